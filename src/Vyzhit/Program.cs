@@ -1,0 +1,1 @@
+namespace Vyzhit; static class Program { static int Main(string[] args) => 0; }
