@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Vyzhit.Engine;
+
+/// <summary>
+/// Copies an object hierarchy. Components are made fresh (their field initialisers run), then their scene-set fields
+/// (public fields and [Field] ones) are copied; references to objects, transforms and components inside the copied
+/// hierarchy are pointed at the copies, references outside it are kept. Lists and arrays are copied, not shared.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> CopyFields = new();
+
+    public static FieldInfo[] SceneFields(Type t)
+    {
+        lock (CopyFields)
+        {
+            if (CopyFields.TryGetValue(t, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+            {
+                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsLiteral) continue;
+                    if (f.IsDefined(typeof(RuntimeStateAttribute))) continue;
+                    if (f.IsPublic || f.IsDefined(typeof(FieldAttribute))) list.Add(f);
+                }
+            }
+            var arr = list.ToArray();
+            CopyFields[t] = arr;
+            return arr;
+        }
+    }
+
+    public static GameObject Clone(Runtime rt, GameObject source, Scene? scene)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyObjects(rt, source, null, scene, map);
+        foreach (var (src, dst) in map)
+        {
+            if (src is not GameObject so) continue;
+            var d = (GameObject)dst;
+            for (var i = 0; i < so.ComponentList.Count; i++)
+                CopyFieldsInto(so.ComponentList[i], d.ComponentList[i], map);
+        }
+        return root;
+    }
+
+    private static GameObject CopyObjects(Runtime rt, GameObject src, GameObject? parent, Scene? scene, Dictionary<object, object> map)
+    {
+        var o = rt.NewObject(src.Name, scene);
+        o.UnderConstruction = true;
+        o.Layer = src.Layer;
+        o.SetActiveRaw(src.ActiveSelf);
+        o.Tag = src.Tag;
+        if (parent != null) o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = src.Transform.LocalPosition;
+        o.Transform.LocalRotation = src.Transform.LocalRotation;
+        o.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = o;
+        map[src.Transform] = o.Transform;
+        foreach (var c in src.ComponentList)
+        {
+            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            if (!c.Enabled) copy.SetEnabledRaw(false);
+            o.AddComponent(copy);
+            map[c] = copy;
+        }
+        foreach (var child in src.Transform.Children)
+            CopyObjects(rt, child.GameObject, o, scene, map);
+        return o;
+    }
+
+    private static void CopyFieldsInto(Component src, Component dst, Dictionary<object, object> map)
+    {
+        foreach (var f in SceneFields(src.GetType()))
+            f.SetValue(dst, Remap(f.GetValue(src), map));
+    }
+
+    private static object? Remap(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case GameObject or Transform or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Array arr:
+                var copy = (Array)arr.Clone();
+                if (!arr.GetType().GetElementType()!.IsValueType)
+                    for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
+                return copy;
+            case IList list when value.GetType().IsGenericType:
+                var newList = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) newList.Add(Remap(item, map));
+                return newList;
+            default: return value;
+        }
+    }
+}
