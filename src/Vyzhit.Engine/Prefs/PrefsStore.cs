@@ -1,0 +1,435 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
+
+namespace Vyzhit.Engine;
+
+/// <summary>
+/// The platform's persistent preferences store: whole (int), real (float) and string values under case-sensitive
+/// string keys, with has-key, delete-key, delete-all and flush (spec Part 1.1). One thread; no locking.
+///
+/// <para><b>File format</b> (<c>prefs.json</c> in the profile folder): one JSON object with three sections that keep
+/// the value types apart, one key per line:</para>
+/// <code>
+/// {
+/// "int":{
+///  "DaySurvive":3,
+///  "foodcall":2},
+/// "float":{
+///  "hp":40,
+///  "sens":0.2},
+/// "string":{
+///  "PersonalizationAdsUser_Statement":"{\"PersonalizationAdsUser_Statement\":false,...}"}
+/// }
+/// </code>
+/// Reals are written in the shortest form that round-trips exactly (<c>"R"</c>); NaN and the infinities, which JSON
+/// numbers cannot hold, are written as the strings <c>"NaN"</c>, <c>"Infinity"</c>, <c>"-Infinity"</c> in the
+/// <c>float</c> section. Unknown top-level members are ignored; anything else that does not fit this shape makes the
+/// file corrupt.
+///
+/// <para><b>Durability.</b> <see cref="Flush"/> writes the whole store to <c>prefs.json.tmp</c>, renames the current
+/// <c>prefs.json</c> to <c>prefs.json.bak</c> (the last good copy) and renames the temp file over <c>prefs.json</c>,
+/// synchronously and without fsync: the file is never torn, and a flushed value survives the process being killed
+/// right after Flush returns (it is in the OS page cache; surviving a power cut is not promised).
+/// At load a leftover temp file is ignored; a main file missing (killed between the two renames) falls back to the
+/// <c>.bak</c>; a corrupt or unreadable main file is renamed to <c>prefs.corrupt-&lt;timestamp&gt;.json</c> (never
+/// deleted), the <c>.bak</c> is loaded instead (or the store starts empty), and <see cref="StartupMessage"/> says so.</para>
+/// </summary>
+public sealed class PrefsStore
+{
+    public const string FileName = "prefs.json";
+    public const string BackupFileName = "prefs.json.bak";
+    public const string TempFileName = "prefs.json.tmp";
+
+    enum Kind : byte { Int, Float, String }
+
+    struct Entry
+    {
+        public Kind Kind;
+        public int I;
+        public float F;
+        public string? S;
+    }
+
+    readonly Dictionary<string, Entry> _map = new(StringComparer.Ordinal);
+    readonly string? _folder, _mainPath, _bakPath, _tmpPath;
+    byte[] _buffer = new byte[8192];
+    int _length;
+    bool _dirty;
+    /// <summary>True when <c>prefs.json</c> on disk was written or successfully read by us, so it may become the .bak.</summary>
+    bool _mainIsGood;
+
+    /// <summary>Set once, at load, when a corrupt or unreadable store file was moved aside; the host prints it once.</summary>
+    public string? StartupMessage { get; private set; }
+
+    /// <summary>The last flush error (null after a successful flush). Failures are not thrown into game code;
+    /// the store stays dirty so the next flush retries.</summary>
+    public string? LastFlushError { get; private set; }
+
+    /// <summary>The profile folder, or null for an in-memory store.</summary>
+    public string? Folder => _folder;
+
+    /// <summary>Opens (creating if needed) the store in the profile folder <paramref name="folder"/>.</summary>
+    public PrefsStore(string folder)
+    {
+        _folder = Path.GetFullPath(folder);
+        Directory.CreateDirectory(_folder);
+        _mainPath = Path.Combine(_folder, FileName);
+        _bakPath = Path.Combine(_folder, BackupFileName);
+        _tmpPath = Path.Combine(_folder, TempFileName);
+        Load();
+    }
+
+    PrefsStore() { }
+
+    /// <summary>A store with no file (tests); Flush only clears the dirty flag.</summary>
+    public static PrefsStore InMemory() => new();
+
+    /// <summary>Number of keys present.</summary>
+    public int Count => _map.Count;
+
+    /// <summary>Present keys, in no particular order.</summary>
+    public IEnumerable<string> Keys => _map.Keys;
+
+    /// <summary>True while something was set or deleted since the last successful flush.</summary>
+    public bool IsDirty => _dirty;
+
+    public bool HasKey(string key) => _map.ContainsKey(key);
+
+    public bool TryGetInt(string key, out int value)
+    {
+        if (_map.TryGetValue(key, out var e) && e.Kind == Kind.Int) { value = e.I; return true; }
+        value = 0;
+        return false;
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        if (_map.TryGetValue(key, out var e) && e.Kind == Kind.Float) { value = e.F; return true; }
+        value = 0;
+        return false;
+    }
+
+    public bool TryGetString(string key, out string value)
+    {
+        if (_map.TryGetValue(key, out var e) && e.Kind == Kind.String) { value = e.S!; return true; }
+        value = "";
+        return false;
+    }
+
+    /// <summary>The stored whole value, or <paramref name="fallback"/> when absent or stored with another type.</summary>
+    public int GetInt(string key, int fallback = 0) => TryGetInt(key, out var v) ? v : fallback;
+
+    /// <summary>The stored real value, or <paramref name="fallback"/> when absent or stored with another type.</summary>
+    public float GetFloat(string key, float fallback = 0) => TryGetFloat(key, out var v) ? v : fallback;
+
+    /// <summary>The stored string, or <paramref name="fallback"/> when absent or stored with another type.</summary>
+    public string GetString(string key, string fallback = "") => TryGetString(key, out var v) ? v : fallback;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_map.TryGetValue(key, out var e) && e.Kind == Kind.Int && e.I == value) return;
+        _map[key] = new Entry { Kind = Kind.Int, I = value };
+        _dirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_map.TryGetValue(key, out var e) && e.Kind == Kind.Float
+            && BitConverter.SingleToInt32Bits(e.F) == BitConverter.SingleToInt32Bits(value)) return;
+        _map[key] = new Entry { Kind = Kind.Float, F = value };
+        _dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        if (_map.TryGetValue(key, out var e) && e.Kind == Kind.String && string.Equals(e.S, value, StringComparison.Ordinal)) return;
+        _map[key] = new Entry { Kind = Kind.String, S = value };
+        _dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_map.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_map.Count == 0) return;
+        _map.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// Makes every value set so far persistent. A no-op when nothing changed since the last flush.
+    /// Never throws for I/O failures: see <see cref="LastFlushError"/>.
+    /// </summary>
+    public void Flush()
+    {
+        if (!_dirty) return;
+        if (_mainPath is null) { _dirty = false; return; }
+        Serialize();
+        try
+        {
+            using (SafeFileHandle h = File.OpenHandle(_tmpPath!, FileMode.Create, FileAccess.Write, FileShare.None))
+                RandomAccess.Write(h, new ReadOnlySpan<byte>(_buffer, 0, _length), 0);
+            if (_mainIsGood)
+            {
+                try { File.Move(_mainPath, _bakPath!, overwrite: true); }
+                catch (FileNotFoundException) { }
+            }
+            File.Move(_tmpPath!, _mainPath, overwrite: true);
+            _mainIsGood = true;
+            _dirty = false;
+            LastFlushError = null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LastFlushError = ex.Message;
+        }
+    }
+
+    // ---------------------------------------------------------------- serialization
+
+    void Serialize()
+    {
+        _length = 0;
+        Raw("{\n\"int\":{"u8);
+        WriteSection(Kind.Int);
+        Raw("},\n\"float\":{"u8);
+        WriteSection(Kind.Float);
+        Raw("},\n\"string\":{"u8);
+        WriteSection(Kind.String);
+        Raw("}\n}\n"u8);
+    }
+
+    void WriteSection(Kind kind)
+    {
+        bool first = true;
+        foreach (var kv in _map)
+        {
+            Entry entry = kv.Value;
+            if (entry.Kind != kind) continue;
+            Raw(first ? "\n "u8 : ",\n "u8);
+            first = false;
+            WriteJsonString(kv.Key);
+            Byte((byte)':');
+            switch (kind)
+            {
+                case Kind.Int: WriteInt(entry.I); break;
+                case Kind.Float: WriteFloat(entry.F); break;
+                default: WriteJsonString(entry.S!); break;
+            }
+        }
+    }
+
+    void Ensure(int extra)
+    {
+        if (_length + extra <= _buffer.Length) return;
+        int size = _buffer.Length * 2;
+        while (size < _length + extra) size *= 2;
+        Array.Resize(ref _buffer, size);
+    }
+
+    void Raw(ReadOnlySpan<byte> bytes)
+    {
+        Ensure(bytes.Length);
+        bytes.CopyTo(_buffer.AsSpan(_length));
+        _length += bytes.Length;
+    }
+
+    void Byte(byte b)
+    {
+        Ensure(1);
+        _buffer[_length++] = b;
+    }
+
+    void WriteInt(int v)
+    {
+        Ensure(16);
+        v.TryFormat(_buffer.AsSpan(_length), out int n, default, CultureInfo.InvariantCulture);
+        _length += n;
+    }
+
+    void WriteFloat(float v)
+    {
+        if (float.IsNaN(v)) { Raw("\"NaN\""u8); return; }
+        if (float.IsPositiveInfinity(v)) { Raw("\"Infinity\""u8); return; }
+        if (float.IsNegativeInfinity(v)) { Raw("\"-Infinity\""u8); return; }
+        Ensure(32);
+        v.TryFormat(_buffer.AsSpan(_length), out int n, "R", CultureInfo.InvariantCulture);
+        _length += n;
+    }
+
+    static ReadOnlySpan<byte> Hex => "0123456789abcdef"u8;
+
+    void WriteJsonString(string s)
+    {
+        Byte((byte)'"');
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c < 0x80)
+            {
+                if (c == '"' || c == '\\') { Ensure(2); _buffer[_length++] = (byte)'\\'; _buffer[_length++] = (byte)c; }
+                else if (c < 0x20) EscapeU(c);
+                else Byte((byte)c);
+            }
+            else if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                Ensure(4);
+                _length += Encoding.UTF8.GetBytes(s.AsSpan(i, 2), _buffer.AsSpan(_length));
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                // A lone surrogate cannot be encoded as UTF-8 nor read back by System.Text.Json; store U+FFFD
+                // rather than make the file unreadable.
+                Raw("\uFFFD"u8);
+            }
+            else
+            {
+                Ensure(3);
+                _length += Encoding.UTF8.GetBytes(s.AsSpan(i, 1), _buffer.AsSpan(_length));
+            }
+        }
+        Byte((byte)'"');
+    }
+
+    void EscapeU(char c)
+    {
+        Ensure(6);
+        _buffer[_length++] = (byte)'\\';
+        _buffer[_length++] = (byte)'u';
+        _buffer[_length++] = (byte)'0';
+        _buffer[_length++] = (byte)'0';
+        _buffer[_length++] = Hex[(c >> 4) & 0xF];
+        _buffer[_length++] = Hex[c & 0xF];
+    }
+
+    // ---------------------------------------------------------------- loading
+
+    void Load()
+    {
+        var messages = new List<string>();
+        bool loaded = false;
+
+        if (File.Exists(_mainPath))
+        {
+            if (TryReadFile(_mainPath!, out var error)) { loaded = true; _mainIsGood = true; }
+            else
+            {
+                string? aside = MoveAside(_mainPath!);
+                messages.Add(aside is null
+                    ? $"The preferences file {_mainPath} could not be read ({error}) and could not be moved aside."
+                    : $"The preferences file was corrupt ({error}); it was moved to {aside}.");
+            }
+        }
+
+        if (!loaded && File.Exists(_bakPath))
+        {
+            if (TryReadFile(_bakPath!, out var error))
+            {
+                loaded = true;
+                if (messages.Count > 0) messages.Add("The last good copy (" + BackupFileName + ") was loaded instead.");
+            }
+            else
+            {
+                string? aside = MoveAside(_bakPath!);
+                messages.Add(aside is null
+                    ? $"The last good copy {_bakPath} could not be read ({error})."
+                    : $"The last good copy was corrupt too ({error}); it was moved to {aside}.");
+            }
+        }
+
+        if (!loaded && messages.Count > 0) messages.Add("The preferences start fresh.");
+        if (messages.Count > 0) StartupMessage = string.Join(" ", messages);
+        _dirty = false;
+    }
+
+    static readonly JsonDocumentOptions DocOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    bool TryReadFile(string path, out string error)
+    {
+        _map.Clear();
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            using var doc = JsonDocument.Parse(bytes, DocOptions);
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            foreach (JsonProperty section in root.EnumerateObject())
+            {
+                Kind kind;
+                if (section.NameEquals("int")) kind = Kind.Int;
+                else if (section.NameEquals("float")) kind = Kind.Float;
+                else if (section.NameEquals("string")) kind = Kind.String;
+                else continue;
+                if (section.Value.ValueKind != JsonValueKind.Object)
+                    throw new FormatException($"section \"{section.Name}\" is not an object");
+                foreach (JsonProperty p in section.Value.EnumerateObject())
+                    _map[p.Name] = ReadEntry(kind, p);
+            }
+            error = "";
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException
+                                       or InvalidOperationException or ArgumentException)
+        {
+            _map.Clear();
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    static Entry ReadEntry(Kind kind, JsonProperty p)
+    {
+        JsonElement v = p.Value;
+        switch (kind)
+        {
+            case Kind.Int:
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return new Entry { Kind = Kind.Int, I = i };
+                break;
+            case Kind.Float:
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f))
+                    return new Entry { Kind = Kind.Float, F = f };
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    string? s = v.GetString();
+                    if (s == "NaN") return new Entry { Kind = Kind.Float, F = float.NaN };
+                    if (s == "Infinity") return new Entry { Kind = Kind.Float, F = float.PositiveInfinity };
+                    if (s == "-Infinity") return new Entry { Kind = Kind.Float, F = float.NegativeInfinity };
+                }
+                break;
+            default:
+                if (v.ValueKind == JsonValueKind.String) return new Entry { Kind = Kind.String, S = v.GetString() ?? "" };
+                break;
+        }
+        throw new FormatException($"key \"{p.Name}\" does not hold a valid {kind.ToString().ToLowerInvariant()} value");
+    }
+
+    /// <summary>Renames a bad file to prefs.corrupt-&lt;timestamp&gt;.json (unique); returns the new path or null.</summary>
+    string? MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        for (int n = 0; n < 1000; n++)
+        {
+            string name = n == 0 ? $"prefs.corrupt-{stamp}.json" : $"prefs.corrupt-{stamp}-{n}.json";
+            string target = Path.Combine(_folder!, name);
+            if (File.Exists(target)) continue;
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target)) { }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
+}
