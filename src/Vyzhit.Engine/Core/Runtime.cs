@@ -298,7 +298,9 @@ public sealed class Runtime
     public bool TapNow(GameObject o) => o.Exists() && o.SendTap();
 
     /// <summary>Advances the game by one frame of <paramref name="realDelta"/> real seconds.</summary>
-    public void Frame(float realDelta)
+    /// <param name="runFixedSteps">False for a frame that runs no fixed steps and leaves the accumulator alone
+    /// (the scenario runner's `step`, which runs its fixed steps itself through <see cref="FixedStepOnce"/>).</param>
+    public void Frame(float realDelta, bool runFixedSteps = true)
     {
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         Time.UnscaledDeltaTime = realDelta;
@@ -311,7 +313,7 @@ public sealed class Runtime
         RunPendingStarts();
 
         var scaled = realDelta * Time.TimeScale;
-        if (Time.TimeScale > 0)
+        if (runFixedSteps && Time.TimeScale > 0)
         {
             _accumulator += scaled;
             var steps = 0;
