@@ -1,0 +1,75 @@
+namespace Vyzhit.Engine;
+
+/// <summary>
+/// The game's scenes by name: each is a scene built in code or a scene file. <see cref="Install"/> makes the catalog the
+/// runtime's scene provider, so <see cref="Runtime.LoadScene"/>("openworld") builds through <see cref="SceneLoader"/>.
+/// A name ending in ".json" that is not in the catalog is read as a file path (tools and scenario scripts).
+/// </summary>
+public sealed class SceneCatalog
+{
+    private readonly Dictionary<string, Func<SceneDescription>> _built = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
+
+    public SceneCatalog(ComponentTypes types)
+    {
+        Types = types;
+        Loader = new SceneLoader(types);
+    }
+
+    public ComponentTypes Types { get; }
+    public SceneLoader Loader { get; }
+
+    public IEnumerable<string> Names => _built.Keys.Concat(_files.Keys);
+
+    /// <summary>A scene built in code; the builder runs on every load, so each load starts from fresh data.</summary>
+    public SceneCatalog Add(string name, Func<SceneDescription> build)
+    {
+        _files.Remove(name);
+        _built[name] = build;
+        return this;
+    }
+
+    public SceneCatalog AddFile(string name, string path)
+    {
+        _built.Remove(name);
+        _files[name] = path;
+        return this;
+    }
+
+    public bool Contains(string name) => _built.ContainsKey(name) || _files.ContainsKey(name);
+
+    /// <summary>The description of a catalogued scene, or of a ".json" file path.</summary>
+    public SceneDescription Describe(string nameOrPath)
+    {
+        if (_built.TryGetValue(nameOrPath, out var build))
+        {
+            var d = build();
+            if (d.Source.Length == 0) d.Source = nameOrPath + " (built in)";
+            return d;
+        }
+        if (_files.TryGetValue(nameOrPath, out var path)) return SceneJson.ReadFile(path);
+        if (nameOrPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!File.Exists(nameOrPath)) throw new SceneLoadException(nameOrPath, [$"{nameOrPath}: no such scene file"]);
+            return SceneJson.ReadFile(nameOrPath);
+        }
+        throw new SceneLoadException(nameOrPath, [$"{nameOrPath}: no scene of that name (known: {string.Join(", ", Names)})"]);
+    }
+
+    /// <summary>Sets the runtime's scene provider to this catalog.</summary>
+    public void Install(Runtime runtime) => runtime.SceneProvider = Provide;
+
+    private void Provide(Runtime runtime, Scene scene) => Loader.Build(runtime, scene, Describe(scene.Name));
+
+    /// <summary>Checks every catalogued scene without building any; one line per problem (empty when all are sound).</summary>
+    public List<string> ValidateAll()
+    {
+        var problems = new List<string>();
+        foreach (var name in Names.ToArray())
+        {
+            try { Loader.Validate(Describe(name)); }
+            catch (SceneLoadException e) { problems.AddRange(e.Problems); }
+        }
+        return problems;
+    }
+}
