@@ -28,9 +28,9 @@ namespace Vyzhit.Engine;
 /// <c>float</c> section. Unknown top-level members are ignored; anything else that does not fit this shape makes the
 /// file corrupt.
 ///
-/// <para><b>Durability.</b> <see cref="Flush"/> writes the whole store to <c>prefs.json.tmp</c>, renames the current
-/// <c>prefs.json</c> to <c>prefs.json.bak</c> (the last good copy) and renames the temp file over <c>prefs.json</c>,
-/// synchronously and without fsync: the file is never torn, and a flushed value survives the process being killed
+/// <para><b>Durability.</b> <see cref="Flush"/> writes the whole store to <c>prefs.json.tmp</c>, deletes the old
+/// <c>prefs.json.bak</c>, renames the current <c>prefs.json</c> to <c>prefs.json.bak</c> (the last good copy) and renames
+/// the temp file to <c>prefs.json</c>, synchronously and without fsync: the file is never torn, and a flushed value survives the process being killed
 /// right after Flush returns (it is in the OS page cache; surviving a power cut is not promised).
 /// At load a leftover temp file is ignored; a main file missing (killed between the two renames) falls back to the
 /// <c>.bak</c>; a corrupt or unreadable main file is renamed to <c>prefs.corrupt-&lt;timestamp&gt;.json</c> (never
@@ -176,12 +176,14 @@ public sealed class PrefsStore
         Serialize();
         try
         {
-            using (SafeFileHandle h = File.OpenHandle(_tmpPath!, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (SafeFileHandle h = CreateTemp())
                 RandomAccess.Write(h, new ReadOnlySpan<byte>(_buffer, 0, _length), 0);
-            if (_mainIsGood)
+            if (_mainIsGood && File.Exists(_mainPath))
             {
-                try { File.Move(_mainPath, _bakPath!, overwrite: true); }
-                catch (FileNotFoundException) { }
+                // Unlink the old copy, then plain renames: renaming over an existing file (or truncating one)
+                // makes ext4 (auto_da_alloc) start writeback synchronously, which costs ~0.2 ms per flush.
+                File.Delete(_bakPath!);
+                File.Move(_mainPath, _bakPath!, overwrite: false);
             }
             File.Move(_tmpPath!, _mainPath, overwrite: true);
             _mainIsGood = true;
@@ -191,6 +193,21 @@ public sealed class PrefsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             LastFlushError = ex.Message;
+        }
+    }
+
+    /// <summary>
+    /// A new, empty temp file. CreateNew (O_EXCL) rather than Create (O_TRUNC): a truncating open makes ext4
+    /// (auto_da_alloc) write the file back on close, which more than triples the cost of a flush. A leftover temp
+    /// file from an interrupted flush is deleted first.
+    /// </summary>
+    SafeFileHandle CreateTemp()
+    {
+        try { return File.OpenHandle(_tmpPath!, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+        catch (IOException) when (File.Exists(_tmpPath))
+        {
+            File.Delete(_tmpPath!);
+            return File.OpenHandle(_tmpPath!, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         }
     }
 

@@ -1,0 +1,20 @@
+using Vyzhit.Engine;
+
+namespace Vyzhit.Game;
+
+/// <summary>The application-wide live state (spec Part 1.2) of the game assembly.</summary>
+public static class GameState
+{
+    /// <summary>
+    /// "The application has just started": every [Live] static field of the game goes back to 0, false or null,
+    /// then the [LiveReset] hooks run (the advert manager is created there). Does not touch the store.
+    /// </summary>
+    public static void ResetApplication() => LiveState.Reset(typeof(GameState).Assembly);
+
+    /// <summary><see cref="ResetApplication"/> and a fresh, empty in-memory store in <see cref="Save.Store"/>.</summary>
+    public static void ResetForTests()
+    {
+        ResetApplication();
+        Save.Store = PrefsStore.InMemory();
+    }
+}
