@@ -5,7 +5,7 @@ using System.Text.Json.Serialization.Metadata;
 namespace Vyzhit.Engine;
 
 /// <summary>
-/// The platform's JSON writer and reader for plain records (spec Part 11.2): public fields and properties, written
+/// The platform's JSON writer and reader for plain records: public fields and properties, written
 /// compactly (no white space) with the members in declaration order, member names exactly as declared.
 /// Reading never throws: null, empty or malformed text, or text of the wrong shape, gives a fresh <c>new T()</c>;
 /// members absent from the text keep the values <c>new T()</c> gave them. Member names match case-sensitively.

@@ -7,7 +7,7 @@ namespace Vyzhit.Engine;
 
 /// <summary>
 /// The platform's persistent preferences store: whole (int), real (float) and string values under case-sensitive
-/// string keys, with has-key, delete-key, delete-all and flush (spec Part 1.1). One thread; no locking.
+/// string keys, with has-key, delete-key, delete-all and flush. One thread; no locking.
 ///
 /// <para><b>File format</b> (<c>prefs.json</c> in the profile folder): one JSON object with three sections that keep
 /// the value types apart, one key per line:</para>

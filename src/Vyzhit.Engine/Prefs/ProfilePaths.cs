@@ -5,7 +5,7 @@ namespace Vyzhit.Engine;
 /// 1. an explicit <c>--profile DIR</c> (or <c>--profile=DIR</c>) value;
 /// 2. the environment variable <c>VYZHIT_PROFILE</c>;
 /// 3. the platform's usual config folder: on Linux <c>$XDG_CONFIG_HOME/vyzhit</c> (an absolute XDG_CONFIG_HOME only,
-///    as the XDG spec asks), else <c>$HOME/.config/vyzhit</c>; elsewhere
+///    as the XDG base-directory rules ask), else <c>$HOME/.config/vyzhit</c>; elsewhere
 ///    <c>Environment.SpecialFolder.ApplicationData</c> + <c>Vyzhit</c>.
 /// Empty values count as not given. The result is a full path; the folder is not created here.
 /// </summary>

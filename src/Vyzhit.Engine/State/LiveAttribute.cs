@@ -1,7 +1,7 @@
 namespace Vyzhit.Engine;
 
 /// <summary>
-/// Marks a static field as live state (spec Part 1.2): one value per class for the whole application, kept across
+/// Marks a static field as live state: one value per class for the whole application, kept across
 /// scene loads, and set back to its type's default (0, false, null) by <see cref="LiveState.Reset"/>, i.e. to
 /// "the application has just started". There is no start value: owners set theirs when their object comes alive.
 /// The field must not be readonly or const.

@@ -2,7 +2,7 @@ using Vyzhit.Engine;
 
 namespace Vyzhit.Game;
 
-/// <summary>The application-wide live state (spec Part 1.2) of the game assembly.</summary>
+/// <summary>The application-wide live state of the game assembly.</summary>
 public static class GameState
 {
     /// <summary>

@@ -1,6 +1,6 @@
 namespace Vyzhit.Game;
 
-/// <summary>The value type of a save key (spec Part 1.1: whole, real, string).</summary>
+/// <summary>The value type of a save key (whole, real, string).</summary>
 public enum KeyType { Int, Float, String }
 
 /// <summary>
@@ -15,7 +15,7 @@ public sealed record SaveKey(string Name, KeyType Type, object? Default, string 
 }
 
 /// <summary>
-/// The 114 keys of the preferences store (spec Part 1.1), as one table: the rows below, in declaration order, are
+/// The 114 keys of the preferences store, as one table: the rows below, in declaration order, are
 /// <see cref="All"/>, in the order of the Part's tables. Key names are spelled exactly as stored (case matters:
 /// <see cref="fuelcall"/> is scrap metal, <see cref="FuelCall"/> fuel canisters). Numbered families are reached
 /// with <see cref="Hp"/>, <see cref="Parts"/> and <see cref="Zapiska"/>.
@@ -48,11 +48,11 @@ public static class Keys
         return rows;
     }
 
-    /// <summary>The consent record written when nothing has been answered yet (Part 1.1, 11.2).</summary>
+    /// <summary>The consent record written when nothing has been answered yet.</summary>
     public const string FreshConsentRecord =
         "{\"PersonalizationAdsUser_Statement\":false,\"PersonalizationAdsUser_Answer\":false}";
 
-    // ---- Player vitals, day and world (Parts 2.1, 3.1)
+    // ---- Player vitals, day and world
     public static readonly SaveKey hp = K("hp", F, 100f, "playerlife");
     public static readonly SaveKey food = K("food", F, 30f, "playerlife");
     public static readonly SaveKey water = K("water", F, 30f, "playerlife");
@@ -62,7 +62,7 @@ public static class Keys
     public static readonly SaveKey QuaX = K("QuaX", F, null, "Suncicle");
     public static readonly SaveKey nightmere = K("nightmere", I, 0, "nightmere");
 
-    // ---- Carried supplies (Part 2.2): whole, kept
+    // ---- Carried supplies: whole, kept
     public static readonly SaveKey foodcall = K("foodcall", I, null, "inventory");
     public static readonly SaveKey watercall = K("watercall", I, null, "inventory");
     public static readonly SaveKey medkitcall = K("medkitcall", I, null, "inventory");
@@ -73,7 +73,7 @@ public static class Keys
     public static readonly SaveKey FuelCall = K("FuelCall", I, null, "inventory");
     public static readonly SaveKey batareikicall = K("batareikicall", I, null, "inventory");
 
-    // ---- Weapons (Parts 5.1, 5.2)
+    // ---- Weapons
     public static readonly SaveKey ButtonWeapon = K("ButtonWeapon", I, 0, "ALLganControlller");
     public static readonly SaveKey WeaponZapiska = K("WeaponZapiska", I, 0, "RshotgunAct");
     public static readonly SaveKey ammo = K("ammo", I, 5, "gunshot");
@@ -81,7 +81,7 @@ public static class Keys
     public static readonly SaveKey AKammo = K("AKammo", I, 90, "AKGUN");
     public static readonly SaveKey AKloadammo = K("AKloadammo", I, 30, "AKGUN");
 
-    // ---- Base (Parts 8.1, 8.2, 8.3)
+    // ---- Base
     public static readonly SaveKey chestfood = K("chestfood", I, 0, "BaseChestNew");
     public static readonly SaveKey chestwater = K("chestwater", I, 0, "BaseChestNew");
     public static readonly SaveKey chestmedkit = K("chestmedkit", I, 0, "BaseChestNew");
@@ -99,13 +99,13 @@ public static class Keys
     public static readonly SaveKey LopataEst = K("LopataEst", I, 0, "OgorodController");
     public static readonly SaveKey SemenaEst = K("SemenaEst", I, 0, "OgorodController");
 
-    // ---- Vehicle (Parts 9.1, 9.2, 9.3)
+    // ---- Vehicle
     public static readonly SaveKey CarHealth = K("CarHealth", I, 2000, "Car");
     public static readonly SaveKey FuelCar = K("FuelCar", F, 50f, "Car");
     static readonly SaveKey[] PartsRows = Family("Parts", 10, I, 0, "Detali");
     public static readonly SaveKey DostupCar1 = K("DostupCar1", I, 0, "Detali");
 
-    // ---- Companions (Part 7.2)
+    // ---- Companions
     public static readonly SaveKey EgorBaseSpawn = K("EgorBaseSpawn", I, 0, "TrigNPSSpawn");
     public static readonly SaveKey EvaBaseSpawn = K("EvaBaseSpawn", I, 0, "TrigNPSSpawn");
     public static readonly SaveKey PerDeath = K("PerDeath", I, 0, "FrendlyEgor");
@@ -113,13 +113,13 @@ public static class Keys
     public static readonly SaveKey ProhorPerDeath = K("ProhorPerDeath", I, 0, "SalerNPS");
     public static readonly SaveKey OlegPerDeath = K("OlegPerDeath", I, 0, "mechanolegcontr");
 
-    // ---- Story (Parts 10.1, 10.2)
+    // ---- Story
     public static readonly SaveKey AllKvestController = K("AllKvestController", I, 0, "KvestController");
     public static readonly SaveKey Progress = K("Progress", I, 0, "BloknotController");
     public static readonly SaveKey IndexZapisok = K("IndexZapisok", I, 0, "upravlenieZapiskami");
     static readonly SaveKey[] ZapiskaRows = Family("Zapiska", 15, I, 0, n => "ActZap" + n);
 
-    // ---- Settings and advertising consent (Parts 11.2, 11.3)
+    // ---- Settings and advertising consent
     public static readonly SaveKey sens = K("sens", F, 0.2f, "Player");
     public static readonly SaveKey Klipp = K("Klipp", I, 50, "Player");
     public static readonly SaveKey QSettings = K("QSettings", I, 2, "SetQ");
@@ -130,7 +130,7 @@ public static class Keys
     // Must stay last: built once every row above has registered.
     static readonly Dictionary<string, SaveKey> ByNameMap = BuildIndex();
 
-    /// <summary>Every key, exactly 114 rows, in the order of Part 1.1's tables.</summary>
+    /// <summary>Every key, exactly 114 rows, in the catalogue's order.</summary>
     public static IReadOnlyList<SaveKey> All => Table;
 
     /// <summary>"Hp1" to "Hp34": health of fence segment <paramref name="n"/> (1-based).</summary>

@@ -3,7 +3,7 @@ using Vyzhit.Engine;
 namespace Vyzhit.Game;
 
 /// <summary>
-/// What the components use to read and write the preferences store through the key catalogue (spec Part 1.1).
+/// What the components use to read and write the preferences store through the key catalogue.
 /// Bound to the running store: the host sets <see cref="Store"/> once at start-up; the default is an in-memory store.
 /// Every call checks the row's type: reading or writing a key with another type is a programming error and throws
 /// <see cref="ArgumentException"/>.
@@ -87,7 +87,7 @@ public static class Save
         _store.SetString(key.Name, value);
     }
 
-    /// <summary>Deletes one key (used only for the consent record, Part 11.2).</summary>
+    /// <summary>Deletes one key (used only for the consent record).</summary>
     public static void Delete(SaveKey key) => _store.DeleteKey(key.Name);
 
     /// <summary>Makes every value set so far persistent.</summary>

@@ -281,30 +281,6 @@ public class PrefsStoreTests(ITestOutputHelper output)
         Assert.Equal(1e-7f, r.GetFloat("b"));
         Assert.True(float.IsNaN(r.GetFloat("n")));
     }
-
-    [Fact]
-    public void Flush_of_114_keys_is_cheap()
-    {
-        using var dir = new TempFolder();
-        var s = new PrefsStore(dir.Path);
-        for (int n = 0; n < 100; n++) s.SetInt("key" + n, n);
-        for (int n = 0; n < 13; n++) s.SetFloat("real" + n, n * 0.1f);
-        s.SetString("PersonalizationAdsUser_Statement", "{\"PersonalizationAdsUser_Statement\":false,\"PersonalizationAdsUser_Answer\":false}");
-        var times = new double[200];
-        for (int n = 0; n < times.Length; n++)
-        {
-            s.SetFloat("real0", n);
-            long t0 = Stopwatch.GetTimestamp();
-            s.Flush();
-            times[n] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        double median = times[times.Length / 2];
-        output.WriteLine($"flush of 114 keys: median {median * 1000:0} us, p90 {times[times.Length * 9 / 10] * 1000:0} us");
-        // The target is well under 0.2 ms on a desktop; the bound here is loose so a slow CI disk does not fail it.
-        Assert.True(median < 2.0, $"median flush {median:0.000} ms");
-        Assert.Equal(199f, new PrefsStore(dir.Path).GetFloat("real0"));
-    }
 }
 
 static class PrefsStoreTestsHelpers

@@ -26,7 +26,7 @@ public class ProfilePathsTests
         Assert.Equal("/xdg/vyzhit", ProfilePaths.Resolve(null, Env(("XDG_CONFIG_HOME", "/xdg"), ("HOME", "/home/u"))));
         Assert.Equal("/home/u/.config/vyzhit", ProfilePaths.Resolve(null, Env(("HOME", "/home/u"))));
         Assert.Equal("/home/u/.config/vyzhit", ProfilePaths.Resolve(null, Env(("XDG_CONFIG_HOME", ""), ("HOME", "/home/u"))));
-        // A relative XDG_CONFIG_HOME is ignored, as the XDG spec says.
+        // A relative XDG_CONFIG_HOME is ignored, as the XDG base-directory rules say.
         Assert.Equal("/home/u/.config/vyzhit", ProfilePaths.Resolve(null, Env(("XDG_CONFIG_HOME", "rel"), ("HOME", "/home/u"))));
     }
 
