@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace Vyzhit.Engine.Tests.Prefs;
 
-public class PrefsStoreTests(ITestOutputHelper output)
+public class PrefsStoreTests
 {
     [Fact]
     public void Types_are_kept_apart()
