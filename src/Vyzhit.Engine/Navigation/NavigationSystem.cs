@@ -1,0 +1,503 @@
+using System.Numerics;
+
+namespace Vyzhit.Engine;
+
+/// <summary>
+/// Paths and movement of the scene's <see cref="NavAgent"/>s. Runs in the fixed step before the physics step.
+/// The walkable grid is baked once per scene from <see cref="Geometry"/>: by <see cref="Bake"/> after the scene is
+/// built, or on first use. Each step it plans at most <see cref="MaxSearchesPerStep"/> queued paths (a destination that
+/// moves is re-planned at most every <see cref="RepathInterval"/> seconds, or at once when it moved more than
+/// <see cref="RepathDistance"/> from the planned goal), then moves every agent along its path, keeping agents apart.
+/// A step allocates nothing once the agents' path buffers have grown to their paths.
+/// </summary>
+public sealed class NavigationSystem : IEngineSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<NavAgent> _agents = new();
+    private NavAgent?[] _queue = new NavAgent?[64];
+    private int _queueHead;
+    private int _queueCount;
+    private NavGrid? _grid;
+    private NavPathfinder? _finder;
+    private INavGeometry? _geometry;
+    private int[] _cells = new int[256];
+    private double _clock;
+
+    public NavigationSystem(Runtime runtime) => _runtime = runtime;
+
+    public int Order => 50;
+
+    // ---------------------------------------------------------------- settings (read at the bake)
+
+    /// <summary>Edge of a grid cell in units.</summary>
+    public float CellSize { get; set; } = 0.5f;
+    /// <summary>The clearance a cell needs from walls (at least a little over half a cell, so thin walls are never missed).</summary>
+    public float AgentRadius { get; set; } = 0.35f;
+    public float AgentHeight { get; set; } = 1.8f;
+    /// <summary>Steepest walkable slope in degrees.</summary>
+    public float MaxSlope { get; set; } = 45f;
+    /// <summary>A ledge up to this high can be stepped up or down whatever the slope.</summary>
+    public float StepHeight { get; set; } = 0.4f;
+    /// <summary>Area baked when the geometry does not tell its own extent.</summary>
+    public Vector3 AreaMin { get; set; } = new(-200f, 0f, -200f);
+    public Vector3 AreaMax { get; set; } = new(200f, 0f, 200f);
+    /// <summary>Largest grid side in cells; a larger area gets coarser cells.</summary>
+    public int MaxCellsPerSide { get; set; } = 1024;
+
+    // ---------------------------------------------------------------- settings (live)
+
+    public int MaxSearchesPerStep { get; set; } = 8;
+    public int MaxExpansionsPerSearch { get; set; } = 20000;
+    public float RepathInterval { get; set; } = 0.25f;
+    public float RepathDistance { get; set; } = 1f;
+    /// <summary>How far (in cells) a blocked or unreachable destination looks for the nearest reachable cell.</summary>
+    public int NearestSearchCells { get; set; } = 64;
+    public bool Avoidance { get; set; } = true;
+
+    // ---------------------------------------------------------------- state
+
+    /// <summary>The geometry the grid samples; setting it drops the baked grid. Without one, the physics world's static geometry is used if there is one, else open flat ground at height 0.</summary>
+    public INavGeometry? Geometry
+    {
+        get => _geometry;
+        set { _geometry = value; _grid = null; _finder = null; }
+    }
+
+    public NavGrid? Grid => _grid;
+    public bool IsBaked => _grid != null;
+    public IReadOnlyList<NavAgent> Agents => _agents;
+    public int QueuedSearches => _queueCount;
+    /// <summary>Paths planned since the scene began.</summary>
+    public long SearchCount { get; private set; }
+    /// <summary>Cells expanded by all searches since the scene began.</summary>
+    public long ExpandedCount { get; private set; }
+
+    /// <summary>Supplies the default geometry when none was set (the physics adapter registers itself here).</summary>
+    public static Func<Runtime, INavGeometry?>? DefaultGeometry { get; set; }
+
+    // ---------------------------------------------------------------- bake
+
+    /// <summary>Samples the geometry into a fresh walkable grid (once per scene; call again after the static geometry changed).</summary>
+    public void Bake()
+    {
+        var geo = _geometry ?? DefaultGeometry?.Invoke(_runtime) ?? new FlatNavGeometry();
+        var min = AreaMin;
+        var max = AreaMax;
+        if (geo is INavBounds b && b.TryGetBounds(out var bmin, out var bmax)) { min = bmin; max = bmax; }
+
+        var cs = MathF.Max(0.05f, CellSize);
+        var sizeX = MathF.Max(cs, max.X - min.X);
+        var sizeZ = MathF.Max(cs, max.Z - min.Z);
+        var longest = MathF.Max(sizeX, sizeZ);
+        if (longest / cs > MaxCellsPerSide) cs = longest / MaxCellsPerSide;
+        var w = Math.Max(1, (int)MathF.Ceiling(sizeX / cs));
+        var d = Math.Max(1, (int)MathF.Ceiling(sizeZ / cs));
+
+        var tan = MathF.Tan(Math.Clamp(MaxSlope, 0f, 89f) * MathF.PI / 180f);
+        var ortho = MathF.Max(StepHeight, cs * tan);
+        var diag = MathF.Max(StepHeight, cs * 1.41421356f * tan);
+        var grid = new NavGrid(min.X, min.Z, cs, w, d, ortho, diag);
+
+        var clearance = MathF.Max(AgentRadius, cs * 0.55f);
+        // Feet are tested a step up, so the ground itself and kerbs that can be stepped over do not block.
+        var lift = MathF.Min(StepHeight, AgentHeight * 0.5f);
+        for (var z = 0; z < d; z++)
+        for (var x = 0; x < w; x++)
+        {
+            var px = min.X + (x + 0.5f) * cs;
+            var pz = min.Z + (z + 0.5f) * cs;
+            var cell = z * w + x;
+            if (!geo.Ground(px, pz, out var y)) { grid.SetCell(cell, false, 0f); continue; }
+            var blocked = geo.Blocked(new Vector3(px, y + lift, pz), clearance, MathF.Max(0.1f, AgentHeight - lift));
+            grid.SetCell(cell, !blocked, y);
+        }
+        grid.Link();
+        _grid = grid;
+        _finder = new NavPathfinder(grid);
+        _runtime.Log($"navigation: baked {w}x{d} cells of {cs:0.##} ({grid.WalkableCount} walkable, {grid.RegionCount} regions)");
+    }
+
+    private NavGrid EnsureGrid()
+    {
+        if (_grid == null) Bake();
+        return _grid!;
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>The ground height of the baked grid at a point (bakes on first use).</summary>
+    public bool TryGround(float x, float z, out float y) => EnsureGrid().HeightAt(x, z, out y);
+
+    /// <summary>The walkable point nearest to <paramref name="p"/> within <paramref name="maxDistance"/>.</summary>
+    public bool SamplePosition(Vector3 p, float maxDistance, out Vector3 hit)
+    {
+        var g = EnsureGrid();
+        var cell = g.CellAt(p.X, p.Z);
+        if (cell >= 0 && g.IsWalkable(cell) && g.HeightAt(p.X, p.Z, out var y))
+        {
+            hit = new Vector3(p.X, y, p.Z);
+            return true;
+        }
+        var rings = (int)MathF.Ceiling(maxDistance / g.CellSize) + 1;
+        var near = g.Nearest(p.X, p.Z, 0, rings);
+        hit = near >= 0 ? g.Center(near) : p;
+        return near >= 0 && NavAgent.Horizontal(hit - p) <= maxDistance;
+    }
+
+    /// <summary>
+    /// Plans a smoothed path from one point to another (the nearest reachable cell when the point cannot be reached) and
+    /// writes its corners after the start into <paramref name="corners"/>. False when the start is nowhere near the grid.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        var buf = new Vector3[16];
+        var suffix = new float[16];
+        var n = Plan(from, to, ref buf, ref suffix, out _);
+        for (var i = 0; i < n; i++) corners.Add(buf[i]);
+        return n > 0;
+    }
+
+    /// <summary>True when a straight walk between the points stays on walkable cells.</summary>
+    public bool Raycast(Vector3 from, Vector3 to) => !EnsureGrid().LineClear(from, to);
+
+    // ---------------------------------------------------------------- agents
+
+    internal void Register(NavAgent a)
+    {
+        if (a.Slot >= 0) return;
+        a.Slot = _agents.Count;
+        _agents.Add(a);
+    }
+
+    internal void Unregister(NavAgent a)
+    {
+        var i = a.Slot;
+        if (i < 0 || i >= _agents.Count || _agents[i] != a) return;
+        var last = _agents.Count - 1;
+        if (i != last)
+        {
+            _agents[i] = _agents[last];
+            _agents[i].Slot = i;
+        }
+        _agents.RemoveAt(last);
+        a.Slot = -1;
+    }
+
+    private void Enqueue(NavAgent a)
+    {
+        if (_queueCount == _queue.Length)
+        {
+            var bigger = new NavAgent?[_queue.Length * 2];
+            for (var i = 0; i < _queueCount; i++) bigger[i] = _queue[(_queueHead + i) % _queue.Length];
+            _queue = bigger;
+            _queueHead = 0;
+        }
+        _queue[(_queueHead + _queueCount) % _queue.Length] = a;
+        _queueCount++;
+        a.Queued = true;
+    }
+
+    private NavAgent? Dequeue()
+    {
+        var a = _queue[_queueHead];
+        _queue[_queueHead] = null;
+        _queueHead = (_queueHead + 1) % _queue.Length;
+        _queueCount--;
+        return a;
+    }
+
+    public void FixedStep(float dt)
+    {
+        _clock += dt;
+        if (_agents.Count == 0) return;
+        EnsureGrid();
+
+        // Ask for the paths that are due.
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            a.Pos = a.transform.Position;
+            if (!a.DestinationDirty || a.Queued) continue;
+            var dest = a.destination;
+            if (!a.HasPlan || Vector3.Distance(dest, a.PlannedGoal) > RepathDistance) { Enqueue(a); continue; }
+            if (Vector3.DistanceSquared(dest, a.PlannedGoal) <= 1e-4f && !a.PlanWasCut) { a.DestinationDirty = false; continue; }
+            if (_clock - a.LastPlanTime >= RepathInterval - 1e-6) Enqueue(a);
+        }
+
+        // Plan within the budget, oldest requests first.
+        var budget = MaxSearchesPerStep;
+        while (budget > 0 && _queueCount > 0)
+        {
+            var a = Dequeue();
+            if (a == null || !a.Queued) continue;
+            a.Queued = false;
+            if (a.Slot < 0) continue;
+            budget--;
+            var goal = a.destination;
+            a.CornerCount = Plan(a.Pos, goal, ref a.Corners, ref a.Suffix, out var cut);
+            a.CornerIndex = 0;
+            a.PathActive = a.CornerCount > 0;
+            a.PlanWasCut = cut;
+            a.PlannedGoal = goal;
+            a.HasPlan = true;
+            a.LastPlanTime = _clock;
+            a.DestinationDirty = cut; // a path cut short by the search budget is extended later
+            a.Plans++;
+        }
+
+        for (var i = 0; i < _agents.Count; i++) Steer(_agents[i], i, dt);
+        if (Avoidance) Separate();
+        for (var i = 0; i < _agents.Count; i++) Place(_agents[i], dt);
+    }
+
+    /// <summary>Plans corners (after the start) into the buffers; returns their count. <paramref name="cut"/>: the search budget ended it early.</summary>
+    private int Plan(Vector3 from, Vector3 to, ref Vector3[] corners, ref float[] suffix, out bool cut)
+    {
+        cut = false;
+        var g = EnsureGrid();
+        var start = g.CellAt(from.X, from.Z);
+        if (start < 0 || !g.IsWalkable(start)) start = g.Nearest(from.X, from.Z, 0, 8);
+        if (start < 0) return 0;
+        var region = g.RegionOf(start);
+
+        var goal = g.CellAt(to.X, to.Z);
+        var exact = goal >= 0 && g.IsWalkable(goal) && g.RegionOf(goal) == region;
+        if (!exact)
+        {
+            var near = g.Nearest(to.X, to.Z, region, NearestSearchCells);
+            if (near >= 0) goal = near;
+            else
+            {
+                // Nothing reachable near the point: head for the closest cell the search can find.
+                var cx = Math.Clamp((int)MathF.Floor((to.X - g.OriginX) / g.CellSize), 0, g.Width - 1);
+                var cz = Math.Clamp((int)MathF.Floor((to.Z - g.OriginZ) / g.CellSize), 0, g.Depth - 1);
+                goal = cz * g.Width + cx;
+            }
+        }
+
+        var count = _finder!.Search(start, goal, MaxExpansionsPerSearch, ref _cells, out var complete);
+        SearchCount++;
+        ExpandedCount += _finder.LastExpanded;
+        if (count == 0) return 0;
+        cut = !complete && g.IsWalkable(goal) && g.RegionOf(goal) == region;
+
+        var endCell = _cells[count - 1];
+        Vector3 end;
+        if (complete && exact) end = new Vector3(to.X, 0f, to.Z);
+        else end = g.Center(endCell);
+        if (g.HeightAt(end.X, end.Z, out var ey)) end.Y = ey;
+        return Smooth(g, from, end, count, ref corners, ref suffix);
+    }
+
+    /// <summary>String pulling: keeps a cell centre only where the straight line from the last kept point would leave the walkable cells.</summary>
+    private int Smooth(NavGrid g, Vector3 from, Vector3 end, int cellCount, ref Vector3[] corners, ref float[] suffix)
+    {
+        const int window = 48; // longest run tested for sight, so long straight paths stay linear in cost
+        var n = 0;
+        var anchor = from;
+        var anchorIndex = 0;
+        // Points: 0 = start, 1..cellCount-2 = centres of the inner cells, cellCount-1 = end.
+        for (var i = 1; i < cellCount - 1; i++)
+        {
+            var next = i + 1 == cellCount - 1 ? end : g.Center(_cells[i + 1]);
+            if (i + 1 - anchorIndex <= window && g.LineClear(anchor, next)) continue;
+            var corner = g.Center(_cells[i]);
+            if (n == corners.Length) Grow(ref corners, ref suffix);
+            corners[n++] = corner;
+            anchor = corner;
+            anchorIndex = i;
+        }
+        if (cellCount == 1 || NavAgent.Horizontal(end - from) > 1e-4f || n > 0)
+        {
+            if (n == corners.Length) Grow(ref corners, ref suffix);
+            corners[n++] = end;
+        }
+        var acc = 0f;
+        suffix[n - 1] = 0f;
+        for (var i = n - 2; i >= 0; i--)
+        {
+            acc += NavAgent.Horizontal(corners[i + 1] - corners[i]);
+            suffix[i] = acc;
+        }
+        return n;
+    }
+
+    private static void Grow(ref Vector3[] corners, ref float[] suffix)
+    {
+        Array.Resize(ref corners, corners.Length * 2);
+        Array.Resize(ref suffix, suffix.Length * 2);
+    }
+
+    /// <summary>Chooses the velocity for this step: along the path, braking into the goal.</summary>
+    private void Steer(NavAgent a, int index, float dt)
+    {
+        var desiredDir = Vector3.Zero;
+        var desiredSpeed = 0f;
+        if (a.PathActive && !a.isStopped && a.speed > 0f)
+        {
+            var step = a.speed * dt;
+            while (true)
+            {
+                var c = a.Corners[a.CornerIndex];
+                var to = new Vector3(c.X - a.Pos.X, 0f, c.Z - a.Pos.Z);
+                var dist = to.Length();
+                var last = a.CornerIndex == a.CornerCount - 1;
+                if (!last && dist <= MathF.Max(step, 0.05f)) { a.CornerIndex++; continue; }
+                var remaining = dist + a.Suffix[a.CornerIndex];
+                if (last && (remaining <= MathF.Max(a.stoppingDistance, 0.02f) || dist < 1e-4f))
+                {
+                    a.PathActive = false;
+                    if (a.PlanWasCut) a.DestinationDirty = true;
+                    break;
+                }
+                desiredDir = to / dist;
+                desiredSpeed = a.speed;
+                var left = remaining - a.stoppingDistance;
+                if (a.acceleration > 0f)
+                {
+                    var brake = MathF.Sqrt(2f * a.acceleration * MathF.Max(0f, left));
+                    if (brake < desiredSpeed) desiredSpeed = brake;
+                }
+                // Never step past the goal.
+                if (last && desiredSpeed * dt > left) desiredSpeed = MathF.Max(0f, left) / dt;
+                break;
+            }
+        }
+
+        var maxChange = a.acceleration > 0f ? a.acceleration * dt : float.PositiveInfinity;
+        var sp = a.Speed;
+        // Braking into the goal is never limited by the acceleration, so the agent does not overshoot.
+        if (desiredSpeed < sp && desiredDir != Vector3.Zero) sp = desiredSpeed;
+        else sp = desiredSpeed > sp ? MathF.Min(desiredSpeed, sp + maxChange) : MathF.Max(desiredSpeed, sp - maxChange);
+        a.Speed = sp;
+        if (desiredDir != Vector3.Zero) a.Velocity = desiredDir * sp;
+        else a.Velocity = a.Velocity.LengthSquared() > 1e-8f ? Vector3.Normalize(a.Velocity) * sp : Vector3.Zero;
+
+        if (Avoidance && a.PathActive && sp > 1e-3f) a.Velocity = AvoidNeighbours(a, index, a.Velocity, sp);
+    }
+
+    /// <summary>Bends a velocity away from agents ahead so moving agents walk round each other rather than into them.</summary>
+    private Vector3 AvoidNeighbours(NavAgent a, int index, Vector3 v, float sp)
+    {
+        var dir = v / sp;
+        var side = new Vector3(-dir.Z, 0f, dir.X);
+        var push = Vector3.Zero;
+        var look = a.radius * 2f + sp * 0.5f;
+        for (var j = 0; j < _agents.Count; j++)
+        {
+            if (j == index) continue;
+            var o = _agents[j];
+            var dx = o.Pos.X - a.Pos.X;
+            var dz = o.Pos.Z - a.Pos.Z;
+            var reach = a.radius + o.radius + look;
+            var d2 = dx * dx + dz * dz;
+            if (d2 >= reach * reach || d2 < 1e-10f) continue;
+            var d = MathF.Sqrt(d2);
+            var ahead = (dx * dir.X + dz * dir.Z) / d;
+            if (ahead <= 0.3f) continue;
+            // Agents walking the same way as us are not in the way.
+            if (o.Velocity.LengthSquared() > 1e-4f && Vector3.Dot(o.Velocity, v) > 0.7f * o.Velocity.Length() * sp) continue;
+            var lateral = dx * side.X + dz * side.Z;
+            // Dead ahead: everyone gives way to the same side of their own heading, so two agents meeting head-on part.
+            var away = lateral > 0.01f ? -1f : 1f;
+            var weight = (1f - d / reach) * ahead;
+            push += side * (away * weight);
+        }
+        if (push == Vector3.Zero) return v;
+        var bent = dir + push * 1.5f;
+        var len = bent.Length();
+        return len < 1e-5f ? v : bent / len * sp;
+    }
+
+    /// <summary>Moves every agent by its velocity, then pushes overlapping agents apart; all moves stay on walkable cells.</summary>
+    private void Separate()
+    {
+        var g = _grid!;
+        var dt = _runtime.Time.FixedDeltaTime;
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (a.Velocity != Vector3.Zero) a.Pos = Clamp(g, a.Pos, a.Pos + a.Velocity * dt);
+        }
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            for (var j = i + 1; j < _agents.Count; j++)
+            {
+                var b = _agents[j];
+                var dx = b.Pos.X - a.Pos.X;
+                var dz = b.Pos.Z - a.Pos.Z;
+                var r = a.radius + b.radius;
+                var d2 = dx * dx + dz * dz;
+                if (d2 >= r * r) continue;
+                float nx, nz, d;
+                if (d2 < 1e-10f)
+                {
+                    // Same spot: part them along a direction that depends only on their places in the list.
+                    var ang = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+                    nx = MathF.Cos(ang);
+                    nz = MathF.Sin(ang);
+                    d = 0f;
+                }
+                else
+                {
+                    d = MathF.Sqrt(d2);
+                    nx = dx / d;
+                    nz = dz / d;
+                }
+                var half = (r - d) * 0.5f;
+                var shift = new Vector3(nx * half, 0f, nz * half);
+                a.Pos = Clamp(g, a.Pos, a.Pos - shift);
+                b.Pos = Clamp(g, b.Pos, b.Pos + shift);
+            }
+        }
+    }
+
+    /// <summary>The furthest of the target, its X-only or its Z-only part that keeps the agent on walkable cells.</summary>
+    private static Vector3 Clamp(NavGrid g, Vector3 from, Vector3 to)
+    {
+        var cell = g.CellAt(from.X, from.Z);
+        if (cell < 0 || !g.IsWalkable(cell)) return to; // off the grid or stuck in a wall: let it walk out
+        if (g.LineClear(from, to)) return to;
+        var xOnly = new Vector3(to.X, from.Y, from.Z);
+        if (g.LineClear(from, xOnly)) return xOnly;
+        var zOnly = new Vector3(from.X, from.Y, to.Z);
+        if (g.LineClear(from, zOnly)) return zOnly;
+        return from;
+    }
+
+    /// <summary>Writes the agent's place to its transform: on the ground, turned towards its heading.</summary>
+    private void Place(NavAgent a, float dt)
+    {
+        var p = a.Pos;
+        if (_grid!.HeightAt(p.X, p.Z, out var y)) p.Y = y + a.baseOffset;
+        a.Pos = p;
+        if (!Avoidance && a.Velocity == Vector3.Zero) return;
+        var t = a.transform;
+        if (t.Position != p) t.Position = p;
+        if (!a.updateRotation || a.Velocity.X * a.Velocity.X + a.Velocity.Z * a.Velocity.Z < 1e-6f) return;
+        var want = EulerMath.YawOf(a.Velocity);
+        var have = EulerMath.YawOf(t.Forward);
+        var delta = want - have;
+        delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+        var maxTurn = a.angularSpeed * dt;
+        if (MathF.Abs(delta) > maxTurn) delta = MathF.Sign(delta) * maxTurn;
+        t.Rotation = EulerMath.FromEuler(0f, have + delta, 0f);
+    }
+
+    public void Frame(float dt) { }
+
+    public void SceneEnded()
+    {
+        _agents.Clear();
+        Array.Clear(_queue);
+        _queueHead = 0;
+        _queueCount = 0;
+        _grid = null;
+        _finder = null;
+        _geometry = null;
+        SearchCount = 0;
+        ExpandedCount = 0;
+    }
+}
