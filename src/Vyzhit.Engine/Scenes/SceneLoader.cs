@@ -356,7 +356,7 @@ public sealed class SceneLoader
             var min = t == typeof(int) ? int.MinValue : -9007199254740992d;
             if (v.Kind == SceneValueKind.Number && Math.Floor(v.Number) == v.Number && v.Number >= min && v.Number <= max)
             {
-                value = t == typeof(int) ? (int)v.Number : (long)v.Number;
+                value = t == typeof(int) ? (object)(int)v.Number : (long)v.Number;
                 return true;
             }
             problem = $"expected a whole number, got {v}";
@@ -366,7 +366,7 @@ public sealed class SceneLoader
         {
             if (v.Kind == SceneValueKind.Number && (t == typeof(double) || Math.Abs(v.Number) <= float.MaxValue))
             {
-                value = t == typeof(float) ? (float)v.Number : v.Number;
+                value = t == typeof(float) ? (object)(float)v.Number : v.Number;
                 return true;
             }
             problem = $"expected a real number, got {v}";
@@ -400,7 +400,7 @@ public sealed class SceneLoader
             var n = t == typeof(Vector2) ? 2 : t == typeof(Vector3) ? 3 : 4;
             if (Numbers(v, n, n, out var f))
             {
-                value = n == 2 ? new Vector2(f[0], f[1]) : n == 3 ? new Vector3(f[0], f[1], f[2]) : new Vector4(f[0], f[1], f[2], f[3]);
+                value = n == 2 ? new Vector2(f[0], f[1]) : n == 3 ? (object)new Vector3(f[0], f[1], f[2]) : new Vector4(f[0], f[1], f[2], f[3]);
                 return true;
             }
             problem = $"expected {n} numbers [{string.Join(", ", "xyzw".Take(n))}], got {v}";
