@@ -1,1 +1,45 @@
-namespace Vyzhit; static class Program { static int Main(string[] args) => 0; }
+using Vyzhit.Scripting;
+
+namespace Vyzhit;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// The command line: <c>vyzhit bench ...</c> runs the benchmarks; <c>--headless</c> plays a script without a window;
+    /// anything else opens the window (playing <c>--script</c> there when given).
+    /// </summary>
+    /// <param name="env">Environment lookup, so tests can pretend there is no display.</param>
+    public static int Run(string[] args, TextWriter output, TextWriter errors, Func<string, string?> env)
+    {
+        if (args.Length > 0 && args[0] == "bench") return Bench.Bench.Run(args[1..], output, errors);
+
+        if (!HostOptions.TryParse(args, out var options, out var error))
+        {
+            errors.WriteLine($"vyzhit: {error}");
+            errors.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (options.Headless) return HeadlessHost.Run(options, output, errors);
+
+        if (!HasDisplay(env))
+        {
+            errors.WriteLine("vyzhit: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); to play a script without a window, run with --headless --script FILE");
+            return 1;
+        }
+        return Desktop.DesktopHost.Run(options);
+    }
+
+    /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere one is assumed.</summary>
+    public static bool HasDisplay(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+    }
+}

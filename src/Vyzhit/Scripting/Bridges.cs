@@ -1,0 +1,30 @@
+using System.Numerics;
+using Vyzhit.Engine;
+
+namespace Vyzhit.Scripting;
+
+/// <summary>How a script's tap reaches an object: the same path a player's tap takes once the object is chosen.</summary>
+internal static class TapPath
+{
+    /// <summary>Delivers a tap to <paramref name="target"/>; false when nothing on it answers taps.</summary>
+    public static bool Tap(Runtime rt, GameObject target) => rt.TapNow(target);
+}
+
+/// <summary>A script's press, release, click and drag on a screen control, through the screen-controls layer.</summary>
+internal static class ScreenControls
+{
+    public static void Send(Runtime rt, string action, GameObject control, Vector2 delta)
+    {
+        var ui = rt.GetSystem<UiSystem>();
+        var done = action switch
+        {
+            "press" => ui.Press(control),
+            "release" => ui.Release(control),
+            "click" => ui.Click(control),
+            _ => ui.Drag(control, delta),
+        };
+        if (done) return;
+        if (action == "release") throw new ScriptException($"{control.Path} is not held: press or drag it first");
+        throw new ScriptException($"{control.Path} is not a shown, usable screen control");
+    }
+}
