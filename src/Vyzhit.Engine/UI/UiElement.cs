@@ -9,7 +9,7 @@ public abstract class UiElement : Component
     private UiRect? _rect;
 
     /// <summary>The rectangle of this object (null when the object has none).</summary>
-    public UiRect? Rect => _rect != null && _rect.gameObject == gameObject ? _rect : _rect = gameObject.GetComponent<UiRect>();
+    public UiRect? Rect => _rect.Exists() ? _rect : _rect = gameObject.GetComponent<UiRect>();
 
     protected internal override void Shown() => Rect?.RefreshParts();
     protected internal override void Hidden() => Rect?.RefreshParts();

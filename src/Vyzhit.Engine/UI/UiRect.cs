@@ -48,7 +48,7 @@ public sealed class UiRect : Component
     public UiLabel? Label { get; private set; }
     public UiButton? Button { get; private set; }
 
-    public UiSystem System => _system ??= Runtime.GetSystem<UiSystem>();
+    public UiSystem Ui => _system ??= Runtime.GetSystem<UiSystem>();
 
     /// <summary>Left-bottom offset of the rectangle from its anchorMin corner, in reference units.</summary>
     public Vector2 offsetMin
@@ -98,7 +98,7 @@ public sealed class UiRect : Component
     public bool ScreenToLocal(Vector2 screen, out Vector2 local)
     {
         UpdateLayout();
-        var sys = System;
+        var sys = Ui;
         var s = sys.Scale;
         if (!(s > 0)) { local = Vector2.Zero; return false; }
         var canvasPoint = new Vector2(screen.X / s, (sys.ScreenHeight - screen.Y) / s);
@@ -110,7 +110,7 @@ public sealed class UiRect : Component
     public Vector2 LocalToScreen(Vector2 local)
     {
         UpdateLayout();
-        var sys = System;
+        var sys = Ui;
         var c = _pivotPoint + local;
         return new Vector2(c.X * sys.Scale, sys.ScreenHeight - c.Y * sys.Scale);
     }
@@ -131,7 +131,7 @@ public sealed class UiRect : Component
 
     internal void UpdateLayout()
     {
-        var sys = System;
+        var sys = Ui;
         var parentRect = ParentRect;
         RectF parent;
         if (parentRect != null)
@@ -227,10 +227,10 @@ public sealed class UiRect : Component
     protected internal override void Shown()
     {
         RefreshParts();
-        System.Register(this);
+        Ui.Register(this);
     }
 
-    protected internal override void Hidden() => System.Unregister(this);
+    protected internal override void Hidden() => Ui.Unregister(this);
 
-    protected internal override void Removed() => System.Unregister(this);
+    protected internal override void Removed() => Ui.Unregister(this);
 }
