@@ -42,7 +42,7 @@ internal sealed class NavPathfinder
     /// within <paramref name="maxExpansions"/>, the path ends at the visited cell closest to the goal and
     /// <paramref name="complete"/> is false.
     /// </summary>
-    public int Search(int start, int goal, int maxExpansions, ref int[] path, out bool complete)
+    public int Search(int start, int goal, int maxExpansions, float weight, ref int[] path, out bool complete)
     {
         complete = false;
         LastExpanded = 0;
@@ -51,7 +51,10 @@ internal sealed class NavPathfinder
         var w = _grid.Width;
         var gx = goal % w;
         var gz = goal / w;
-        var cs = _grid.CellSize;
+        // The heuristic is scaled by the weight (1 gives shortest paths; a little more expands far fewer cells
+        // round obstacles for paths a few percent longer, which the smoothing mostly takes out again).
+        var cs = _grid.CellSize * Math.Max(1.0001f, weight);
+        var stepCost = _grid.CellSize;
 
         _heapCount = 0;
         _g[start] = 0f;
@@ -81,7 +84,7 @@ internal sealed class NavPathfinder
                 var nz = cz + NavGrid.Dz[d];
                 var n = nz * w + nx;
                 if (_closed[n] == _stamp) continue;
-                var ng = gCur + (d < 4 ? cs : cs * Sqrt2);
+                var ng = gCur + (d < 4 ? stepCost : stepCost * Sqrt2);
                 if (_seen[n] == _stamp)
                 {
                     if (ng >= _g[n]) continue;
@@ -115,8 +118,7 @@ internal sealed class NavPathfinder
         var dz = Math.Abs(z - gz);
         var lo = Math.Min(dx, dz);
         var hi = Math.Max(dx, dz);
-        // A hair over octile breaks ties towards the goal, so open ground expands little more than the path.
-        return ((hi - lo) + lo * Sqrt2) * cs * 1.0001f;
+        return ((hi - lo) + lo * Sqrt2) * cs;
     }
 
     private void NextStamp()

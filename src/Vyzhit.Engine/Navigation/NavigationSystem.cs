@@ -21,6 +21,7 @@ public sealed class NavigationSystem : IEngineSystem
     private NavPathfinder? _finder;
     private INavGeometry? _geometry;
     private int[] _cells = new int[256];
+    private int[] _turns = new int[64];
     private double _clock;
 
     public NavigationSystem(Runtime runtime) => _runtime = runtime;
@@ -48,6 +49,10 @@ public sealed class NavigationSystem : IEngineSystem
 
     public int MaxSearchesPerStep { get; set; } = 8;
     public int MaxExpansionsPerSearch { get; set; } = 20000;
+    /// <summary>Scale of the A* distance estimate: 1 finds shortest paths; above 1 trades a little length for much less search.</summary>
+    public float HeuristicWeight { get; set; } = 1.2f;
+    /// <summary>Searches stop for the step once they have expanded this many cells together (the first always runs).</summary>
+    public int MaxExpansionsPerStep { get; set; } = 8000;
     public float RepathInterval { get; set; } = 0.25f;
     public float RepathDistance { get; set; } = 1f;
     /// <summary>How far (in cells) a blocked or unreachable destination looks for the nearest reachable cell.</summary>
@@ -227,7 +232,8 @@ public sealed class NavigationSystem : IEngineSystem
 
         // Plan within the budget, oldest requests first.
         var budget = MaxSearchesPerStep;
-        while (budget > 0 && _queueCount > 0)
+        var expanded = 0L;
+        while (budget > 0 && _queueCount > 0 && expanded < MaxExpansionsPerStep)
         {
             var a = Dequeue();
             if (a == null || !a.Queued) continue;
@@ -235,7 +241,9 @@ public sealed class NavigationSystem : IEngineSystem
             if (a.Slot < 0) continue;
             budget--;
             var goal = a.destination;
+            var before = ExpandedCount;
             a.CornerCount = Plan(a.Pos, goal, ref a.Corners, ref a.Suffix, out var cut);
+            expanded += ExpandedCount - before;
             a.CornerIndex = 0;
             a.PathActive = a.CornerCount > 0;
             a.PlanWasCut = cut;
@@ -276,7 +284,7 @@ public sealed class NavigationSystem : IEngineSystem
             }
         }
 
-        var count = _finder!.Search(start, goal, MaxExpansionsPerSearch, ref _cells, out var complete);
+        var count = _finder!.Search(start, goal, MaxExpansionsPerSearch, HeuristicWeight, ref _cells, out var complete);
         SearchCount++;
         ExpandedCount += _finder.LastExpanded;
         if (count == 0) return 0;
@@ -290,29 +298,51 @@ public sealed class NavigationSystem : IEngineSystem
         return Smooth(g, from, end, count, ref corners, ref suffix);
     }
 
-    /// <summary>String pulling: keeps a cell centre only where the straight line from the last kept point would leave the walkable cells.</summary>
+    /// <summary>
+    /// String pulling: of the cells where the grid path turns, keeps only those where the straight line from the last
+    /// kept point would leave the walkable cells.
+    /// </summary>
     private int Smooth(NavGrid g, Vector3 from, Vector3 end, int cellCount, ref Vector3[] corners, ref float[] suffix)
     {
-        const int window = 48; // longest run tested for sight, so long straight paths stay linear in cost
-        var n = 0;
-        var anchor = from;
-        var anchorIndex = 0;
-        // Points: 0 = start, 1..cellCount-2 = centres of the inner cells, cellCount-1 = end.
+        // Cells in a straight run of the grid path are never needed as corners: keep the turns only.
+        var turns = 0;
+        if (_turns.Length < cellCount) _turns = new int[Math.Max(cellCount, _turns.Length * 2)];
         for (var i = 1; i < cellCount - 1; i++)
         {
-            var next = i + 1 == cellCount - 1 ? end : g.Center(_cells[i + 1]);
-            if (i + 1 - anchorIndex <= window && g.LineClear(anchor, next)) continue;
-            var corner = g.Center(_cells[i]);
+            var a = _cells[i - 1];
+            var b = _cells[i];
+            var c = _cells[i + 1];
+            if (b - a != c - b) _turns[turns++] = b;
+        }
+
+        var n = 0;
+        var anchor = from;
+        for (var i = 0; i < turns; i++)
+        {
+            var next = i + 1 < turns ? g.Center(_turns[i + 1]) : end;
+            if (g.LineClear(anchor, next)) continue;
+            var corner = g.Center(_turns[i]);
+            // The first turn can be hidden from a start off its cell's centre: go by the start cell's centre then.
+            if (!g.LineClear(anchor, corner))
+            {
+                if (n == corners.Length) Grow(ref corners, ref suffix);
+                corners[n++] = g.Center(_cells[0]);
+            }
             if (n == corners.Length) Grow(ref corners, ref suffix);
             corners[n++] = corner;
             anchor = corner;
-            anchorIndex = i;
         }
-        if (cellCount == 1 || NavAgent.Horizontal(end - from) > 1e-4f || n > 0)
+        if (n > 0 || NavAgent.Horizontal(end - from) > 1e-4f)
         {
+            if (n == 0 && !g.LineClear(from, end) && cellCount > 0)
+            {
+                if (n == corners.Length) Grow(ref corners, ref suffix);
+                corners[n++] = g.Center(_cells[0]);
+            }
             if (n == corners.Length) Grow(ref corners, ref suffix);
             corners[n++] = end;
         }
+        if (n == 0) return 0;
         var acc = 0f;
         suffix[n - 1] = 0f;
         for (var i = n - 2; i >= 0; i--)
