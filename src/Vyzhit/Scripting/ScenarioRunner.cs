@@ -52,7 +52,7 @@ public sealed class ScenarioRunner
     private readonly PrefsStore? _store;
     private readonly TypeIndex _types;
     private readonly List<Key> _releaseAfterFrame = new();
-    private float _frameLength = 1f / 60f;
+    private double _fps = 60;
 
     public ScenarioRunner(Runtime runtime, TextWriter output, PrefsStore? store = null,
         IEnumerable<Assembly>? assemblies = null, TextWriter? errors = null)
@@ -77,7 +77,7 @@ public sealed class ScenarioRunner
     public string? BaseFolder { get; set; }
 
     /// <summary>The frame length <c>run</c> uses, from <c>fps N</c> (1/60 s by default).</summary>
-    public float FrameLength => _frameLength;
+    public float FrameLength => (float)(1.0 / _fps);
 
     /// <summary>Runs a script file; returns the exit status (0 ran, 1 failed expect, 2 script error).</summary>
     public int RunFile(string path)
@@ -205,7 +205,7 @@ public sealed class ScenarioRunner
                 Need(n == 2, "fps N");
                 var fps = ValueParser.Real(t[at + 1].Text);
                 if (!(fps >= 1 && fps <= 10000)) throw new ScriptException("fps must be from 1 to 10000");
-                _frameLength = (float)(1.0 / fps);
+                _fps = fps;
                 return ScriptResult.Ok;
             case "timescale":
                 if (n == 1) return Print(line, t, at);
@@ -447,8 +447,9 @@ public sealed class ScenarioRunner
     private void RunFor(double seconds)
     {
         if (!(seconds >= 0) || seconds > 1e6) throw new ScriptException("run needs a number of seconds from 0 to 1000000");
-        var frames = (long)Math.Ceiling(seconds / _frameLength - 1e-6);
-        for (long i = 0; i < frames && !_rt.QuitRequested; i++) Frame(_frameLength, runFixedSteps: true);
+        var frames = (long)Math.Ceiling(seconds * _fps - 1e-6);
+        var length = FrameLength;
+        for (long i = 0; i < frames && !_rt.QuitRequested; i++) Frame(length, runFixedSteps: true);
     }
 
     private void Frame(float dt, bool runFixedSteps)

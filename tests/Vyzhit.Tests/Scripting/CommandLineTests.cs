@@ -1,0 +1,92 @@
+using Vyzhit.Scripting;
+
+namespace Vyzhit.Tests.Scripting;
+
+[Collection(GameSessionCollection.Name)]
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _profile = Path.Combine(Path.GetTempPath(), "vyzhit-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_profile)) Directory.Delete(_profile, recursive: true);
+    }
+
+    private static string RepoFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vyzhit.slnx"))) return Path.Combine(dir.FullName, relative);
+        throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
+    }
+
+    private static (int code, string output, string errors) Vyzhit(string[] args, string? display = ":0")
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = Program.Run(args, output, errors, name => name == "DISPLAY" ? display : null);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void The_example_script_plays_headless_and_leaves_the_tap_in_the_profile()
+    {
+        var (code, output, errors) = Vyzhit(["--headless", "--script", RepoFile("examples/hello.vyz"), "--profile", _profile, "--seed", "3"]);
+        Assert.True(code == 0, errors);
+        Assert.Contains("""{"query":"prefs get example.taps","type":"int","value":1}""", output);
+
+        var saved = new global::Vyzhit.Engine.PrefsStore(_profile);
+        Assert.Equal(1, saved.GetInt("example.taps"));
+    }
+
+    [Fact]
+    public void A_failing_script_returns_its_status_and_names_the_line()
+    {
+        var script = Path.Combine(_profile, "bad.vyz");
+        Directory.CreateDirectory(_profile);
+        File.WriteAllLines(script, ["scene load example", "step 1", "expect count #Counter == 2"]);
+        var (code, _, errors) = Vyzhit(["--headless", "--script", script, "--profile", _profile]);
+        Assert.Equal(1, code);
+        Assert.Contains("bad.vyz:3: expect failed: count #Counter == 2: the value is 1", errors);
+    }
+
+    public static TheoryData<string[], string?, int, string> Lines => new()
+    {
+        { [], null, 1, "no display found" },
+        { ["--script", "x.vyz"], null, 1, "--headless" },
+        { ["--headless"], ":0", 2, "--headless needs --script FILE" },
+        { ["--headless", "--script", "missing.vyz"], ":0", 2, "no script file 'missing.vyz'" },
+        { ["--headless", "--script", "x.vyz", "--fast"], ":0", 2, "unknown argument '--fast'" },
+        { ["--seed", "-4"], ":0", 2, "--seed needs a whole number" },
+        { ["--profile"], ":0", 2, "--profile needs a value" },
+        { ["bench"], ":0", 2, "not yet" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void The_command_line_refuses_what_it_cannot_do(string[] args, string? display, int code, string message)
+    {
+        var result = Vyzhit(args, display);
+        Assert.Equal(code, result.code);
+        Assert.Contains(message, result.errors);
+    }
+
+    public static TheoryData<string[], string?, ulong?, string?, bool, string?, string[]> Options => new()
+    {
+        { ["--headless", "--script", "a.vyz", "--seed", "7"], "a.vyz", 7UL, null, true, null, [] },
+        { ["--script=a b.vyz", "--seed=18446744073709551615", "--profile=/p"], "a b.vyz", ulong.MaxValue, "/p", false, null, [] },
+        { ["--scene", "openworld", "--fullscreen", "--", "--headless"], null, null, null, false, "openworld", ["--fullscreen", "--headless"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Options))]
+    public void Options_are_read_in_both_spellings(string[] args, string? script, ulong? seed, string? profile, bool headless, string? scene, string[] extra)
+    {
+        Assert.True(HostOptions.TryParse(args, out var o, out var error), error);
+        Assert.Equal(script, o.Script);
+        Assert.Equal(seed, o.Seed);
+        Assert.Equal(profile, o.Profile);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(scene, o.Scene);
+        Assert.Equal(extra, o.Extra);
+    }
+}
