@@ -133,9 +133,18 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
+        var wasRoot = _parent == null;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+
+        // The scene lists its roots (path lookups, scene teardown): keep that list in step with the hierarchy.
+        var scene = GameObject.Scene;
+        if (scene != null && !GameObject.IsTemplate)
+        {
+            if (wasRoot && parent != null) scene.RemoveRoot(GameObject);
+            else if (!wasRoot && parent == null) scene.AddRoot(GameObject);
+        }
 
         if (keepWorldPose)
         {
