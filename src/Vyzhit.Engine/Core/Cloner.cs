@@ -86,6 +86,9 @@ internal static class Cloner
             case string: return value;
             case GameObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case ComponentCall call:
+                // Wired operations follow the copy: a cloned button calls the cloned targets.
+                return new ComponentCall((GameObject?)Remap(call.Target, map), call.Component, call.Method, call.Args);
             case Array arr:
                 var copy = (Array)arr.Clone();
                 if (!arr.GetType().GetElementType()!.IsValueType)
