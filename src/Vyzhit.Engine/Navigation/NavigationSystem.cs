@@ -61,7 +61,7 @@ public sealed class NavigationSystem : IEngineSystem
 
     // ---------------------------------------------------------------- state
 
-    /// <summary>The geometry the grid samples; setting it drops the baked grid. Without one, the physics world's static geometry is used if there is one, else open flat ground at height 0.</summary>
+    /// <summary>The geometry the grid samples; setting it drops the baked grid. Without one the grid is open flat ground at height 0.</summary>
     public INavGeometry? Geometry
     {
         get => _geometry;
@@ -77,15 +77,12 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>Cells expanded by all searches since the scene began.</summary>
     public long ExpandedCount { get; private set; }
 
-    /// <summary>Supplies the default geometry when none was set (the physics adapter registers itself here).</summary>
-    public static Func<Runtime, INavGeometry?>? DefaultGeometry { get; set; }
-
     // ---------------------------------------------------------------- bake
 
     /// <summary>Samples the geometry into a fresh walkable grid (once per scene; call again after the static geometry changed).</summary>
     public void Bake()
     {
-        var geo = _geometry ?? DefaultGeometry?.Invoke(_runtime) ?? new FlatNavGeometry();
+        var geo = _geometry ?? new FlatNavGeometry();
         var min = AreaMin;
         var max = AreaMax;
         if (geo is INavBounds b && b.TryGetBounds(out var bmin, out var bmax)) { min = bmin; max = bmax; }
@@ -255,7 +252,8 @@ public sealed class NavigationSystem : IEngineSystem
         }
 
         for (var i = 0; i < _agents.Count; i++) Steer(_agents[i], i, dt);
-        if (Avoidance) Separate();
+        if (Avoidance) Separate(dt);
+        else for (var i = 0; i < _agents.Count; i++) Move(_agents[i], dt);
         for (var i = 0; i < _agents.Count; i++) Place(_agents[i], dt);
     }
 
@@ -441,15 +439,15 @@ public sealed class NavigationSystem : IEngineSystem
     }
 
     /// <summary>Moves every agent by its velocity, then pushes overlapping agents apart; all moves stay on walkable cells.</summary>
-    private void Separate()
+    private void Move(NavAgent a, float dt)
+    {
+        if (a.Velocity != Vector3.Zero) a.Pos = Clamp(_grid!, a.Pos, a.Pos + a.Velocity * dt);
+    }
+
+    private void Separate(float dt)
     {
         var g = _grid!;
-        var dt = _runtime.Time.FixedDeltaTime;
-        for (var i = 0; i < _agents.Count; i++)
-        {
-            var a = _agents[i];
-            if (a.Velocity != Vector3.Zero) a.Pos = Clamp(g, a.Pos, a.Pos + a.Velocity * dt);
-        }
+        for (var i = 0; i < _agents.Count; i++) Move(_agents[i], dt);
         for (var i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
@@ -503,7 +501,6 @@ public sealed class NavigationSystem : IEngineSystem
         var p = a.Pos;
         if (_grid!.HeightAt(p.X, p.Z, out var y)) p.Y = y + a.baseOffset;
         a.Pos = p;
-        if (!Avoidance && a.Velocity == Vector3.Zero) return;
         var t = a.transform;
         if (t.Position != p) t.Position = p;
         if (!a.updateRotation || a.Velocity.X * a.Velocity.X + a.Velocity.Z * a.Velocity.Z < 1e-6f) return;
