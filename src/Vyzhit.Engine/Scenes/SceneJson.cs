@@ -104,7 +104,7 @@ public static class SceneJson
                 var ok = true;
                 foreach (var x in e.EnumerateArray())
                 {
-                    if (x.ValueKind == JsonValueKind.Number) f[i] = (float)x.GetDouble();
+                    if (x.ValueKind == JsonValueKind.Number && x.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue) f[i] = (float)d;
                     else ok = false;
                     i++;
                 }
@@ -154,7 +154,10 @@ public static class SceneJson
                 case JsonValueKind.Null: return SceneValue.Null;
                 case JsonValueKind.True: return SceneValue.True;
                 case JsonValueKind.False: return SceneValue.False;
-                case JsonValueKind.Number: return SceneValue.Of(e.GetDouble());
+                case JsonValueKind.Number:
+                    if (e.TryGetDouble(out var number) && double.IsFinite(number)) return SceneValue.Of(number);
+                    Fail(where, $"the number {e.GetRawText()} is out of range");
+                    return SceneValue.Null;
                 case JsonValueKind.String: return SceneValue.Of(e.GetString());
                 case JsonValueKind.Array:
                     var items = new List<SceneValue>(e.GetArrayLength());

@@ -6,12 +6,12 @@ public sealed class SceneLoadException : Exception
     public SceneLoadException(string source, IReadOnlyList<string> problems)
         : base(Compose(source, problems))
     {
-        Source = source;
+        SceneSource = source;
         Problems = problems;
     }
 
     /// <summary>The file (or built-in scene) that was refused.</summary>
-    public new string Source { get; }
+    public string SceneSource { get; }
 
     /// <summary>One line per problem, each "file: /Object/Path: Type.field: what is wrong".</summary>
     public IReadOnlyList<string> Problems { get; }

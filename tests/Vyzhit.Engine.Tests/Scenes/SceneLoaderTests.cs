@@ -298,6 +298,9 @@ public class SceneLoaderTests
         { """{ "scene": "s", "objects": [ { "name": "A", "active": 0 } ] }""", "s.json: /A: 'active' must be true or false" },
         { """{ "scene": "s", "objects": [ { "name": "A" ] }""", "s.json: not valid JSON" },
         { """{ "objects": [] }""", "s.json: the scene has no name" },
+        { """{ "scene": "s", "objects": [ { "name": "A", "components": [ { "type": "sceneProbe", "fields": { "exact": 1e400 } } ] } ] }""",
+          "s.json: /A: sceneProbe.exact: the number 1e400 is out of range" },
+        { """{ "scene": "s", "objects": [ { "name": "A", "position": [0, 1e39, 0] } ] }""", "s.json: /A: 'position' must be three numbers" },
     };
 
     [Theory]
