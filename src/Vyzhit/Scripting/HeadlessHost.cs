@@ -44,7 +44,14 @@ public static class HeadlessHost
         {
             session.Store.Flush();
             if (session.Store.LastFlushError != null) errors.WriteLine($"vyzhit: the store could not be saved: {session.Store.LastFlushError}");
-            session.Runtime.EndScene();
+            try
+            {
+                session.Runtime.EndScene();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                errors.WriteLine($"vyzhit: ending the scene failed: {e.GetType().Name}: {e.Message}");
+            }
             output.Flush();
         }
     }

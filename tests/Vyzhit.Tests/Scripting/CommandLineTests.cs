@@ -49,6 +49,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("bad.vyz:3: expect failed: count #Counter == 2: the value is 1", errors);
     }
 
+    [Fact]
+    public void A_scene_file_beside_the_script_loads_by_its_relative_path()
+    {
+        var folder = Path.Combine(_profile, "scripts");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "room.json"),
+            """{"scene":"room","objects":[{"name":"Box","tag":"Counter","components":[{"type":"TapCounter","fields":{"key":"room.taps"}}]}]}""");
+        var script = Path.Combine(folder, "room.vyz");
+        File.WriteAllLines(script, ["scene load room.json", "step 1", "tap /Box", "tap /Box", "expect prefs get room.taps == 2"]);
+        var (code, _, errors) = Vyzhit(["--headless", "--script", script, "--profile", _profile]);
+        Assert.True(code == 0, errors);
+    }
+
     public static TheoryData<string[], string?, int, string> Lines => new()
     {
         { [], null, 1, "no display found" },
