@@ -414,11 +414,16 @@ public sealed class Runtime
         return scene;
     }
 
+    /// <summary>True while the scene's objects are being torn down: systems send no events then.</summary>
+    public bool IsEndingScene { get; private set; }
+
     public void EndScene()
     {
         var old = ActiveScene;
         if (old == null) return;
-        foreach (var root in old.Roots.ToArray()) RemoveTree(root);
+        IsEndingScene = true;
+        try { foreach (var root in old.Roots.ToArray()) RemoveTree(root); }
+        finally { IsEndingScene = false; }
         foreach (var t in old.Templates.Values) t.IsDestroyed = true;
         old.IsLoaded = false;
         Objects.Clear();

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Vyzhit.Engine;
+
+/// <summary>
+/// A collision volume. On an object (or below an object) with a <see cref="Rigidbody"/> or <see cref="CharacterMover"/>
+/// it becomes part of that body; otherwise it is static, and follows its transform if something moves it.
+/// A trigger collides with nothing: it reports enter, stay and exit to its own object's components and to the other's.
+/// Disabling the component, hiding or destroying its object takes it out of the world (with exit events).
+/// Sizes are read when the collider joins its body; after changing them, switch it off and on.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+    /// <summary>Offset of the volume from the object's origin, in local units.</summary>
+    public Vector3 center;
+
+    internal int Id;
+    internal BodyLink? Link;
+    internal RigidBodyShape[] Shapes = [];
+    internal bool AttachedAsTrigger;
+    internal bool Registered;
+    internal int SyncedVersion = int.MinValue;
+
+    /// <summary>The body this collider belongs to, if it is not static.</summary>
+    public Rigidbody? attachedRigidbody => Link?.Rigidbody;
+
+    internal PhysicsWorld World => Runtime.GetSystem<PhysicsWorld>();
+
+    protected internal override void Shown() => World.AddCollider(this);
+    protected internal override void Hidden() => World.RemoveCollider(this);
+
+    /// <summary>Builds the shapes in the frame of the body: <paramref name="offset"/> and <paramref name="orientation"/> place the collider's origin.</summary>
+    internal abstract RigidBodyShape[] BuildShapes(Vector3 offset, Quaternion orientation, Vector3 scale);
+
+    internal static JMatrix ToMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(q);
+
+    internal ColliderPart Part(RigidBodyShape inner, Vector3 offset, Quaternion orientation, Vector3 scale)
+    {
+        var local = offset + Vector3.Transform(center * scale, orientation);
+        return new ColliderPart(this, inner, local, ToMatrix(orientation));
+    }
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+}
+
+/// <summary>A box of <see cref="size"/> (full extents, local units).</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    internal override RigidBodyShape[] BuildShapes(Vector3 offset, Quaternion orientation, Vector3 scale)
+    {
+        var s = Vector3.Abs(size * scale);
+        var box = new BoxShape(MathF.Max(s.X, 1e-3f), MathF.Max(s.Y, 1e-3f), MathF.Max(s.Z, 1e-3f));
+        return [Part(box, offset, orientation, scale)];
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    internal override RigidBodyShape[] BuildShapes(Vector3 offset, Quaternion orientation, Vector3 scale)
+    {
+        var r = MathF.Max(radius * MaxAbs(scale), 1e-3f);
+        return [Part(new SphereShape(r), offset, orientation, scale)];
+    }
+}
+
+/// <summary>An upright capsule (local Y axis) of total <see cref="height"/> including both caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+
+    internal override RigidBodyShape[] BuildShapes(Vector3 offset, Quaternion orientation, Vector3 scale)
+    {
+        var r = MathF.Max(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), 1e-3f);
+        var h = height * MathF.Abs(scale.Y);
+        var length = MathF.Max(h - 2f * r, 1e-3f);
+        return [Part(new CapsuleShape(r, length), offset, orientation, scale)];
+    }
+}
+
+/// <summary>
+/// A static triangle mesh (terrain, buildings): vertices in local units and three indices per triangle, set by content code
+/// before the object is shown. Triangles are one-sided: their front is where (b − a) × (c − a) points. Always static;
+/// never a trigger. Degenerate triangles are dropped.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    public Vector3[] vertices = [];
+    public int[] indices = [];
+
+    public void SetMesh(Vector3[] meshVertices, int[] meshIndices)
+    {
+        vertices = meshVertices;
+        indices = meshIndices;
+    }
+
+    internal override RigidBodyShape[] BuildShapes(Vector3 offset, Quaternion orientation, Vector3 scale)
+    {
+        if (vertices.Length < 3 || indices.Length < 3) return [];
+        var verts = new JVector[vertices.Length];
+        for (var i = 0; i < verts.Length; i++)
+            verts[i] = offset + Vector3.Transform((vertices[i] + center) * scale, orientation);
+        var count = indices.Length / 3 * 3;
+        var mesh = new TriangleMesh(verts, indices.AsSpan(0, count), ignoreDegenerated: true);
+        var shapes = new RigidBodyShape[mesh.Indices.Length];
+        for (var i = 0; i < shapes.Length; i++) shapes[i] = new MeshPart(this, mesh, i);
+        return shapes;
+    }
+}
+
+/// <summary>A convex shape placed in its body, remembering the collider it came from.</summary>
+internal sealed class ColliderPart : TransformedShape
+{
+    public readonly Collider Owner;
+
+    public ColliderPart(Collider owner, RigidBodyShape shape, JVector translation, JMatrix transform)
+        : base(shape, translation, transform) => Owner = owner;
+}
+
+/// <summary>One triangle of a mesh collider.</summary>
+internal sealed class MeshPart : TriangleShape
+{
+    public readonly Collider Owner;
+
+    public MeshPart(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
+}

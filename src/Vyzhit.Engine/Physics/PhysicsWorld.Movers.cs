@@ -1,0 +1,245 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Vyzhit.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private int _wheelPass;
+
+    private void UpdateMovers(float dt)
+    {
+        var frame = _runtime.Time.FrameCount;
+        for (var i = 0; i < _movers.Count; i++)
+        {
+            var m = _movers[i];
+            var link = m.Link;
+            if (link == null) continue;
+            var body = link.Body;
+            var v = (Vector3)body.Velocity;
+            // A request made this frame or the one before (or during this step) holds.
+            var fresh = m.RequestFrame >= frame - 1;
+            var full = fresh && m.RequestFull;
+            var want = fresh ? m.Requested : Vector3.Zero;
+            var vy = full ? want.Y : v.Y;
+            if (body.AffectedByGravity == full) body.AffectedByGravity = !full;
+            if (!float.IsNaN(m.JumpSpeed))
+            {
+                vy = m.JumpSpeed;
+                m.JumpSpeed = float.NaN;
+            }
+            else if (m.StepUp > 0 && m.Grounded && (want.X != 0 || want.Z != 0))
+            {
+                // Walking into a low ledge: rise over it within a few steps.
+                vy = MathF.Max(vy, MathF.Min(m.StepUp / dt * 0.5f, 4f));
+            }
+            var next = new Vector3(want.X, vy, want.Z);
+            if (next != v)
+            {
+                body.Velocity = next;
+                if (next.LengthSquared() > 1e-8f) body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Ground and ledge tests of the movers from their contacts (no casts).</summary>
+    private void ScanGround()
+    {
+        for (var i = 0; i < _movers.Count; i++)
+        {
+            var m = _movers[i];
+            var link = m.Link;
+            if (link == null) continue;
+            var body = link.Body;
+            var cosLimit = MathF.Cos(Math.Clamp(m.slopeLimit, 0f, 90f) * Deg);
+            var feetY = m.Feet.Y;
+            var grounded = false;
+            var best = Vector3.UnitY;
+            var bestY = -2f;
+            var stepUp = 0f;
+            Vector3 pos = body.Position;
+            foreach (var arb in body.Contacts)
+            {
+                ref var cd = ref arb.Handle.Data;
+                var mask = cd.UsageMask & 0xF;
+                if (mask == 0) continue;
+                var mine1 = arb.Body1 == body;
+                for (var k = 0; k < 4; k++)
+                {
+                    if ((mask & (1u << k)) == 0) continue;
+                    ref var c = ref k == 0 ? ref cd.Contact0 : ref k == 1 ? ref cd.Contact1 : ref k == 2 ? ref cd.Contact2 : ref cd.Contact3;
+                    // The normal points from body 2 towards body 1: flip it to point at the mover.
+                    var n = (Vector3)c.Normal;
+                    if (!mine1) n = -n;
+                    if (n.Y >= cosLimit)
+                    {
+                        grounded = true;
+                        if (n.Y > bestY) { bestY = n.Y; best = n; }
+                    }
+                    else if (m.stepOffset > 0 && n.Y > -0.2f)
+                    {
+                        var point = pos + (Vector3)(mine1 ? c.RelativePosition1 : c.RelativePosition2);
+                        var h = point.Y - feetY;
+                        if (h > 0.02f && h <= m.stepOffset) stepUp = MathF.Max(stepUp, h);
+                    }
+                }
+            }
+            m.Grounded = grounded;
+            m.GroundNormalValue = grounded ? Vector3.Normalize(best) : Vector3.UnitY;
+            m.StepUp = stepUp;
+        }
+    }
+
+    // ---------------------------------------------------------------- wheels
+
+    private void UpdateWheels(float dt)
+    {
+        if (_wheels.Count == 0) return;
+        _wheelPass++;
+        for (var i = 0; i < _wheels.Count; i++)
+        {
+            var w = _wheels[i];
+            var link = w.Car?.Link;
+            if (link == null || link.Removed)
+            {
+                var car = w.gameObject.GetComponentInParent<Rigidbody>();
+                w.Car = car is { Link: { Removed: false } } ? car : null;
+                link = w.Car?.Link;
+            }
+            if (link == null) { w.HasGround = false; w.SpinRate = 0; continue; }
+            if (link.WheelPass != _wheelPass)
+            {
+                link.WheelPass = _wheelPass;
+                link.WheelsGroundedLast = link.WheelsGroundedNow;
+                link.WheelsGroundedNow = 0;
+            }
+            UpdateWheel(w, link, dt);
+        }
+    }
+
+    private void UpdateWheel(WheelCollider w, BodyLink link, float dt)
+    {
+        var body = link.Body;
+        var rb = link.Rigidbody!;
+        var asleep = !body.IsActive;
+        if (asleep && w.motorTorque == 0 && w.HasGround)
+        {
+            link.WheelsGroundedNow++;
+            return; // parked: nothing changes until something wakes the car
+        }
+
+        Quaternion rot = body.Orientation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var mount = w.transform.Position;
+        var radius = MathF.Max(w.radius, 1e-3f);
+        var reach = MathF.Max(w.suspensionDistance, 0f) + radius;
+
+        if (!CastInternal(mount, -up, reach, w.groundMask, false, link, out var hit))
+        {
+            w.HasGround = false;
+            w.Compression = 0;
+            // Free wheel: the motor spins it up, the brake stops it.
+            var inertia = MathF.Max(0.5f * w.mass * radius * radius, 1e-4f);
+            w.SpinRate += w.motorTorque / inertia * dt;
+            var brake = w.brakeTorque / inertia * dt;
+            w.SpinRate = MathF.Abs(w.SpinRate) <= brake ? 0 : w.SpinRate - MathF.Sign(w.SpinRate) * brake;
+            return;
+        }
+
+        var p = hit.point;
+        var n = hit.normal;
+        var com = (Vector3)body.Position;
+        var pointVel = (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, p - com);
+        var groundLink = hit.collider.Link;
+        var groundDynamic = groundLink is { Kind: not BodyKind.Static } && groundLink.Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
+        if (groundLink is { Kind: not BodyKind.Static })
+        {
+            var gb = groundLink.Body;
+            pointVel -= (Vector3)gb.Velocity + Vector3.Cross(gb.AngularVelocity, p - (Vector3)gb.Position);
+        }
+
+        var compression = reach - hit.distance;
+        var compressionSpeed = -Vector3.Dot(pointVel, up);
+        var load = MathF.Max(0f, w.spring * compression + w.damper * compressionSpeed);
+
+        // Heading of the wheel on the ground plane.
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.steerAngle * Deg);
+        var heading = Vector3.Transform(Vector3.UnitZ, rot * steer);
+        var fwd = heading - n * Vector3.Dot(heading, n);
+        if (fwd.LengthSquared() < 1e-8f) fwd = heading;
+        fwd = Vector3.Normalize(fwd);
+        var side = Vector3.Normalize(Vector3.Cross(n, fwd));
+
+        var vLong = Vector3.Dot(pointVel, fwd);
+        var vLat = Vector3.Dot(pointVel, side);
+        var share = 1f / Math.Max(1, Math.Max(link.WheelsGroundedLast, 1));
+        var mLong = EffectiveMass(body, p, fwd) * share;
+        var mLat = EffectiveMass(body, p, side) * share;
+
+        var jLong = 0f;
+        var jLat = 0f;
+        if (!rb.isKinematic)
+        {
+            // Along the heading: drive, then brake and rolling resistance, which at most stop this wheel's share.
+            var jDrive = w.motorTorque / radius * dt;
+            var vAfter = vLong + jDrive / MathF.Max(mLong, 1e-6f);
+            var jResist = (w.brakeTorque / radius + w.rollingResistance * load) * dt;
+            jResist = MathF.Min(jResist, MathF.Abs(vAfter) * mLong);
+            jLong = jDrive - MathF.Sign(vAfter) * jResist;
+            // Across: cancel most of the sliding of this wheel's share.
+            jLat = -vLat * mLat * 0.9f;
+            // Grip: an ellipse of load × friction.
+            var maxLong = MathF.Max(w.forwardFriction, 0f) * load * dt;
+            var maxLat = MathF.Max(w.sidewaysFriction, 0f) * load * dt;
+            var a = maxLong > 0 ? jLong / maxLong : (jLong != 0 ? float.PositiveInfinity : 0);
+            var b = maxLat > 0 ? jLat / maxLat : (jLat != 0 ? float.PositiveInfinity : 0);
+            var k = MathF.Sqrt(a * a + b * b);
+            if (k > 1f)
+            {
+                if (float.IsInfinity(k)) { jLong = 0; jLat = 0; }
+                else { jLong /= k; jLat /= k; }
+            }
+            var impulse = up * (load * dt) + fwd * jLong + side * jLat;
+            JVector ji = impulse;
+            JVector jp = p;
+            body.ApplyImpulse(ji, jp, w.motorTorque != 0 || !asleep);
+            if (groundDynamic)
+            {
+                JVector back = -impulse;
+                groundLink!.Body.ApplyImpulse(back, jp, true);
+            }
+        }
+
+        // Spin follows the ground; a wheel that cannot hold the drive spins faster than it rolls.
+        var slip = 0f;
+        if (mLong > 0 && !rb.isKinematic)
+        {
+            var wanted = w.motorTorque / radius * dt;
+            if (MathF.Abs(wanted) > MathF.Abs(jLong) + 1e-6f) slip = (wanted - jLong) / mLong;
+        }
+        w.SpinRate = (vLong + slip) / radius;
+        w.Compression = MathF.Max(0f, compression);
+        w.HasGround = true;
+        w.Ground = new WheelHit
+        {
+            point = p,
+            normal = n,
+            collider = hit.collider,
+            force = load,
+            forwardSlip = slip,
+            sidewaysSlip = vLat,
+            forwardDir = fwd,
+            sidewaysDir = side,
+        };
+        link.WheelsGroundedNow++;
+    }
+
+    private static float EffectiveMass(Jitter2.Dynamics.RigidBody body, Vector3 point, Vector3 dir)
+    {
+        var invMass = 1f / MathF.Max(body.Mass, 1e-6f);
+        JVector rc = Vector3.Cross(point - (Vector3)body.Position, dir);
+        var irc = JVector.Transform(rc, body.Data.InverseInertiaWorld);
+        var denom = invMass + JVector.Dot(rc, irc);
+        return denom > 1e-9f ? 1f / denom : 0f;
+    }
+}

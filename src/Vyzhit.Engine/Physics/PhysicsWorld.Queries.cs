@@ -1,0 +1,202 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Vyzhit.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // Filter state of the query under way (queries never nest), read by the cached filter delegates.
+    private int _qMask;
+    private bool _qTriggers;
+    private bool _qTap;
+    private BodyLink? _qExclude;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly SphereShape _probe = new(0.5f);
+    private readonly HashSet<GameObject> _seen = new();
+
+    private bool Accept(IDynamicTreeProxy p)
+    {
+        var c = OwnerOf(p);
+        if (c?.Link == null || c.Link == _qExclude) return false;
+        if (!LayerMask.Contains(_qMask, c.gameObject.Layer)) return false;
+        if (!c.AttachedAsTrigger) return true;
+        return _qTap ? HasTapHandlerAbove(c.gameObject) : _qTriggers;
+    }
+
+    private bool RayPre(IDynamicTreeProxy p) => Accept(p);
+    private bool SweepPre(IDynamicTreeProxy p) => Accept(p);
+
+    private static bool HasTapHandlerAbove(GameObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.GameObject.HasLiveTapHandler) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The first collider along a ray within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>.
+    /// Triggers are passed through unless <paramref name="hitTriggers"/>. A ray that starts inside a collider hits it at
+    /// distance 0. About 2 µs; rays that run exactly along mesh edges are retried a hair to the side.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0, bool hitTriggers = false)
+    {
+        EnsureReady();
+        return CastInternal(origin, direction, maxDistance, layerMask, hitTriggers, null, out hit);
+    }
+
+    /// <summary>Same as <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, int, bool)"/> without the hit details.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0, bool hitTriggers = false) =>
+        Raycast(origin, direction, maxDistance, out _, layerMask, hitTriggers);
+
+    private bool CastInternal(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, BodyLink? exclude, out RaycastHit hit)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0)) return false;
+        var d = direction / len;
+        _qMask = mask;
+        _qTriggers = triggers;
+        _qTap = false;
+        _qExclude = exclude;
+        var found = RayOnce(origin, d, maxDistance, out hit);
+        if (!found)
+        {
+            // Rays exactly on a shared triangle edge or vertex slip through: look again a hair to the side.
+            var side = MathF.Abs(d.Y) < 0.9f ? Vector3.Cross(d, Vector3.UnitY) : Vector3.Cross(d, Vector3.UnitX);
+            side = Vector3.Normalize(side);
+            var other = Vector3.Cross(d, side);
+            found = RayOnce(origin + side * 7e-4f + other * 3e-4f, d, maxDistance, out hit);
+            if (found) hit.point -= side * 7e-4f + other * 3e-4f;
+        }
+        _qExclude = null;
+        return found;
+    }
+
+    private bool RayOnce(Vector3 origin, Vector3 d, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!_world.DynamicTree.RayCast(origin, d, maxDistance, _rayPre, null, out var proxy, out var normal, out var lambda)) return false;
+        var c = proxy == null ? null : OwnerOf(proxy);
+        if (c == null) return false;
+        var n = (Vector3)normal;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -d;
+        hit = new RaycastHit
+        {
+            gameObject = c.gameObject,
+            collider = c,
+            rigidbody = c.Link?.Rigidbody,
+            point = origin + d * lambda,
+            normal = n,
+            distance = lambda,
+        };
+        return true;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>.
+    /// A sphere that starts overlapping something hits it at distance 0 (keep the caster's own layer out of the mask).
+    /// Costs several rays: use sparingly.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0, bool hitTriggers = false)
+    {
+        hit = default;
+        EnsureReady();
+        var len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0) || !(radius > 0)) return false;
+        JVector pos = origin;
+        JVector d = direction / len;
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        _qTap = false;
+        _qExclude = null;
+        if (!_world.DynamicTree.SweepCastSphere(radius, in pos, in d, maxDistance, _sweepPre, null,
+                out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
+        var c = proxy == null ? null : OwnerOf(proxy);
+        if (c == null) return false;
+        // The sweep's normal points from the sphere into the object.
+        var n = -(Vector3)normal;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -(Vector3)d;
+        hit = new RaycastHit
+        {
+            gameObject = c.gameObject,
+            collider = c,
+            rigidbody = c.Link?.Rigidbody,
+            point = pointB,
+            normal = n,
+            distance = lambda,
+        };
+        return true;
+    }
+
+    /// <summary>Adds to <paramref name="into"/> each object (once) with a collider overlapping the sphere; returns how many were added.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<GameObject> into, int layerMask = ~0, bool hitTriggers = false)
+    {
+        EnsureReady();
+        if (!(radius > 0)) return 0;
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        _qTap = false;
+        _qExclude = null;
+        _probe.Radius = radius;
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        _hits.Clear();
+        _world.DynamicTree.Query(_hits, in box);
+        _seen.Clear();
+        for (var i = 0; i < into.Count; i++) _seen.Add(into[i]);
+        var added = 0;
+        JQuaternion identity = JQuaternion.Identity;
+        JVector cpos = center;
+        for (var i = 0; i < _hits.Count; i++)
+        {
+            var p = _hits[i];
+            if (!Accept(p)) continue;
+            var c = OwnerOf(p)!;
+            if (_seen.Contains(c.gameObject)) continue;
+            var b = c.Link!.Body;
+            var shape = (RigidBodyShape)p;
+            var ob = b.Orientation;
+            var pb = b.Position;
+            if (!NarrowPhase.Overlap(_probe, shape, identity, ob, cpos, pb)) continue;
+            _seen.Add(c.gameObject);
+            into.Add(c.gameObject);
+            added++;
+        }
+        _hits.Clear();
+        _seen.Clear();
+        return added;
+    }
+
+    /// <summary>
+    /// What a tap along this ray would reach: the nearest trigger that has a tap handler on its object or above it,
+    /// or else the nearest solid collider; then the first object from there upwards with a live tap handler.
+    /// Null when the ray meets nothing tappable.
+    /// </summary>
+    public GameObject? TapTargetFromRay(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        EnsureReady();
+        var len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0)) return null;
+        var d = direction / len;
+        _qMask = ~0;
+        _qTriggers = false;
+        _qTap = true;
+        _qExclude = null;
+        var found = RayOnce(origin, d, maxDistance, out var hit);
+        _qTap = false;
+        if (!found) return null;
+        for (var t = hit.gameObject.Transform; t != null; t = t.Parent)
+            if (t.GameObject.HasLiveTapHandler) return t.GameObject;
+        return null;
+    }
+
+    /// <summary>Taps what <see cref="TapTargetFromRay"/> finds (the host's crosshair or pointer ray); returns the tapped object.</summary>
+    public GameObject? TapFromRay(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        var target = TapTargetFromRay(origin, direction, maxDistance);
+        if (target == null) return null;
+        return target.SendTap() ? target : null;
+    }
+}

@@ -1,0 +1,573 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Vyzhit.Engine;
+
+/// <summary>
+/// The rigid-body world of the loaded scene. Each fixed step, after navigation:
+/// <list type="number">
+/// <item>bodies and colliders that were shown, hidden, re-parented or changed since the last step join or leave;</item>
+/// <item>poses of static and kinematic objects that code moved are pushed to their bodies (teleports), kinematic targets
+/// become velocities, forces and drag are applied, character movers and wheels act;</item>
+/// <item>one deterministic, single-threaded step of the solver;</item>
+/// <item>dynamic bodies write their world pose to their transforms;</item>
+/// <item>trigger enter/exit/stay and contact stay/exit events go to the components of both objects.</item>
+/// </list>
+/// Everything runs on the main thread. Queries (<see cref="Raycast"/>, <see cref="SphereCast"/>, <see cref="OverlapSphere"/>)
+/// see the world as of the last step plus any bodies that joined since; they allocate nothing.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem
+{
+    private const float Deg = MathF.PI / 180f;
+
+    private readonly Runtime _runtime;
+    private readonly World _world;
+    private readonly List<BodyLink> _links = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _homeless = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Component> _pendingOwners = new();
+    private readonly List<CharacterMover> _movers = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private readonly List<Collider> _scratch = new();
+    private int _nextId = 1;
+    private float _lastDt = GameTime.DefaultFixedStep;
+
+    private static readonly Action<Arbiter> ZeroFriction = static a => a.Handle.Data.Friction = 0f;
+
+    public PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new TriggerFilter() };
+        _rayPre = RayPre;
+        _sweepPre = SweepPre;
+    }
+
+    public int Order => 100;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Bodies in the world (each static collider has its own).</summary>
+    public int BodyCount => _links.Count;
+
+    /// <summary>Colliders that are shown, attached or waiting to be.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    internal World Jitter => _world;
+
+    public void Frame(float dt) { }
+
+    public void SceneEnded()
+    {
+        _world.Clear();
+        foreach (var l in _links) l.Removed = true;
+        _links.Clear();
+        foreach (var c in _colliders) { c.Link = null; c.Shapes = []; c.Registered = false; }
+        _colliders.Clear();
+        _homeless.Clear();
+        _triggers.Clear();
+        _pendingOwners.Clear();
+        _movers.Clear();
+        _wheels.Clear();
+        ClearEvents();
+    }
+
+    // ---------------------------------------------------------------- joining and leaving
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        if (c.Id == 0) c.Id = _nextId++;
+        _colliders.Add(c);
+        _homeless.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _colliders.Remove(c);
+        _homeless.Remove(c);
+        Detach(c);
+        if (!_runtime.IsEndingScene) EndTriggerPairsOf(c.gameObject);
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.Link != null || _pendingOwners.Contains(rb)) return;
+        _pendingOwners.Add(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        _pendingOwners.Remove(rb);
+        var link = rb.Link;
+        if (link == null) return;
+        rb.Link = null;
+        DropLink(link);
+    }
+
+    internal void AddMover(CharacterMover m)
+    {
+        if (m.Link != null || _pendingOwners.Contains(m)) return;
+        _pendingOwners.Add(m);
+    }
+
+    internal void RemoveMover(CharacterMover m)
+    {
+        _pendingOwners.Remove(m);
+        var link = m.Link;
+        if (link == null) return;
+        m.Link = null;
+        _movers.Remove(m);
+        m.Grounded = false;
+        if (m.Shape != null) { m.Shape.Link = null; m.Shape.Shapes = []; }
+        if (!_runtime.IsEndingScene) EndTriggerPairsOf(m.gameObject);
+        DropLink(link);
+    }
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (w.Registered) return;
+        w.Registered = true;
+        _wheels.Add(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w)
+    {
+        if (!w.Registered) return;
+        w.Registered = false;
+        _wheels.Remove(w);
+        w.HasGround = false;
+        w.Car = null;
+    }
+
+    /// <summary>Removes a moving body; its colliders that are still shown find a new home at the next step.</summary>
+    private void DropLink(BodyLink link)
+    {
+        for (var i = 0; i < link.Colliders.Count; i++)
+        {
+            var c = link.Colliders[i];
+            if (c.AttachedAsTrigger) _triggers.Remove(c);
+            c.Link = null;
+            c.Shapes = [];
+            if (c.Registered && !_homeless.Contains(c)) _homeless.Add(c);
+        }
+        link.Colliders.Clear();
+        link.Removed = true;
+        _world.Remove(link.Body);
+        _links.Remove(link);
+        if (!_runtime.IsEndingScene) EndContactPairsOf(link.Owner);
+    }
+
+    private void Detach(Collider c)
+    {
+        var link = c.Link;
+        if (link == null) return;
+        if (c.AttachedAsTrigger) _triggers.Remove(c);
+        link.Colliders.Remove(c);
+        var shapes = c.Shapes;
+        c.Link = null;
+        c.Shapes = [];
+        if (link.Removed) return;
+        if (link.IsStatic && link.Colliders.Count == 0)
+        {
+            link.Removed = true;
+            _world.Remove(link.Body);
+            _links.Remove(link);
+            if (!_runtime.IsEndingScene) EndContactPairsOf(link.Owner);
+            return;
+        }
+        foreach (var s in shapes) link.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        RefreshMass(link);
+    }
+
+    /// <summary>The nearest shown body at or above the collider's object.</summary>
+    private static BodyLink? FindHost(Collider c)
+    {
+        if (c is MeshCollider) return null;
+        for (var t = c.transform; t != null; t = t.Parent)
+        {
+            var list = t.GameObject.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                switch (list[i])
+                {
+                    case Rigidbody { Link: { Removed: false } l }: return l;
+                    case CharacterMover { Link: { Removed: false } m }: return m;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var host = FindHost(c);
+        var ct = c.transform;
+        var scale = ct.LossyScale;
+        c.AttachedAsTrigger = c.isTrigger && c is not MeshCollider;
+        if (host == null)
+        {
+            var body = _world.CreateRigidBody();
+            body.Position = ct.Position;
+            body.Orientation = ct.Rotation;
+            var link = new BodyLink(_nextId++, BodyKind.Static, c.gameObject, body, null, null);
+            c.Shapes = c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale);
+            foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            body.MotionType = MotionType.Static;
+            c.Link = link;
+            link.Colliders.Add(c);
+            link.SyncedVersion = ct.Version;
+            _links.Add(link);
+        }
+        else
+        {
+            host.PoseFromTransform(out var bodyPos, out var bodyRot);
+            var inv = Quaternion.Conjugate(bodyRot);
+            var offset = Vector3.Transform(ct.Position - bodyPos, inv);
+            var orient = Quaternion.Normalize(inv * ct.Rotation);
+            c.Shapes = c.BuildShapes(offset, orient, scale);
+            foreach (var s in c.Shapes) host.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            c.Link = host;
+            host.Colliders.Add(c);
+            RefreshMass(host);
+        }
+        c.SyncedVersion = ct.Version;
+        if (c.AttachedAsTrigger) _triggers.Add(c);
+    }
+
+    private static void RefreshMass(BodyLink link)
+    {
+        switch (link.Kind)
+        {
+            case BodyKind.Rigidbody:
+                link.Body.SetMassInertia(MathF.Max(link.Rigidbody!.mass, 1e-4f));
+                link.Rigidbody.AppliedMass = link.Rigidbody.mass;
+                break;
+            case BodyKind.Mover:
+                link.Body.SetMassInertia(MathF.Max(link.Mover!.mass, 1e-4f));
+                break;
+        }
+    }
+
+    private void CreateOwner(Component owner)
+    {
+        var go = owner.gameObject;
+        var t = go.Transform;
+        var body = _world.CreateRigidBody();
+        body.Damping = (0f, 0f);
+        BodyLink link;
+        if (owner is Rigidbody rb)
+        {
+            link = new BodyLink(_nextId++, BodyKind.Rigidbody, go, body, rb, null) { ComLocal = rb.centerOfMass * t.LossyScale };
+            rb.AppliedCom = rb.centerOfMass;
+            link.PoseFromTransform(out var p, out var q);
+            body.Position = p;
+            body.Orientation = q;
+            rb.Link = link;
+            rb.AppliedKinematic = !rb.isKinematic; // force the first apply
+            ApplySettings(rb, link);
+            rb.TakePending(body);
+        }
+        else
+        {
+            var m = (CharacterMover)owner;
+            link = new BodyLink(_nextId++, BodyKind.Mover, go, body, null, m);
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.AllowedMotion = MotionAxes.Linear;
+            body.Friction = 0f;
+            body.BeginCollide += ZeroFriction;
+            var holder = m.Shape ??= new CharacterShapeHolder { Mover = m, gameObject = go };
+            if (holder.Id == 0) holder.Id = _nextId++;
+            holder.Shapes = holder.BuildShapes(Vector3.Zero, Quaternion.Identity, t.LossyScale);
+            foreach (var s in holder.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            holder.Link = link;
+            holder.AttachedAsTrigger = false;
+            link.Colliders.Add(holder);
+            body.SetMassInertia(MathF.Max(m.mass, 1e-4f));
+            m.Link = link;
+            m.Grounded = false;
+            _movers.Add(m);
+        }
+        _ = t.LocalToWorld;
+        link.SyncedVersion = t.Version;
+        _links.Add(link);
+
+        // Colliders below this object now belong to it (up to the next body down).
+        _scratch.Clear();
+        go.GetComponentsInChildren(_scratch);
+        foreach (var c in _scratch)
+        {
+            if (!c.Registered || c.Link == link) continue;
+            if (FindHost(c) != link) continue;
+            Detach(c);
+            if (!_homeless.Contains(c)) _homeless.Add(c);
+        }
+        _scratch.Clear();
+    }
+
+    private static void ApplySettings(Rigidbody rb, BodyLink link)
+    {
+        var body = link.Body;
+        if (rb.AppliedKinematic != rb.isKinematic)
+        {
+            rb.AppliedKinematic = rb.isKinematic;
+            if (rb.isKinematic)
+            {
+                body.MotionType = MotionType.Kinematic;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.KinematicSteered = false;
+            }
+            else
+            {
+                body.MotionType = MotionType.Dynamic;
+                body.SetActivationState(true);
+            }
+            rb.ForceAccum = rb.TorqueAccum = Vector3.Zero;
+        }
+        if (rb.AppliedMass != rb.mass && rb.mass > 0)
+        {
+            body.SetMassInertia(rb.mass);
+            rb.AppliedMass = rb.mass;
+        }
+        if (rb.AppliedGravity != rb.useGravity || body.AffectedByGravity != rb.useGravity)
+        {
+            body.AffectedByGravity = rb.useGravity;
+            rb.AppliedGravity = rb.useGravity;
+        }
+        var axes = rb.freezeRotation ? MotionAxes.Linear : rb.keepUpright ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
+        if (axes != rb.AppliedAxes)
+        {
+            body.AllowedMotion = axes;
+            rb.AppliedAxes = axes;
+        }
+    }
+
+    /// <summary>Brings membership up to date: new bodies, field changes, colliders looking for a body.</summary>
+    private void Reconcile()
+    {
+        if (_pendingOwners.Count > 0)
+        {
+            // Parents first, so a collider between two bodies ends up in the nearest one either way.
+            for (var i = 0; i < _pendingOwners.Count; i++)
+            {
+                var o = _pendingOwners[i];
+                if (o.IsActiveAndEnabled) CreateOwner(o);
+            }
+            _pendingOwners.Clear();
+        }
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            if (link.Kind != BodyKind.Rigidbody) continue;
+            var rb = link.Rigidbody!;
+            ApplySettings(rb, link);
+            if (rb.AppliedCom != rb.centerOfMass)
+            {
+                rb.AppliedCom = rb.centerOfMass;
+                link.ComLocal = rb.centerOfMass * rb.transform.LossyScale;
+                link.SyncedVersion = int.MinValue; // re-place the body
+                for (var k = link.Colliders.Count - 1; k >= 0; k--) Rehome(link.Colliders[k]);
+            }
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Link != null && c.isTrigger != c.AttachedAsTrigger && c is not MeshCollider) Rehome(c);
+        }
+        if (_homeless.Count > 0)
+        {
+            for (var i = 0; i < _homeless.Count; i++)
+            {
+                var c = _homeless[i];
+                if (c.Registered && c.Link == null && c.IsActiveAndEnabled) Attach(c);
+            }
+            _homeless.Clear();
+        }
+    }
+
+    private void Rehome(Collider c)
+    {
+        Detach(c);
+        if (c.Registered && !_homeless.Contains(c)) _homeless.Add(c);
+    }
+
+    /// <summary>Called before queries so bodies shown since the last step can be hit.</summary>
+    private void EnsureReady()
+    {
+        if (_homeless.Count > 0 || _pendingOwners.Count > 0) Reconcile();
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    public void FixedStep(float dt)
+    {
+        if (dt <= 0) return;
+        _lastDt = dt;
+        Reconcile();
+        PushPoses(dt);
+        if (_homeless.Count > 0) Reconcile();
+        UpdateMovers(dt);
+        UpdateWheels(dt);
+        _world.Step(dt, multiThread: false);
+        PullPoses();
+        ScanGround();
+        if (_runtime.IsEndingScene) return;
+        UpdateTriggers();
+        UpdateContacts();
+        Deliver();
+    }
+
+    private static bool Differs(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) > 1e-10f;
+    private static bool Differs(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) < 0.9999999f;
+
+    private void PushPoses(float dt)
+    {
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            var t = link.Owner.Transform;
+            var body = link.Body;
+            switch (link.Kind)
+            {
+                case BodyKind.Static:
+                    if (t.Version == link.SyncedVersion) break;
+                    Teleport(link);
+                    // Moved under a body? Then the collider belongs to it now.
+                    for (var k = link.Colliders.Count - 1; k >= 0; k--)
+                    {
+                        var c = link.Colliders[k];
+                        if (FindHost(c) != null) { Rehome(c); }
+                    }
+                    break;
+
+                case BodyKind.Rigidbody:
+                {
+                    var rb = link.Rigidbody!;
+                    if (rb.isKinematic)
+                    {
+                        if (rb.HasMoveTarget || rb.HasRotateTarget)
+                        {
+                            Vector3 pos = body.Position;
+                            Quaternion rot = body.Orientation;
+                            var targetRot = rb.HasRotateTarget ? rb.RotateTarget : rot;
+                            var targetPos = rb.HasMoveTarget ? rb.MoveTarget + Vector3.Transform(link.ComLocal, targetRot) : pos;
+                            body.Velocity = (targetPos - pos) / dt;
+                            body.AngularVelocity = AngularVelocityBetween(rot, targetRot, dt);
+                            body.SetActivationState(true);
+                            rb.HasMoveTarget = rb.HasRotateTarget = false;
+                            rb.KinematicSteered = true;
+                            rb.KinematicByTarget = true;
+                        }
+                        else if (t.Version != link.SyncedVersion)
+                        {
+                            Teleport(link);
+                        }
+                    }
+                    else
+                    {
+                        if (t.Version != link.SyncedVersion) Teleport(link);
+                        if (!body.IsActive) { rb.ForceAccum = rb.TorqueAccum = Vector3.Zero; break; }
+                        var v = (Vector3)body.Velocity;
+                        var w = (Vector3)body.AngularVelocity;
+                        if (rb.ForceAccum != Vector3.Zero || rb.TorqueAccum != Vector3.Zero)
+                        {
+                            v += rb.ForceAccum * (dt / MathF.Max(body.Mass, 1e-6f));
+                            JVector torque = rb.TorqueAccum * dt;
+                            w += (Vector3)JVector.Transform(torque, body.Data.InverseInertiaWorld);
+                            rb.ForceAccum = rb.TorqueAccum = Vector3.Zero;
+                        }
+                        if (rb.drag > 0) v /= 1f + rb.drag * dt;
+                        if (rb.angularDrag > 0) w /= 1f + rb.angularDrag * dt;
+                        body.Velocity = v;
+                        body.AngularVelocity = w;
+                    }
+                    break;
+                }
+
+                case BodyKind.Mover:
+                    if (t.Version == link.SyncedVersion) break;
+                    Vector3 bp = body.Position;
+                    if (Differs(bp, t.Position)) body.Position = t.Position;
+                    Quaternion bq = body.Orientation;
+                    if (Differs(bq, t.Rotation)) body.Orientation = t.Rotation;
+                    _ = t.LocalToWorld;
+                    link.SyncedVersion = t.Version;
+                    break;
+            }
+        }
+    }
+
+    private static void Teleport(BodyLink link)
+    {
+        var t = link.Owner.Transform;
+        link.PoseFromTransform(out var p, out var q);
+        var body = link.Body;
+        if (Differs((Vector3)body.Position, p)) body.Position = p;
+        if (Differs((Quaternion)body.Orientation, q)) body.Orientation = q;
+        link.SyncedVersion = t.Version;
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var s = MathF.Sqrt(MathF.Max(0f, 1f - d.W * d.W));
+        if (s < 1e-6f) return Vector3.Zero;
+        var angle = 2f * MathF.Acos(Math.Clamp(d.W, -1f, 1f));
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
+    }
+
+    private void PullPoses()
+    {
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            var body = link.Body;
+            switch (link.Kind)
+            {
+                case BodyKind.Rigidbody:
+                {
+                    var rb = link.Rigidbody!;
+                    if (rb.isKinematic)
+                    {
+                        if (!rb.KinematicSteered) break;
+                        link.WriteTransform(true);
+                        // A MovePosition target holds for one step; a velocity set by code keeps going.
+                        if (rb.KinematicByTarget)
+                        {
+                            body.Velocity = JVector.Zero;
+                            body.AngularVelocity = JVector.Zero;
+                            rb.KinematicSteered = false;
+                            rb.KinematicByTarget = false;
+                        }
+                    }
+                    else if (body.IsActive) link.WriteTransform(true);
+                    break;
+                }
+                case BodyKind.Mover:
+                    if (body.IsActive) link.WriteTransform(false);
+                    break;
+            }
+        }
+    }
+}
+
+/// <summary>Triggers never take part in collisions: their overlaps are found after the step instead.</summary>
+internal sealed class TriggerFilter : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        !(a is ColliderPart { Owner.AttachedAsTrigger: true } || b is ColliderPart { Owner.AttachedAsTrigger: true });
+}
