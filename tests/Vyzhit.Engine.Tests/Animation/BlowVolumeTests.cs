@@ -101,10 +101,10 @@ public class BlowVolumeTests
         var t = obj.Transform;
         var inFront = t.TransformPoint(rest + StockClips.AxeReach * 0.8f + new Vector3(0f, 0.3f, 0.2f) * 0.2f);
 
-        // Two presses a second apart, and one extra press in the middle of the first swing.
+        // Two presses a second apart, and one extra press while the first blade is out.
         var sweeps = Sweeps(rt, blade, inFront, 2.5f, i =>
         {
-            if (i == 10 || i == 15 || i == 70) anim.Play("AxeHit");
+            if (i == 10 || i == 20 || i == 70) anim.Play("AxeHit");
         });
         Assert.Equal(2, sweeps.Count);
         Assert.All(sweeps, s => Assert.True(s.nearest < 0.1f, $"came no nearer than {s.nearest}"));
