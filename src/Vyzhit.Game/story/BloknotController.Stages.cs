@@ -1,0 +1,22 @@
+using Vyzhit.Engine;
+
+namespace Vyzhit.Game;
+
+/// <summary>The main quest stage, shared by everything that reads the journey's progress.</summary>
+public partial class BloknotController : Component
+{
+    /// <summary>Main quest stage, 0 to 14; saved as "Progress".</summary>
+    [Live] public static int progressZadaniy;
+
+    public static void Progress1() => SetProgress(1);
+    public static void Progress2() => SetProgress(2);
+    public static void Progress3() => SetProgress(3);
+    public static void Progress4() => SetProgress(4);
+
+    private static void SetProgress(int stage)
+    {
+        progressZadaniy = stage;
+        Save.Set(Keys.Progress, stage);
+        Save.Flush();
+    }
+}

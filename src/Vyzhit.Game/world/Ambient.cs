@@ -1,0 +1,202 @@
+using System.Numerics;
+using Vyzhit.Engine;
+
+namespace Vyzhit.Game;
+
+/// <summary>A rain that ends by itself; each showing lasts its own time, drawn from [10, 700) seconds.</summary>
+public class Rain : Component, IFixedStep
+{
+    public float Raintimer;
+
+    protected override void Shown() => Raintimer = Random.Range(10, 700);
+
+    public void FixedStep()
+    {
+        Raintimer -= Time.DeltaTime;
+        if (Raintimer <= 0f)
+        {
+            AltSunCikle.StopR = 0;
+            gameObject.SetActive(false);
+        }
+    }
+}
+
+/// <summary>Clones one of two cloud templates every 100 seconds.</summary>
+public class CloadSpawner : Component, IFixedStep
+{
+    public float cloadTimer;
+    public int CloadChanse;
+    public GameObject? Cload1;
+    public GameObject? Cload2;
+
+    protected override void Alive() => cloadTimer = 100f;
+
+    public void FixedStep()
+    {
+        CloadChanse = Random.Range(0, 2);
+        cloadTimer -= Time.DeltaTime;
+        if (cloadTimer > 0f) return;
+        var template = CloadChanse == 0 ? Cload1 : Cload2;
+        if (template != null) Runtime.Clone(template, transform.Position, transform.Rotation);
+        cloadTimer = 100f;
+    }
+}
+
+/// <summary>A cloud drifting backwards along its own forward axis.</summary>
+public class CloadSky : Component, IFixedStep
+{
+    public void FixedStep() => transform.Position -= transform.Forward * (2f * Time.DeltaTime);
+}
+
+/// <summary>A cloud that vanishes 400 seconds after it appears.</summary>
+public class CloadDestroer : Component
+{
+    protected override void Alive() => Runtime.Destroy(gameObject, 400f);
+}
+
+/// <summary>Grass shown only while the player stands in its volume.</summary>
+public class GrassLod : Component, ITriggerStay, ITriggerExit
+{
+    public GameObject? Grass;
+
+    protected override void Alive() => Grass?.SetActive(false);
+
+    public void TriggerStay(GameObject other)
+    {
+        if (other.Tag == "Player") Grass?.SetActive(true);
+    }
+
+    public void TriggerExit(GameObject other)
+    {
+        if (other.Tag == "Player") Grass?.SetActive(false);
+    }
+}
+
+/// <summary>A simple tree that clones its detailed version when the player comes within 45.</summary>
+public class WoodLOD : Component, IFrame
+{
+    public GameObject? WoodL;
+    public int Wospawntime;
+    public int WospawntimeStop;
+    public float Wodist;
+    [RuntimeState] public Transform? pla;
+    [RuntimeState] public GameObject? PlaYer;
+
+    protected override void Alive()
+    {
+        WospawntimeStop = 0;
+        Wospawntime = 0;
+        PlaYer = Runtime.FindWithTag("Player");
+        pla = PlaYer?.Transform;
+    }
+
+    public void Frame()
+    {
+        if (pla == null) return;
+        var d = Vector3.Distance(pla.Position, transform.Position);
+        Wodist = d;
+        if (d < 45f) Wospawntime = 1;
+        if (d >= 45f) WospawntimeStop = 0;
+        if (Wospawntime == 1 && WospawntimeStop == 0)
+        {
+            if (WoodL != null) Runtime.Clone(WoodL, transform.Position, transform.Rotation);
+            Wospawntime = 0;
+            WospawntimeStop = 1;
+        }
+    }
+}
+
+/// <summary>A detailed tree that removes itself once the player is more than 45 away.</summary>
+public class WoodLOADDEST : Component, IFrame
+{
+    [RuntimeState] public Transform? pla;
+    [RuntimeState] public GameObject? PlaYer;
+    public float dist;
+
+    protected override void Alive()
+    {
+        PlaYer = Runtime.FindWithTag("Player");
+        pla = PlaYer?.Transform;
+    }
+
+    public void Frame()
+    {
+        if (pla == null) return;
+        dist = Vector3.Distance(pla.Position, transform.Position);
+        if (dist > 45f) Runtime.Destroy(gameObject);
+    }
+}
+
+/// <summary>Water that bobs 0.2 up and down in a 4-second cycle.</summary>
+public class WaterSimulatorr : Component, IFixedStep
+{
+    public float watertimer;
+
+    protected override void Alive() => watertimer = 4f;
+
+    public void FixedStep()
+    {
+        var t = Time.DeltaTime;
+        watertimer -= t;
+        if (watertimer >= 2f) transform.Position += new Vector3(0f, 0.1f * t, 0f);
+        else if (watertimer > 0f) transform.Position -= new Vector3(0f, 0.1f * t, 0f);
+        else watertimer = 4f;
+    }
+}
+
+/// <summary>A fire that burns down in stages; its remaining time also drives the train.</summary>
+public class firetimed : Component, IFixedStep
+{
+    [Live] public static float firelife;
+
+    public GameObject?[] fireobj = new GameObject?[3];
+
+    protected override void Alive() => firelife = 100f;
+
+    public void FixedStep()
+    {
+        if (firelife > 0f) firelife -= Time.DeltaTime;
+        var f = firelife;
+        if (f > 70f && f < 100f) Stage(true, true, true);
+        else if (f > 50f && f < 70f) Stage(true, true, false);
+        else if (f > 5f && f < 30f) Stage(true, false, false);
+        else if (f < 1f) Stage(false, false, false);
+    }
+
+    private void Stage(bool a, bool b, bool c)
+    {
+        if (fireobj.Length > 0) fireobj[0]?.SetActive(a);
+        if (fireobj.Length > 1) fireobj[1]?.SetActive(b);
+        if (fireobj.Length > 2) fireobj[2]?.SetActive(c);
+    }
+}
+
+/// <summary>Turns its object at constant rates (degrees per second about its own axes).</summary>
+public class rotator : Component, IFixedStep
+{
+    public float rotx;
+    public float roty;
+    public float rotz;
+
+    public void FixedStep() => transform.Rotate(new Vector3(rotx, roty, rotz) * Time.DeltaTime);
+}
+
+/// <summary>Hides its object when the player enters its volume or touches it.</summary>
+public class destroyer : Component, ITriggerEnter, IContactStay
+{
+    public void TriggerEnter(GameObject other)
+    {
+        if (other.Tag == "Player") gameObject.SetActive(false);
+    }
+
+    public void ContactStay(GameObject other)
+    {
+        if (other.Tag == "Player") gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Removes its object 2 seconds after it appears.</summary>
+public class destroytimer : Component
+{
+    protected override void Alive() => Runtime.Destroy(gameObject, 2f);
+}
