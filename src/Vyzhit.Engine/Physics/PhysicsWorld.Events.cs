@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
     private HashSet<(GameObject, GameObject)> _conCurrentSet = new();
     private HashSet<(GameObject, GameObject)> _conNextSet = new();
     private readonly List<PendingEvent> _events = new();
+    private readonly HashSet<(GameObject, GameObject)> _unannounced = new();
     private readonly List<IDynamicTreeProxy> _hits = new();
 
     private static readonly Comparison<Pair> ByKeys = static (x, y) => x.KeyA != y.KeyA ? x.KeyA.CompareTo(y.KeyA) : x.KeyB.CompareTo(y.KeyB);
@@ -51,6 +52,7 @@ public sealed partial class PhysicsWorld
         _trigCurrent.Clear(); _trigNext.Clear(); _trigCurrentSet.Clear(); _trigNextSet.Clear();
         _conCurrent.Clear(); _conNext.Clear(); _conCurrentSet.Clear(); _conNextSet.Clear();
         _events.Clear();
+        _unannounced.Clear();
         _hits.Clear();
     }
 
@@ -94,6 +96,8 @@ public sealed partial class PhysicsWorld
             }
         }
         _hits.Clear();
+        // Tree order is stable but arbitrary: report in the order the colliders joined.
+        _trigNext.Sort(ByKeys);
 
         for (var i = 0; i < _trigCurrent.Count; i++)
         {
@@ -103,7 +107,11 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _trigNext.Count; i++)
         {
             var p = _trigNext[i];
-            if (!_trigCurrentSet.Contains((p.A, p.B))) _events.Add(new PendingEvent { Kind = EventKind.TriggerEnter, A = p.A, B = p.B });
+            if (!_trigCurrentSet.Contains((p.A, p.B)))
+            {
+                _events.Add(new PendingEvent { Kind = EventKind.TriggerEnter, A = p.A, B = p.B });
+                _unannounced.Add((p.A, p.B));
+            }
             _events.Add(new PendingEvent { Kind = EventKind.TriggerStay, A = p.A, B = p.B });
         }
         (_trigCurrent, _trigNext) = (_trigNext, _trigCurrent);
@@ -174,9 +182,19 @@ public sealed partial class PhysicsWorld
                     e.B.SendTriggerExit(e.A);
                     break;
                 case EventKind.TriggerEnter:
+                    _unannounced.Remove((e.A, e.B));
                     if (!_trigCurrentSet.Contains((e.A, e.B))) break;
+                    // If the first side ends the pair inside its handler, the second still hears enter before exit.
+                    _entering = (e.A, e.B);
+                    _enteringEnded = false;
                     e.A.SendTriggerEnter(e.B);
-                    if (_trigCurrentSet.Contains((e.A, e.B))) e.B.SendTriggerEnter(e.A);
+                    _entering = default;
+                    if (_enteringEnded)
+                    {
+                        e.B.SendTriggerEnter(e.A);
+                        e.B.SendTriggerExit(e.A);
+                    }
+                    else if (_trigCurrentSet.Contains((e.A, e.B))) e.B.SendTriggerEnter(e.A);
                     break;
                 case EventKind.TriggerStay:
                     if (!_trigCurrentSet.Contains((e.A, e.B))) break;
@@ -195,6 +213,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _events.Clear();
+        _unannounced.Clear();
     }
 
     /// <summary>Ends every trigger pair of an object now (it was hidden, disabled or destroyed).</summary>
@@ -202,7 +221,10 @@ public sealed partial class PhysicsWorld
 
     private void EndContactPairsOf(GameObject o) => EndPairsOf(o, _conCurrent, _conCurrentSet, trigger: false);
 
-    private static void EndPairsOf(GameObject o, List<Pair> list, HashSet<(GameObject, GameObject)> set, bool trigger)
+    private (GameObject?, GameObject?) _entering;
+    private bool _enteringEnded;
+
+    private void EndPairsOf(GameObject o, List<Pair> list, HashSet<(GameObject, GameObject)> set, bool trigger)
     {
         // One at a time, rescanning: an exit handler may end other pairs meanwhile.
         while (true)
@@ -216,10 +238,12 @@ public sealed partial class PhysicsWorld
             var p = list[found];
             list.RemoveAt(found);
             set.Remove((p.A, p.B));
+            if (trigger && _unannounced.Remove((p.A, p.B))) continue; // ended before anyone heard it begin
             if (trigger)
             {
                 p.A.SendTriggerExit(p.B);
-                p.B.SendTriggerExit(p.A);
+                if (_entering.Item1 == p.A && _entering.Item2 == p.B) _enteringEnded = true; // B hears both after A's handler
+                else p.B.SendTriggerExit(p.A);
             }
             else
             {
