@@ -1,0 +1,147 @@
+using System.Numerics;
+using Vyzhit.Engine;
+using Vyzhit.Game;
+
+namespace Vyzhit.Game.Tests.resources;
+
+public class ScavengingTests
+{
+    private static (GameFixture f, GameObject player, GameObject template) World()
+    {
+        var f = new GameFixture();
+        var player = f.Player(new Vector3(100, 0, 0));
+        var template = f.Runtime.CreateTemplate("Can", f.Runtime.ActiveScene!);
+        template.Tag = "foodkonserv";
+        template.AddComponent<foodcliceron>();
+        return (f, player, template);
+    }
+
+    private static int CansInWorld(GameFixture f)
+    {
+        var n = 0;
+        foreach (var o in f.Runtime.Objects.All) if (o.GetComponent<foodcliceron>() != null && !o.IsDestroyed) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_visit_gives_one_roll_and_a_point_rearms_only_beyond_its_distance()
+    {
+        var (f, player, template) = World();
+        var point = f.Object("Point").AddComponent<AidSpawner>();
+        point.AID = template;
+        f.Frames(1);
+        Assert.Equal(0, point.AspawntimeStop); // far away: nothing rolled
+
+        player.Transform.Position = new Vector3(5, 0, 0);
+        f.Frames(30);
+        Assert.Equal(1, point.AspawntimeStop);
+        var rolls = point.Aspawnchance;
+        Assert.InRange(rolls, 1, 2);
+
+        player.Transform.Position = new Vector3(35, 0, 0); // beyond 30 but not beyond 40
+        f.Frames(2);
+        Assert.Equal(1, point.AspawntimeStop);
+        Assert.Equal(1, point.Aspawntime); // standing close after the roll left a roll due
+        player.Transform.Position = new Vector3(41, 0, 0);
+        f.Frames(1);
+        // Re-armed beyond 40, the due roll is made at once, wherever the player is.
+        Assert.Equal((0, 1), (point.Aspawntime, point.AspawntimeStop));
+    }
+
+    [Fact]
+    public void Spawning_stops_over_the_kinds_limit_and_resumes_when_one_is_taken()
+    {
+        var (f, player, template) = World();
+        player.Transform.Position = Vector3.Zero;
+        foodSpawner.fmaxFood = 0;
+        var point = f.Object("Point").AddComponent<foodSpawner>();
+        point.foood = template;
+        f.Runtime.RunPendingStarts();
+        foodSpawner.fmaxFood = 15; // over the limit of 14
+        f.Frames(3);
+        Assert.Equal(1, point.fspawntime); // the roll stays due
+        foodSpawner.fmaxFood = 14;
+        f.Frames(1);
+        Assert.Equal(0, point.fspawntime);
+    }
+
+    [Theory]
+    [InlineData(1.6f, false)]
+    [InlineData(1.4f, true)]
+    public void An_item_is_taken_only_within_reach(float distance, bool taken)
+    {
+        var (f, player, template) = World();
+        var can = f.Runtime.Clone(template, new Vector3(distance, 0, 0), Quaternion.Identity);
+        player.Transform.Position = Vector3.Zero;
+        inventory.foodcall = 0;
+        f.Frames(1);
+        f.Runtime.TapNow(can);
+        f.Frames(1);
+        Assert.Equal(taken ? 1 : 0, inventory.foodcall);
+        Assert.Equal(taken, can.IsDestroyed);
+        Assert.Equal(taken ? 1 : 0, Save.Has(Keys.foodcall) ? Save.GetInt(Keys.foodcall) : 0);
+    }
+
+    [Theory]
+    [InlineData(10, 10, 10)] // ten cans carried: refused
+    [InlineData(9, 10, 10)]
+    public void Food_is_carried_up_to_ten(int carried, int after, int _)
+    {
+        var (f, player, template) = World();
+        var can = f.Runtime.Clone(template, new Vector3(1, 0, 0), Quaternion.Identity);
+        player.Transform.Position = Vector3.Zero;
+        inventory.foodcall = carried;
+        f.Frames(1);
+        f.Runtime.TapNow(can);
+        Assert.Equal(after, inventory.foodcall);
+    }
+
+    [Fact]
+    public void Medkits_go_to_eleven_and_rifle_rounds_come_thirty_at_a_time()
+    {
+        var f = new GameFixture();
+        var player = f.Player();
+        var aid = f.Object("Aid", new Vector3(1, 0, 0)).AddComponent<AidCkicer>();
+        var rounds = f.Object("Rounds", new Vector3(0, 0, 1)).AddComponent<AkAmmoClick>();
+        inventory.medkitcall = 10;
+        inventory.AKammocall = 45;
+        f.Frames(1);
+        aid.Tapped();
+        rounds.Tapped();
+        Assert.Equal((11, 75), (inventory.medkitcall, inventory.AKammocall));
+        Assert.Equal(75, Save.GetInt(Keys.AKammocall));
+    }
+
+    [Fact]
+    public void An_item_left_beyond_30_vanishes_and_frees_one_place()
+    {
+        var (f, player, template) = World();
+        player.Transform.Position = Vector3.Zero;
+        foodSpawner.fmaxFood = 3;
+        f.Runtime.Clone(template, new Vector3(31, 0, 0), Quaternion.Identity);
+        f.Frames(3);
+        Assert.Equal(2, foodSpawner.fmaxFood);
+        Assert.Equal(0, CansInWorld(f));
+    }
+
+    [Fact]
+    public void A_can_shows_exactly_one_of_its_six_looks()
+    {
+        var (f, player, template) = World();
+        var pickup = template.GetComponent<foodcliceron>()!;
+        for (var i = 0; i < 6; i++)
+        {
+            var look = f.Runtime.CreateTemplate("Look" + i, f.Runtime.ActiveScene!, template.Transform);
+            pickup.foods[i] = look;
+        }
+        player.Transform.Position = Vector3.Zero;
+        var can = f.Runtime.Clone(template, Vector3.UnitX, Quaternion.Identity);
+        f.Frames(1);
+        var c = can.GetComponent<foodcliceron>()!;
+        var shown = 0;
+        foreach (var look in c.foods) if (look!.ActiveSelf) shown++;
+        Assert.Equal(1, shown);
+        Assert.True(c.foods[c.whattspFood]!.ActiveSelf);
+        Assert.NotSame(pickup.foods[0], c.foods[0]); // the clone switches its own looks
+    }
+}
