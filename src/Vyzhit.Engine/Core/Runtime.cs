@@ -60,6 +60,9 @@ public sealed class Runtime
     /// <summary>Builds a scene by name into the given empty scene (set by the content/loader layer).</summary>
     public Action<Runtime, Scene>? SceneProvider { get; set; }
 
+    /// <summary>Checks a scene by name before the current one ends; throws to refuse it (the current scene then stays).</summary>
+    public Action<string>? SceneCheck { get; set; }
+
     /// <summary>Where problems are reported (a component that threw, a refused link).</summary>
     public Action<string> Log { get; set; } = static _ => { };
 
@@ -344,7 +347,14 @@ public sealed class Runtime
         {
             var name = _pendingScene;
             _pendingScene = null;
-            LoadSceneNow(name);
+            try
+            {
+                LoadSceneNow(name);
+            }
+            catch (Exception e) when (!RethrowComponentErrors && ActiveScene != null)
+            {
+                Log($"scene '{name}' was not loaded: {e.Message}");
+            }
         }
     }
 
@@ -396,6 +406,7 @@ public sealed class Runtime
     public Scene LoadSceneNow(string name)
     {
         if (SceneProvider == null) throw new InvalidOperationException("No scene provider is set.");
+        SceneCheck?.Invoke(name);
         EndScene();
         var scene = new Scene(name);
         ActiveScene = scene;

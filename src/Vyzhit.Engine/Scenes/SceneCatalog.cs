@@ -57,9 +57,29 @@ public sealed class SceneCatalog
     }
 
     /// <summary>Sets the runtime's scene provider to this catalog.</summary>
-    public void Install(Runtime runtime) => runtime.SceneProvider = Provide;
+    public void Install(Runtime runtime)
+    {
+        runtime.SceneCheck = Check;
+        runtime.SceneProvider = Provide;
+    }
 
-    private void Provide(Runtime runtime, Scene scene) => Loader.Build(runtime, scene, Describe(scene.Name));
+    // The description checked before the old scene ended, so a refused scene leaves the old one running
+    // and an accepted one is not described twice.
+    private (string Name, SceneDescription Description)? _checked;
+
+    private void Check(string name)
+    {
+        var d = Describe(name);
+        Loader.Validate(d);
+        _checked = (name, d);
+    }
+
+    private void Provide(Runtime runtime, Scene scene)
+    {
+        var d = _checked is { } c && c.Name == scene.Name ? c.Description : Describe(scene.Name);
+        _checked = null;
+        Loader.Build(runtime, scene, d);
+    }
 
     /// <summary>Checks every catalogued scene without building any; one line per problem (empty when all are sound).</summary>
     public List<string> ValidateAll()

@@ -102,6 +102,28 @@ public sealed class SceneCatalogTests : IDisposable
         Assert.Empty(rt.Objects.All);
     }
 
+    [Fact]
+    public void A_refused_scene_leaves_the_running_scene_in_place()
+    {
+        var path = WriteFile("broken.json", """{ "scene": "b", "objects": [ { "name": "A", "components": [ { "type": "lifeLogger", "fields": { "level": "high" } } ] } ] }""");
+        var rt = Runtime();
+        new SceneCatalog(Types()).Add("lvl2", Village).AddFile("b", path).Install(rt);
+        rt.LoadSceneNow("lvl2");
+
+        Assert.Throws<SceneLoadException>(() => rt.LoadSceneNow("b"));
+        Assert.Equal("lvl2", rt.ActiveScene!.Name);
+        Assert.NotNull(rt.FindWithTag("Player"));
+
+        // Requested by a component, the refusal is reported and play goes on.
+        var said = new List<string>();
+        rt.Log = said.Add;
+        rt.RethrowComponentErrors = false;
+        rt.LoadScene("b");
+        rt.Frame(0.02f);
+        Assert.Equal("lvl2", rt.ActiveScene!.Name);
+        Assert.Contains(said, l => l.Contains("'b' was not loaded"));
+    }
+
     [Theory]
     [InlineData("nowhere", "no scene of that name (known: lvl2)")]
     [InlineData("missing.json", "no such scene file")]
