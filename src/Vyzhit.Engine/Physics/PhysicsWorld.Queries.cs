@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     private int _qMask;
     private bool _qTriggers;
     private bool _qTap;
+    private bool _qSawMesh;
     private BodyLink? _qExclude;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -21,6 +22,7 @@ public sealed partial class PhysicsWorld
     {
         var c = OwnerOf(p);
         if (c?.Link == null || c.Link == _qExclude) return false;
+        if (p is MeshPart) _qSawMesh = true;
         if (!LayerMask.Contains(_qMask, c.gameObject.Layer)) return false;
         if (!c.AttachedAsTrigger) return true;
         return _qTap ? HasTapHandlerAbove(c.gameObject) : _qTriggers;
@@ -61,8 +63,9 @@ public sealed partial class PhysicsWorld
         _qTriggers = triggers;
         _qTap = false;
         _qExclude = exclude;
+        _qSawMesh = false;
         var found = RayOnce(origin, d, maxDistance, out hit);
-        if (!found)
+        if (!found && _qSawMesh)
         {
             // Rays exactly on a shared triangle edge or vertex slip through: look again a hair to the side.
             var side = MathF.Abs(d.Y) < 0.9f ? Vector3.Cross(d, Vector3.UnitY) : Vector3.Cross(d, Vector3.UnitX);
