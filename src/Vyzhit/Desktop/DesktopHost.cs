@@ -1,11 +1,417 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Vyzhit.Content.TestScenes;
+using Vyzhit.Engine;
+using Vyzhit.Scripting;
+using RColor = Raylib_cs.Color;
+
 namespace Vyzhit.Desktop;
 
-/// <summary>The windowed game. This build has no window yet.</summary>
+/// <summary>
+/// The windowed game: a resizable 1280x720 window, the engine loop driven by real time, the renderer, the screen
+/// controls, the keyboard-and-mouse scheme, screenshots and the host's own help panel.
+/// <code>
+/// vyzhit [--scene NAME] [--script FILE] [--profile DIR] [--seed N] [-- --measure-frames N]
+/// </code>
+/// Keys of the host itself: F1 help and key bindings, F3 frame statistics, F11 fullscreen, F12 screenshot.
+/// Desktop settings live in the preferences store under keys of our own: "desktop.fullscreen" (0/1),
+/// "desktop.fps" (frame cap, 0 = none; 60 by default), "desktop.vsync" (0/1, 1), "desktop.pauseUnfocused" (0/1, 1).
+/// </summary>
 public static class DesktopHost
 {
+    public const string KeyFullscreen = "desktop.fullscreen";
+    public const string KeyFrameCap = "desktop.fps";
+    public const string KeyVsync = "desktop.vsync";
+    public const string KeyPauseUnfocused = "desktop.pauseUnfocused";
+
+    /// <summary>A frame longer than this (a stall, a debugger) advances the game by this much only.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
     public static int Run(HostOptions options)
     {
-        Console.Error.WriteLine("vyzhit: no display: this build has no window yet; use --headless --script FILE");
-        return 1;
+        var measureFrames = 0;
+        foreach (var extra in options.Extra)
+        {
+            const string prefix = "--measure-frames=";
+            if (extra.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(extra.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+            {
+                measureFrames = n;
+                continue;
+            }
+            Console.Error.WriteLine($"vyzhit: unknown argument '{extra}'");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Script != null && !File.Exists(options.Script))
+        {
+            Console.Error.WriteLine($"vyzhit: no script file '{options.Script}'");
+            return 2;
+        }
+
+        var session = GameSetup.Create(options, Console.Error, options.Seed ?? GameSetup.ClockSeed());
+        AddTestScenes(session.Scenes);
+        using var window = new DesktopWindow(session, scriptMode: options.Script != null);
+        window.Open();
+        try
+        {
+            if (options.Script != null)
+            {
+                if (options.Scene != null) window.LoadScene(options.Scene);
+                return window.RunScript(options.Script);
+            }
+            var first = options.Scene ?? (session.Scenes.Contains("menu") ? "menu" : DesktopTestScene.Name);
+            window.LoadScene(first);
+            return window.Play(measureFrames);
+        }
+        finally
+        {
+            window.Shutdown();
+        }
+    }
+
+    /// <summary>The renderer's own test scenes, loadable by name ("desktoptest", "desktopbench").</summary>
+    public static void AddTestScenes(SceneCatalog scenes)
+    {
+        if (!scenes.Contains(DesktopTestScene.Name)) scenes.Add(DesktopTestScene.Name, DesktopTestScene.Describe);
+        if (!scenes.Contains(DesktopTestScene.BenchName)) scenes.Add(DesktopTestScene.BenchName, DesktopTestScene.DescribeBench);
+    }
+}
+
+/// <summary>One open window over a game session. Main thread only.</summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    private readonly GameSession _session;
+    private readonly Runtime _rt;
+    private readonly bool _scriptMode;
+    private readonly KeyBindings _bindings;
+    private readonly ControlScheme _scheme;
+    private readonly DesktopInput _input = new();
+    private readonly Func<Key, bool> _rawDown;
+    private readonly Func<Vector3, Vector3, float, bool> _tapRay;
+    private WorldRenderer? _world;
+    private UiRenderer? _ui;
+    private HelpPanel? _help;
+    private bool _open;
+    private bool _cursorLocked;
+    private bool _showStats;
+    private string? _pendingShot;
+    private readonly TextBuffer _notice = new();
+    private double _noticeUntil;
+    private readonly TextBuffer _pausedText = new("Paused while the window is in the background");
+    private readonly StatsText _stats = new();
+
+    public DesktopWindow(GameSession session, bool scriptMode)
+    {
+        _session = session;
+        _rt = session.Runtime;
+        _scriptMode = scriptMode;
+        _bindings = new KeyBindings(session.Store);
+        _scheme = new ControlScheme(_bindings);
+        _rawDown = _input.IsRawDown;
+        _tapRay = TapRay;
+        _scheme.TapRay = _tapRay;
+    }
+
+    public UiSystem Ui => _rt.GetSystem<UiSystem>();
+    internal WorldRenderer? World => _world;
+    internal RenderStats LastStats => _world?.Stats ?? default;
+    internal ControlScheme Scheme => _scheme;
+
+    private PrefsStore Store => _session.Store;
+
+    public void Open(int width = 1280, int height = 720, bool hidden = false)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (Store.GetInt(DesktopHost.KeyVsync, 1) != 0 && !_scriptMode) flags |= ConfigFlags.VSyncHint;
+        if (RenderQuality.For(Store.GetInt("QSettings", 2)).Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Vyzhit");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(_scriptMode ? 0 : Math.Max(0, Store.GetInt(DesktopHost.KeyFrameCap, 60)));
+        if (!_scriptMode && Store.GetInt(DesktopHost.KeyFullscreen, 0) == 1) Raylib.ToggleBorderlessWindowed();
+        _world = new WorldRenderer();
+        _ui = new UiRenderer();
+        _help = new HelpPanel(_bindings, _ui);
+        UpdateScreenSize();
+    }
+
+    public void LoadScene(string name)
+    {
+        _scheme.ReleaseAll(Ui);
+        _ui?.Clear();
+        _rt.LoadSceneNow(name);
+    }
+
+    // ---------------------------------------------------------------- play
+
+    /// <summary>The game loop until the window closes or the game quits. With <paramref name="measureFrames"/>, runs
+    /// that many frames uncapped and prints the median and 99th-percentile frame times.</summary>
+    public int Play(int measureFrames = 0)
+    {
+        double[]? times = null;
+        if (measureFrames > 0)
+        {
+            times = new double[measureFrames];
+            Raylib.SetTargetFPS(0);
+        }
+        var frame = 0;
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && !_rt.QuitRequested)
+        {
+            var start = clock.Elapsed.TotalMilliseconds;
+            Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, DesktopHost.MaxFrameSeconds));
+            if (times == null) continue;
+            // Skip the first frames (scene upload, caches warming up).
+            if (frame >= 10) times[frame - 10] = clock.Elapsed.TotalMilliseconds - start;
+            frame++;
+            if (frame - 10 == measureFrames) break;
+        }
+        if (times != null) PrintMeasure(times, Math.Max(0, Math.Min(measureFrames, frame - 10)));
+        return 0;
+    }
+
+    private void PrintMeasure(double[] times, int count)
+    {
+        if (count == 0) return;
+        var sorted = times[..count];
+        Array.Sort(sorted);
+        var median = sorted[count / 2];
+        var p99 = sorted[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
+        var s = LastStats;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames {count} at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}: median {median:0.00} ms, p99 {p99:0.00} ms; " +
+            $"draw calls {s.DrawCalls}, cells {s.CellsDrawn}/{s.CellsTotal}, dynamic {s.DynamicDrawn}/{s.DynamicTotal}, vertices {s.Vertices}"));
+    }
+
+    /// <summary>One frame of play: host keys, devices, the control scheme, the engine, drawing.</summary>
+    internal void Tick(float dt)
+    {
+        UpdateScreenSize();
+        HostKeys();
+        var ui = Ui;
+        var focused = Raylib.IsWindowFocused() || Store.GetInt(DesktopHost.KeyPauseUnfocused, 1) == 0;
+        var helpOpen = _help!.IsOpen;
+        var locked = _scheme.WantsLock(_rt.Input, ui, focused, helpOpen, _rawDown);
+        ApplyCursor(locked);
+        _input.Read(_rt.Input, _bindings, ui, locked, routeMousePointer: !locked && !helpOpen, dt);
+        if (helpOpen) _help.Update(_input, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left));
+
+        var mousePos = Raylib.GetMousePosition();
+        var mr = Raylib.GetScreenToWorldRay(mousePos, _world!.Camera);
+        _scheme.Update(ui, _rawDown, locked, ViewRay(), new Ray(mr.Position, mr.Direction), _input.MousePointerOnUi(ui),
+            acceptKeys: focused && !helpOpen);
+
+        if (!focused) _scheme.ReleaseAll(ui);
+        if (focused && !helpOpen) _rt.Frame(dt);
+        DrawFrame(paused: !focused);
+    }
+
+    private void HostKeys()
+    {
+        if (_help == null) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _help.Toggle();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Store.SetInt(DesktopHost.KeyFullscreen, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0);
+            Store.Flush();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var folder = Screenshots.PicturesFolder(Store.Folder ?? AppContext.BaseDirectory, Environment.GetEnvironmentVariable);
+            _pendingShot = Screenshots.NextFile(folder, DateTime.Now);
+        }
+    }
+
+    private Ray ViewRay()
+    {
+        var cam = RenderWorld.Of(_rt).MainCamera;
+        if (cam == null) return new Ray(Vector3.Zero, Vector3.Zero);
+        return new Ray(cam.transform.Position, cam.transform.Forward);
+    }
+
+    private bool TapRay(Vector3 origin, Vector3 direction, float length)
+    {
+        var physics = _rt.FindSystem<PhysicsWorld>();
+        return physics?.TapFromRay(origin, direction, length) != null;
+    }
+
+    private void ApplyCursor(bool locked)
+    {
+        if (locked != _cursorLocked)
+        {
+            _cursorLocked = locked;
+            if (locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _input.SkipNextDelta();
+        }
+        if (!locked)
+        {
+            var hide = !_rt.Input.CursorVisible && !_help!.IsOpen && !Ui.CursorFreed;
+            if (hide && !Raylib.IsCursorHidden()) Raylib.HideCursor();
+            else if (!hide && Raylib.IsCursorHidden()) Raylib.ShowCursor();
+        }
+    }
+
+    private void UpdateScreenSize() => Ui.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    // ---------------------------------------------------------------- drawing
+
+    /// <summary>Draws the current state of the game (nothing advances).</summary>
+    internal void DrawFrame(bool paused = false, string? screenshotTo = null, Func<bool>? beforeEnd = null)
+    {
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        _world!.Draw(_rt, w, h);
+        _ui!.Draw(Ui);
+        if (_cursorLocked) DrawCrosshair(w, h);
+        if (_showStats) DrawStats();
+        if (paused)
+        {
+            var size = 26f * Ui.Scale;
+            var m = _ui.Measure(_pausedText, size);
+            Raylib.DrawRectangle(0, 0, w, h, new RColor(0, 0, 0, 110));
+            _ui.DrawText(_pausedText, new Vector2((w - m.X) / 2, (h - m.Y) / 2), size, RColor.RayWhite);
+        }
+        _help!.Draw(w, h, Ui.Scale);
+        if (_rt.Time.RealNow < _noticeUntil)
+        {
+            var size = 20f * Ui.Scale;
+            _ui.DrawText(_notice, new Vector2(16 * Ui.Scale, h - 36 * Ui.Scale), size, new RColor(255, 255, 220, 230));
+        }
+        beforeEnd?.Invoke();
+        if (_pendingShot != null)
+        {
+            var path = _pendingShot;
+            _pendingShot = null;
+            var ok = Screenshots.SaveCurrentFrame(path);
+            _notice.Prepare(ok ? "Screenshot saved: " + path : "The screenshot could not be saved to " + path);
+            _noticeUntil = _rt.Time.RealNow + 4;
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void DrawCrosshair(int w, int h)
+    {
+        var physics = _rt.FindSystem<PhysicsWorld>();
+        var ray = ViewRay();
+        var onTarget = physics != null && ray.Direction != Vector3.Zero
+            && physics.TapTargetFromRay(ray.Origin, ray.Direction, ControlScheme.TapLength) != null;
+        var c = new Vector2(w * 0.5f, h * 0.5f);
+        var s = Math.Max(1f, Ui.Scale);
+        Raylib.DrawCircleV(c, 2.5f * s, new RColor(0, 0, 0, 120));
+        Raylib.DrawCircleV(c, 1.6f * s, new RColor(255, 255, 255, 220));
+        if (onTarget) Raylib.DrawRing(c, 9f * s, 11.5f * s, 0, 360, 32, new RColor(255, 230, 160, 220));
+    }
+
+    private void DrawStats()
+    {
+        var s = _world!.Stats;
+        _stats.Update(Raylib.GetFrameTime() * 1000f, s);
+        var size = 18f * Ui.Scale;
+        Raylib.DrawRectangle(8, 8, (int)(520 * Ui.Scale), (int)(30 * Ui.Scale), new RColor(0, 0, 0, 140));
+        _ui!.DrawText(_stats.Buffer, new Vector2(14, 12), size, RColor.RayWhite);
+    }
+
+    // ---------------------------------------------------------------- scripts
+
+    /// <summary>Plays a scenario script with every frame it advances drawn; `screenshot FILE` saves the frame.</summary>
+    public int RunScript(string path)
+    {
+        var runner = new ScenarioRunner(_session, Console.Out, Console.Error)
+        {
+            AfterFrame = () =>
+            {
+                UpdateScreenSize();
+                if (Raylib.WindowShouldClose()) _rt.Quit();
+                DrawFrame();
+            },
+            ScreenshotHook = file =>
+            {
+                UpdateScreenSize();
+                var ok = false;
+                DrawFrame(beforeEnd: () => ok = Screenshots.SaveCurrentFrame(file));
+                return ok;
+            },
+        };
+        return runner.RunFile(path);
+    }
+
+    // ---------------------------------------------------------------- shutdown
+
+    public void Shutdown()
+    {
+        Store.Flush();
+        if (Store.LastFlushError != null) Console.Error.WriteLine($"vyzhit: the store could not be saved: {Store.LastFlushError}");
+        try
+        {
+            _rt.EndScene();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"vyzhit: ending the scene failed: {e.Message}");
+        }
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _world?.Dispose();
+        _ui?.Dispose();
+        _world = null;
+        _ui = null;
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>The frame statistics line, written into a reused buffer without allocating.</summary>
+internal sealed class StatsText
+{
+    private readonly char[] _chars = new char[160];
+    public readonly TextBuffer Buffer = new();
+    private double _next;
+
+    public StatsText() => Buffer.Bytes = new byte[_chars.Length * 3 + 1];
+
+    public void Update(float ms, RenderStats s)
+    {
+        var now = Raylib.GetTime();
+        if (now < _next) return;
+        _next = now + 0.25;
+        var n = 0;
+        Put(ref n, "ms "); PutFloat(ref n, ms);
+        Put(ref n, "  draws "); PutInt(ref n, s.DrawCalls);
+        Put(ref n, "  cells "); PutInt(ref n, s.CellsDrawn); Put(ref n, "/"); PutInt(ref n, s.CellsTotal);
+        Put(ref n, "  dynamic "); PutInt(ref n, s.DynamicDrawn); Put(ref n, "/"); PutInt(ref n, s.DynamicTotal);
+        Put(ref n, "  verts "); PutInt(ref n, s.Vertices);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(_chars, 0, n, Buffer.Bytes!, 0);
+        Buffer.Bytes![bytes] = 0;
+    }
+
+    private void Put(ref int n, string s)
+    {
+        foreach (var ch in s) if (n < _chars.Length) _chars[n++] = ch;
+    }
+
+    private void PutInt(ref int n, int v)
+    {
+        if (v.TryFormat(_chars.AsSpan(n), out var w, default, CultureInfo.InvariantCulture)) n += w;
+    }
+
+    private void PutFloat(ref int n, float v)
+    {
+        if (v.TryFormat(_chars.AsSpan(n), out var w, "0.0", CultureInfo.InvariantCulture)) n += w;
     }
 }

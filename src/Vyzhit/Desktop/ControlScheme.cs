@@ -1,0 +1,101 @@
+using System.Numerics;
+using Vyzhit.Engine;
+
+namespace Vyzhit.Desktop;
+
+/// <summary>
+/// The keyboard-and-mouse way to play. In play the cursor is locked and the mouse looks around; bound keys press the
+/// shown on-screen button with the same action (so a control that is hidden cannot be used by its key either), E taps
+/// what the crosshair rests on, and holding Alt, a shown panel that frees the cursor, or the game unlocking the cursor
+/// frees it, so every control can be clicked and the pads dragged with the mouse. While free, a click on the world
+/// (not on a control) taps the object under the mouse, as a finger would.
+/// Knows nothing of the window: the host feeds it edges and rays, so it is tested headless.
+/// </summary>
+internal sealed class ControlScheme
+{
+    /// <summary>How far the interact key reaches along the view (each component checks its own reach as well).</summary>
+    public const float TapLength = 4f;
+
+    private readonly KeyBindings _bindings;
+    private readonly bool[] _wasDown;
+
+    public ControlScheme(KeyBindings bindings)
+    {
+        _bindings = bindings;
+        _wasDown = new bool[bindings.All.Length];
+    }
+
+    public KeyBindings Bindings => _bindings;
+
+    /// <summary>Casts a tap ray (origin, direction, length) into the world; true when an object took the tap.</summary>
+    public Func<Vector3, Vector3, float, bool>? TapRay { get; set; }
+
+    /// <summary>The cursor is locked (mouse look) after the last <see cref="Update"/>.</summary>
+    public bool CursorLocked { get; private set; }
+
+    /// <summary>Number of taps sent into the world (the interact key or world clicks).</summary>
+    public int TapsSent { get; private set; }
+
+    /// <summary>
+    /// Decides whether the cursor is locked: the game wants it (<see cref="InputState.CursorLocked"/>), the window has
+    /// the focus, Alt is not held, no shown panel frees the cursor and the host shows no panel of its own.
+    /// </summary>
+    public bool WantsLock(InputState input, UiSystem ui, bool focused, bool hostPanelOpen, Func<Key, bool> rawDown) =>
+        input.CursorLocked && focused && !hostPanelOpen && !rawDown(_bindings.KeyOf("freeCursor")) && !rawDown(Key.RightAlt) && !ui.CursorFreed;
+
+    /// <summary>
+    /// One frame of the scheme, after the devices were read. <paramref name="rawDown"/> tells whether a physical key
+    /// (or mouse button) is held; <paramref name="locked"/> is this frame's cursor state; the rays are the main
+    /// camera's view and the ray under the mouse; <paramref name="mouseOnUi"/> says a mouse press went to a control.
+    /// </summary>
+    public void Update(UiSystem ui, Func<Key, bool> rawDown, bool locked, Ray view, Ray mouse, bool mouseOnUi, bool acceptKeys)
+    {
+        CursorLocked = locked;
+        var all = _bindings.All;
+        for (var i = 0; i < all.Length; i++)
+        {
+            var b = all[i];
+            var down = acceptKeys && rawDown(b.Key);
+            // The mouse's left button is a pointer while the cursor is free, not a key.
+            if (b.Key == Key.MouseLeft && !locked) down = false;
+            var was = _wasDown[i];
+            _wasDown[i] = down;
+            if (down == was) continue;
+            if (b.PressesButton)
+            {
+                if (down) ui.PressAction(b.Action);
+                else ui.ReleaseAction(b.Action);
+            }
+            if (down && b.Action == "interact") Tap(view);
+        }
+
+        // A click on the world with a free cursor taps what is under the mouse.
+        if (!locked && !mouseOnUi && acceptKeys && rawDown(Key.MouseLeft) && !_mouseWasDown) Tap(mouse);
+        _mouseWasDown = rawDown(Key.MouseLeft);
+    }
+
+    private bool _mouseWasDown;
+
+    private void Tap(Ray ray)
+    {
+        if (TapRay == null || ray.Direction == Vector3.Zero) return;
+        TapsSent++;
+        TapRay(ray.Origin, Vector3.Normalize(ray.Direction), TapLength);
+    }
+
+    /// <summary>Lets go of every button the keys hold (focus lost, scene change).</summary>
+    public void ReleaseAll(UiSystem ui)
+    {
+        var all = _bindings.All;
+        for (var i = 0; i < all.Length; i++)
+        {
+            if (!_wasDown[i]) continue;
+            _wasDown[i] = false;
+            if (all[i].PressesButton) ui.ReleaseAction(all[i].Action);
+        }
+        _mouseWasDown = false;
+    }
+}
+
+/// <summary>A ray in world space.</summary>
+internal readonly record struct Ray(Vector3 Origin, Vector3 Direction);

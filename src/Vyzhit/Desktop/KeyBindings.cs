@@ -1,0 +1,130 @@
+using Vyzhit.Engine;
+
+namespace Vyzhit.Desktop;
+
+/// <summary>One desktop action and the key that does it.</summary>
+internal sealed class Binding(string action, string label, Key defaultKey, Key gameKey, bool pressesButton)
+{
+    public string Action { get; } = action;
+    public string Label { get; } = label;
+    public Key Default { get; } = defaultKey;
+    public Key Key { get; set; } = defaultKey;
+
+    /// <summary>The key the game itself reads for this action (Space, left Shift, E, Escape), or None. The bound key
+    /// drives it, so a rebound action still reaches game code that reads the key.</summary>
+    public Key GameKey { get; } = gameKey;
+
+    /// <summary>The key presses the shown on-screen button whose action is <see cref="Action"/>.</summary>
+    public bool PressesButton { get; } = pressesButton;
+
+    /// <summary>The preferences key: our own, outside the game's catalogue.</summary>
+    public string StoreKey => KeyBindings.StorePrefix + Action;
+}
+
+/// <summary>
+/// The desktop key bindings: action → key, with defaults, kept in the preferences store as "bind.ACTION" = key name
+/// (keys of the desktop host's own, apart from the game's saved keys). Unknown or broken stored values fall back to the
+/// default.
+/// </summary>
+internal sealed class KeyBindings
+{
+    public const string StorePrefix = "bind.";
+
+    private readonly PrefsStore? _store;
+
+    public KeyBindings(PrefsStore? store)
+    {
+        _store = store;
+        All =
+        [
+            new("forward", "Move forward", Key.W, Key.None, false),
+            new("back", "Move back", Key.S, Key.None, false),
+            new("left", "Step left", Key.A, Key.None, false),
+            new("right", "Step right", Key.D, Key.None, false),
+            new("run", "Run (hold)", Key.LeftShift, Key.LeftShift, true),
+            new("jump", "Jump", Key.Space, Key.Space, true),
+            new("interact", "Use / take what you look at", Key.E, Key.E, false),
+            new("fire", "Fire / strike", Key.MouseLeft, Key.None, true),
+            new("reload", "Reload / pump", Key.R, Key.None, true),
+            new("hands", "Hands", Key.Alpha1, Key.None, true),
+            new("axe", "Axe", Key.Alpha2, Key.None, true),
+            new("shotgun", "Shotgun", Key.Alpha3, Key.None, true),
+            new("rifle", "Rifle", Key.Alpha4, Key.None, true),
+            new("torch", "Torch", Key.F, Key.None, true),
+            new("backpack", "Backpack", Key.Tab, Key.None, true),
+            new("notebook", "Notebook", Key.N, Key.None, true),
+            new("pause", "Pause menu", Key.Escape, Key.Escape, true),
+            new("freeCursor", "Free the cursor (hold)", Key.LeftAlt, Key.None, false),
+        ];
+        Load();
+    }
+
+    public Binding[] All { get; }
+
+    public Binding Get(string action)
+    {
+        foreach (var b in All) if (b.Action == action) return b;
+        throw new ArgumentException($"no action '{action}'");
+    }
+
+    public Key KeyOf(string action) => Get(action).Key;
+
+    private void Load()
+    {
+        if (_store == null) return;
+        foreach (var b in All)
+        {
+            if (!_store.TryGetString(b.StoreKey, out var name)) continue;
+            b.Key = Enum.TryParse<Key>(name, ignoreCase: false, out var k) && IsBindable(k) ? k : b.Default;
+        }
+    }
+
+    /// <summary>Keys that cannot be bound: the host's own function keys.</summary>
+    public static bool IsBindable(Key k) => k is not (Key.None or Key.Count or Key.F1 or Key.F11 or Key.F12);
+
+    /// <summary>Binds the action to the key, saves and flushes. An action that had the key before gives it up (it gets
+    /// the key the action had), so no key does two things.</summary>
+    public bool Rebind(string action, Key key)
+    {
+        if (!IsBindable(key)) return false;
+        var target = Get(action);
+        if (target.Key == key) return true;
+        foreach (var other in All)
+        {
+            if (other == target || other.Key != key) continue;
+            other.Key = target.Key;
+            _store?.SetString(other.StoreKey, other.Key.ToString());
+        }
+        target.Key = key;
+        _store?.SetString(target.StoreKey, key.ToString());
+        _store?.Flush();
+        return true;
+    }
+
+    /// <summary>Every action back to its default key (and the stored bindings removed).</summary>
+    public void ResetAll()
+    {
+        foreach (var b in All)
+        {
+            b.Key = b.Default;
+            _store?.DeleteKey(b.StoreKey);
+        }
+        _store?.Flush();
+    }
+
+    /// <summary>How a key is shown on the help panel.</summary>
+    public static string Describe(Key k) => k switch
+    {
+        Key.MouseLeft => "Left mouse",
+        Key.MouseRight => "Right mouse",
+        Key.MouseMiddle => "Middle mouse",
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => k.ToString(),
+    };
+}

@@ -1,0 +1,155 @@
+namespace Vyzhit.Desktop;
+
+/// <summary>
+/// The one lighting shader for the world: the sun (a directional light), hemisphere ambient, up to two spot lights
+/// (the torch) and four point lights, procedural surface patterns, distance fog and a haze that melts the far clip
+/// into the sky. Everything is drawn from merged meshes in world space with per-vertex colours; the vertex alpha is the
+/// surface code (low four bits pattern, bit 7 glow) and the texture coordinates are the pattern's plane coordinates.
+/// </summary>
+internal static class LightingShader
+{
+    public const int MaxSpots = 2;
+    public const int MaxPoints = 4;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUv = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int spotCount;
+        uniform vec3 spotPos[2];
+        uniform vec3 spotDir[2];
+        uniform vec3 spotColor[2];
+        uniform vec3 spotParams[2];
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        uniform vec3 fogColor;
+        uniform vec2 hazeRange;
+        uniform vec3 hazeColor;
+        uniform float patternFade;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+
+        // Brightness factor of a surface pattern at plane coordinates uv (metres).
+        float pattern(int kind, vec2 uv)
+        {
+            if (kind == 1) return 0.86 + 0.18 * noise(uv * 2.3) + 0.08 * noise(uv * 9.0);
+            if (kind == 2)
+            {
+                float row = floor(uv.y / 0.22);
+                float v = fract(uv.y / 0.22);
+                float seam = smoothstep(0.0, 0.08, v) * smoothstep(1.0, 0.92, v);
+                return (0.86 + 0.16 * hash(vec2(row, 3.0)) + 0.05 * noise(vec2(uv.x * 6.0, row))) * (0.72 + 0.28 * seam);
+            }
+            if (kind == 3)
+            {
+                float row = floor(uv.y / 0.2);
+                float x = uv.x / 0.42 + 0.5 * mod(row, 2.0);
+                float mortar = min(smoothstep(0.0, 0.08, fract(uv.y / 0.2)), smoothstep(0.0, 0.05, fract(x)));
+                return mix(1.18, 0.88 + 0.2 * hash(vec2(floor(x), row)), mortar);
+            }
+            if (kind == 4) return 0.84 + 0.16 * smoothstep(0.2, 0.8, abs(fract(uv.x / 0.32) * 2.0 - 1.0));
+            if (kind == 5)
+            {
+                vec2 g = abs(fract(uv / 0.6) * 2.0 - 1.0);
+                float line = smoothstep(0.9, 0.96, max(g.x, g.y));
+                return (0.92 + 0.1 * hash(floor(uv / 0.6))) * (1.0 - 0.25 * line);
+            }
+            if (kind == 6) return 0.9 + 0.1 * noise(uv * 14.0) * (0.6 + 0.4 * sin(uv.x * 60.0) * sin(uv.y * 60.0));
+            return 1.0;
+        }
+
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            int code = int(fragColor.a * 255.0 + 0.5);
+            int kind = code - (code / 16) * 16;
+            bool glow = code >= 128;
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 albedo = base.rgb;
+            if (kind != 0 && patternFade > 0.0)
+                albedo *= mix(pattern(kind, fragUv), 1.0, clamp(dist / patternFade, 0.0, 1.0));
+
+            vec3 color;
+            if (glow)
+            {
+                color = albedo * 1.15;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                float sunNdl = dot(n, -sunDir);
+                light += sunColor * max(sunNdl, 0.0);
+                for (int i = 0; i < spotCount; i++)
+                {
+                    vec3 l = spotPos[i] - fragPos;
+                    float d = length(l);
+                    l /= max(d, 0.0001);
+                    float cone = smoothstep(spotParams[i].x, spotParams[i].y, dot(-l, spotDir[i]));
+                    float att = clamp(1.0 - d / spotParams[i].z, 0.0, 1.0);
+                    light += spotColor[i] * cone * att * att * (0.2 + 0.8 * max(dot(n, l), 0.0));
+                }
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 l = pointPos[i] - fragPos;
+                    float d = length(l);
+                    l /= max(d, 0.0001);
+                    float att = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                    light += pointColor[i] * att * att * max(dot(n, l), 0.0);
+                }
+                color = albedo * light;
+            }
+
+            if (fogMode == 1) color = mix(fogColor, color, clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0));
+            else if (fogMode == 2) color = mix(fogColor, color, exp(-fogParams.x * dist));
+            else if (fogMode == 3) { float fd = fogParams.x * dist; color = mix(fogColor, color, exp(-fd * fd)); }
+            color = mix(color, hazeColor, smoothstep(hazeRange.x, hazeRange.y, dist));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,424 @@
+using System.Numerics;
+using Raylib_cs;
+using Vyzhit.Engine;
+using EColor = Vyzhit.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Vyzhit.Desktop;
+
+/// <summary>Counts of the last drawn frame (the bench and the help panel show them).</summary>
+internal struct RenderStats
+{
+    public int DrawCalls;
+    public int CellsDrawn;
+    public int CellsTotal;
+    public int DynamicDrawn;
+    public int DynamicTotal;
+    public int Vertices;
+    public int CellsRebuilt;
+}
+
+/// <summary>
+/// Draws the 3D world of a runtime: sky, merged static cells in view, dynamic visuals batched into a few streamed
+/// meshes, all through the one lighting shader. Owns every GPU object it makes. Main thread only; allocates nothing
+/// per frame once the scene's meshes are uploaded.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int BatchVertices = RenderWorld.MaxPieceVertices;
+    private const int BatchTriangles = 65535;
+
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly Dictionary<StaticCell, GpuCell> _gpuCells = new();
+    private readonly List<StaticCell> _dropCells = new();
+    private readonly List<DynamicBatch> _batches = new();
+    private int _seenStaticVersion = -1;
+    private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
+
+    // Uniform locations.
+    private readonly int _lViewPos, _lSunDir, _lSunColor, _lAmbSky, _lAmbGround, _lSpotCount, _lSpotPos, _lSpotDir,
+        _lSpotColor, _lSpotParams, _lPointCount, _lPointPos, _lPointColor, _lPointRange, _lFogMode, _lFogParams,
+        _lFogColor, _lHazeRange, _lHazeColor, _lPatternFade;
+
+    // Per-frame light choice, reused.
+    private readonly Light?[] _spots = new Light?[LightingShader.MaxSpots];
+    private readonly float[] _spotDist = new float[LightingShader.MaxSpots];
+    private readonly Light?[] _points = new Light?[LightingShader.MaxPoints];
+    private readonly float[] _pointDist = new float[LightingShader.MaxPoints];
+    private readonly Vector3[] _v3a = new Vector3[4];
+    private readonly Vector3[] _v3b = new Vector3[4];
+    private readonly Vector3[] _v3c = new Vector3[4];
+    private readonly Vector3[] _v3d = new Vector3[4];
+    private readonly float[] _f4 = new float[4];
+
+    public RenderStats Stats;
+
+    /// <summary>The camera of the last frame (the control scheme aims taps with it).</summary>
+    public Camera3D Camera { get; private set; }
+    public Vector3 CameraForward { get; private set; } = Vector3.UnitZ;
+
+    /// <summary>Sky colours of the last frame (the screenshot test compares against them).</summary>
+    public EColor ClearColor { get; private set; }
+
+    public WorldRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex, LightingShader.Fragment);
+        if (!Raylib.IsShaderValid(_shader) || _shader.Id == 0)
+            throw new InvalidOperationException("the lighting shader did not compile (see the log above)");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _lViewPos = Loc("viewPos");
+        _lSunDir = Loc("sunDir");
+        _lSunColor = Loc("sunColor");
+        _lAmbSky = Loc("ambientSky");
+        _lAmbGround = Loc("ambientGround");
+        _lSpotCount = Loc("spotCount");
+        _lSpotPos = Loc("spotPos");
+        _lSpotDir = Loc("spotDir");
+        _lSpotColor = Loc("spotColor");
+        _lSpotParams = Loc("spotParams");
+        _lPointCount = Loc("pointCount");
+        _lPointPos = Loc("pointPos");
+        _lPointColor = Loc("pointColor");
+        _lPointRange = Loc("pointRange");
+        _lFogMode = Loc("fogMode");
+        _lFogParams = Loc("fogParams");
+        _lFogColor = Loc("fogColor");
+        _lHazeRange = Loc("hazeRange");
+        _lHazeColor = Loc("hazeColor");
+        _lPatternFade = Loc("patternFade");
+        _batches.Add(new DynamicBatch());
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Draws the world into the current frame (between BeginDrawing and the UI).</summary>
+    public void Draw(Runtime rt, int width, int height)
+    {
+        Stats = default;
+        var settings = rt.Settings;
+        var quality = RenderQuality.For(settings.QualityLevel);
+        var world = RenderWorld.Of(rt);
+
+        Stats.CellsRebuilt = world.RebuildDirtyCells(settings.QualityLevel);
+        if (Stats.CellsRebuilt > 0 || world.StaticVersion != _seenStaticVersion) SyncCells(world);
+
+        // Camera.
+        var cam = world.MainCamera;
+        Vector3 pos, fwd, up;
+        var fov = 65f;
+        if (cam != null)
+        {
+            var t = cam.transform;
+            pos = t.Position;
+            fwd = t.Forward;
+            up = t.Up;
+            fov = Math.Clamp(cam.fov, 10f, 150f);
+        }
+        else
+        {
+            pos = new Vector3(0, 2, -6);
+            fwd = Vector3.UnitZ;
+            up = Vector3.UnitY;
+        }
+        var near = Math.Max(0.01f, settings.NearClip);
+        var far = Math.Max(near + 1f, settings.FarClip * quality.DrawDistanceFactor);
+        var camera = new Camera3D(pos, pos + fwd, up, fov, CameraProjection.Perspective);
+        Camera = camera;
+        CameraForward = fwd;
+        var aspect = height > 0 ? (float)width / height : 1f;
+        var frustum = Frustum.FromCamera(pos, fwd, up, fov, aspect, near, far);
+
+        // Sun, sky, fog.
+        var sun = world.Sun;
+        var sky = world.Sky;
+        var sunDir = sun != null ? Vector3.Normalize(sun.transform.Forward) : -Vector3.UnitY;
+        var sunColor = sun != null ? Rgb(sun.color) * Math.Max(0f, sun.intensity) : Vector3.Zero;
+        var ambient = sky != null ? Rgb(sky.ambient) : Rgb(settings.AmbientLight);
+        var ambientGround = ambient * 0.5f + sunColor * 0.06f;
+        var skyTop = sky != null ? Rgb(sky.top) : Rgb(settings.FogColor) * 0.8f;
+        var skyHorizon = sky != null ? Rgb(sky.horizon) : Rgb(settings.FogColor);
+
+        var fogOn = settings.Fog;
+        // Fog is lit by the sky: at night the same fog settings give a dark murk, not a glowing wall.
+        var lightLevel = Math.Clamp((Luma(ambient) + Luma(sunColor) * 0.6f) / 0.95f, 0.1f, 1f);
+        var fogColor = Rgb(settings.FogColor) * lightLevel;
+        var haze = fogOn ? fogColor : skyHorizon;
+        if (fogOn)
+        {
+            var thick = settings.FogMode == FogMode.Linear
+                ? Math.Clamp(1f - settings.FogEnd / far, 0.3f, 1f)
+                : Math.Clamp(settings.FogDensity * far * 0.5f, 0.3f, 1f);
+            skyTop = Vector3.Lerp(skyTop, fogColor, thick);
+            skyHorizon = fogColor;
+        }
+        ClearColor = new EColor(haze.X, haze.Y, haze.Z);
+
+        Raylib.ClearBackground(ToRl(haze));
+        DrawSky(camera, fwd, fov, width, height, skyTop, skyHorizon, sun != null && !fogOn ? sunDir : Vector3.Zero, sunColor);
+
+        ChooseLights(world, pos, quality);
+
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera);
+        SetUniforms(pos, sunDir, sunColor, ambient, ambientGround, fogOn, settings, fogColor, far, haze, quality.PatternFade);
+
+        // Static cells in view.
+        var cells = world.Cells;
+        Stats.CellsTotal = cells.Count;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            if (cell.Pieces.Count == 0 || !frustum.IntersectsBox(cell.BoundsMin, cell.BoundsMax)) continue;
+            if (!_gpuCells.TryGetValue(cell, out var gpu)) continue;
+            Stats.CellsDrawn++;
+            for (var p = 0; p < gpu.Meshes.Length; p++)
+            {
+                Raylib.DrawMesh(gpu.Meshes[p], _material, Matrix4x4.Identity);
+                Stats.DrawCalls++;
+                Stats.Vertices += gpu.Meshes[p].VertexCount;
+            }
+        }
+
+        DrawDynamic(world, frustum, settings.QualityLevel);
+
+        Raylib.EndMode3D();
+    }
+
+    private void DrawDynamic(RenderWorld world, in Frustum frustum, int qualityLevel)
+    {
+        var list = world.Dynamic;
+        Stats.DynamicTotal = list.Count;
+        var batchIndex = 0;
+        var batch = _batches[0];
+        batch.Begin();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var v = list[i];
+            if (v.minQuality > qualityLevel) continue;
+            var mesh = v.ResolveMesh(world.Meshes);
+            if (mesh == null)
+            {
+                if (_missingReported.Add(v.mesh)) LogMissing(v);
+                continue;
+            }
+            var m = v.WorldMatrix;
+            var center = Vector3.Transform(mesh.BoundsCenter, m);
+            var scale = MathF.Sqrt(MathF.Max(MathF.Max(
+                m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+                m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+            if (!frustum.IntersectsSphere(center, mesh.BoundsRadius * scale)) continue;
+            if (mesh.VertexCount > BatchVertices || mesh.TriangleCount > BatchTriangles) continue; // content error: too big to batch
+            if (!batch.Fits(mesh))
+            {
+                Flush(batch);
+                batchIndex++;
+                if (batchIndex == _batches.Count) _batches.Add(new DynamicBatch());
+                batch = _batches[batchIndex];
+                batch.Begin();
+            }
+            batch.Append(mesh, v, m);
+            Stats.DynamicDrawn++;
+        }
+        Flush(batch);
+    }
+
+    private static void LogMissing(Visual v) =>
+        v.Runtime.Log($"{v.gameObject.Path}: no mesh named '{v.mesh}' is registered; it is not drawn");
+
+    private void Flush(DynamicBatch batch)
+    {
+        if (batch.TriangleCount == 0) return;
+        batch.Upload();
+        var mesh = batch.Mesh;
+        mesh.TriangleCount = batch.TriangleCount;
+        mesh.VertexCount = batch.VertexCount;
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        Stats.DrawCalls++;
+        Stats.Vertices += batch.VertexCount;
+    }
+
+    private void DrawSky(Camera3D camera, Vector3 fwd, float fov, int width, int height, Vector3 top, Vector3 horizon, Vector3 sunDir, Vector3 sunColor)
+    {
+        // Where the horizon crosses the screen for this pitch (roll ignored).
+        var elevation = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        var focal = height * 0.5f / MathF.Tan(fov * MathF.PI / 360f);
+        var horizonY = height * 0.5f + MathF.Tan(Math.Clamp(elevation, -1.5f, 1.5f)) * focal;
+        var skyEnd = (int)Math.Clamp(horizonY, 0, height);
+        var topY = (int)Math.Min(0, horizonY - focal * 1.2f);
+        if (skyEnd > 0)
+        {
+            // The gradient spans from well above the screen down to the horizon, so it does not squash when looking up.
+            Raylib.DrawRectangleGradientV(0, topY, width, skyEnd - topY, ToRl(top), ToRl(horizon));
+        }
+        // Below the horizon the clear colour (the haze) shows until the ground covers it.
+
+        if (sunDir == Vector3.Zero || Luma(sunColor) < 0.05f) return;
+        var toSun = -sunDir;
+        if (Vector3.Dot(toSun, fwd) < 0.1f || toSun.Y < -0.05f) return;
+        var p = Raylib.GetWorldToScreen(camera.Position + toSun * 500f, camera);
+        var warm = Vector3.Normalize(sunColor + new Vector3(0.4f)) * 1.2f;
+        var glowColor = ToRl(Vector3.Lerp(horizon, warm, 0.35f), 90);
+        Raylib.DrawCircleGradient((int)p.X, (int)p.Y, height * 0.12f, glowColor, ToRl(horizon, 0));
+        Raylib.DrawCircleV(p, height * 0.028f, ToRl(Vector3.Min(Vector3.One, warm * 1.1f), 240));
+    }
+
+    private void ChooseLights(RenderWorld world, Vector3 camPos, RenderQuality quality)
+    {
+        Array.Clear(_spots);
+        Array.Clear(_points);
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.type == LightType.Directional || l.intensity <= 0f) continue;
+            var d = Vector3.DistanceSquared(l.transform.Position, camPos);
+            if (l.type == LightType.Spot) Insert(_spots, _spotDist, quality.MaxSpots, l, d);
+            else Insert(_points, _pointDist, quality.MaxPoints, l, d);
+        }
+    }
+
+    private static void Insert(Light?[] slots, float[] dist, int max, Light l, float d)
+    {
+        max = Math.Min(max, slots.Length);
+        for (var i = 0; i < max; i++)
+        {
+            if (slots[i] != null && dist[i] <= d) continue;
+            for (var j = max - 1; j > i; j--) { slots[j] = slots[j - 1]; dist[j] = dist[j - 1]; }
+            slots[i] = l;
+            dist[i] = d;
+            return;
+        }
+    }
+
+    private void SetUniforms(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 ambientGround,
+        bool fogOn, EngineSettings settings, Vector3 fogColor, float far, Vector3 haze, float patternFade)
+    {
+        SetV3(_lViewPos, viewPos);
+        SetV3(_lSunDir, sunDir);
+        SetV3(_lSunColor, sunColor);
+        SetV3(_lAmbSky, ambient);
+        SetV3(_lAmbGround, ambientGround);
+
+        var spots = 0;
+        for (var i = 0; i < _spots.Length; i++)
+        {
+            var s = _spots[i];
+            if (s == null) continue;
+            var half = Math.Clamp(s.spotAngle, 1f, 170f) * 0.5f * MathF.PI / 180f;
+            _v3a[spots] = s.transform.Position;
+            _v3b[spots] = Vector3.Normalize(s.transform.Forward);
+            _v3c[spots] = Rgb(s.color) * s.intensity;
+            _v3d[spots] = new Vector3(MathF.Cos(half), MathF.Cos(half * 0.6f), Math.Max(0.1f, s.range));
+            spots++;
+        }
+        SetInt(_lSpotCount, spots);
+        if (spots > 0)
+        {
+            SetV3Array(_lSpotPos, _v3a, spots);
+            SetV3Array(_lSpotDir, _v3b, spots);
+            SetV3Array(_lSpotColor, _v3c, spots);
+            SetV3Array(_lSpotParams, _v3d, spots);
+        }
+
+        var points = 0;
+        for (var i = 0; i < _points.Length; i++)
+        {
+            var p = _points[i];
+            if (p == null) continue;
+            _v3a[points] = p.transform.Position;
+            _v3c[points] = Rgb(p.color) * p.intensity;
+            _f4[points] = Math.Max(0.1f, p.range);
+            points++;
+        }
+        SetInt(_lPointCount, points);
+        if (points > 0)
+        {
+            SetV3Array(_lPointPos, _v3a, points);
+            SetV3Array(_lPointColor, _v3c, points);
+            fixed (float* f = _f4) Raylib.SetShaderValueV(_shader, _lPointRange, f, ShaderUniformDataType.Float, points);
+        }
+
+        var mode = !fogOn ? 0 : settings.FogMode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
+        SetInt(_lFogMode, mode);
+        var fogEnd = Math.Min(settings.FogEnd, far);
+        SetV3(_lFogParams, new Vector3(settings.FogDensity, Math.Min(settings.FogStart, fogEnd - 0.01f), fogEnd));
+        SetV3(_lFogColor, fogColor);
+        var hazeRange = new Vector2(far * 0.6f, far * 0.98f);
+        Raylib.SetShaderValue(_shader, _lHazeRange, &hazeRange, ShaderUniformDataType.Vec2);
+        SetV3(_lHazeColor, haze);
+        Raylib.SetShaderValue(_shader, _lPatternFade, &patternFade, ShaderUniformDataType.Float);
+    }
+
+    private void SetV3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+    private void SetInt(int loc, int v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Int);
+
+    private void SetV3Array(int loc, Vector3[] values, int count)
+    {
+        fixed (Vector3* p = values) Raylib.SetShaderValueV(_shader, loc, p, ShaderUniformDataType.Vec3, count);
+    }
+
+    // ---------------------------------------------------------------- static cells on the GPU
+
+    private void SyncCells(RenderWorld world)
+    {
+        _seenStaticVersion = world.StaticVersion;
+        var cells = world.Cells;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            if (_gpuCells.TryGetValue(cell, out var gpu) && gpu.Version == cell.Version) continue;
+            gpu?.Unload();
+            if (cell.IsDirty) { _gpuCells.Remove(cell); continue; }
+            var meshes = new Mesh[cell.Pieces.Count];
+            for (var p = 0; p < meshes.Length; p++) meshes[p] = GpuMesh.Upload(cell.Pieces[p]);
+            _gpuCells[cell] = new GpuCell(meshes, cell.Version);
+        }
+        _dropCells.Clear();
+        foreach (var (cell, gpu) in _gpuCells)
+            if (cell.IsRetired) { gpu.Unload(); _dropCells.Add(cell); }
+        foreach (var c in _dropCells) _gpuCells.Remove(c);
+        _dropCells.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _gpuCells.Values) gpu.Unload();
+        _gpuCells.Clear();
+        foreach (var b in _batches) b.Dispose();
+        _batches.Clear();
+        Raylib.UnloadShader(_shader);
+    }
+
+    private sealed class GpuCell(Mesh[] meshes, int version)
+    {
+        public readonly Mesh[] Meshes = meshes;
+        public readonly int Version = version;
+
+        public void Unload()
+        {
+            foreach (var m in Meshes) Raylib.UnloadMesh(m);
+        }
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    internal static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+    private static float Luma(Vector3 c) => c.X * 0.299f + c.Y * 0.587f + c.Z * 0.114f;
+
+    internal static RColor ToRl(Vector3 c, int a = 255) =>
+        new((byte)Math.Clamp((int)(c.X * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.Y * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.Z * 255f + 0.5f), 0, 255), (byte)Math.Clamp(a, 0, 255));
+
+    internal static RColor ToRl(EColor c) =>
+        new(Rgba.ToByte(c.R), Rgba.ToByte(c.G), Rgba.ToByte(c.B), Rgba.ToByte(c.A));
+}
