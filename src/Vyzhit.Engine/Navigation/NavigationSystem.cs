@@ -61,7 +61,7 @@ public sealed class NavigationSystem : IEngineSystem
 
     // ---------------------------------------------------------------- state
 
-    /// <summary>The geometry the grid samples; setting it drops the baked grid. Without one the grid is open flat ground at height 0.</summary>
+    /// <summary>The geometry the grid samples; setting it drops the baked grid. Without one, the physics world's static colliders are sampled when there is a physics world, else the grid is open flat ground at height 0.</summary>
     public INavGeometry? Geometry
     {
         get => _geometry;
@@ -82,7 +82,8 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>Samples the geometry into a fresh walkable grid (once per scene; call again after the static geometry changed).</summary>
     public void Bake()
     {
-        var geo = _geometry ?? new FlatNavGeometry();
+        var physics = _runtime.FindSystem<PhysicsWorld>();
+        var geo = _geometry ?? (physics != null ? new PhysicsNavGeometry(physics) : new FlatNavGeometry());
         var min = AreaMin;
         var max = AreaMax;
         if (geo is INavBounds b && b.TryGetBounds(out var bmin, out var bmax)) { min = bmin; max = bmax; }
