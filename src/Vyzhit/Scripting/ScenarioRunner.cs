@@ -468,7 +468,7 @@ public sealed class ScenarioRunner
     private void Tap(GameObject target)
     {
         if (!target.ActiveInHierarchy) throw new ScriptException($"{target.Path} is hidden and cannot be tapped");
-        if (!TapPath.Tap(_rt, target)) throw new ScriptException($"{target.Path} has nothing that answers a tap");
+        if (!TapPath.Tap(target)) throw new ScriptException($"{target.Path} has nothing on it or above it that answers a tap");
     }
 
     private void Call(GameObject target, string typeMethod, List<Token> t, int argsAt)

@@ -30,7 +30,7 @@ public sealed class ScenarioRunnerTests
         { ["try jump"], 2, "t:1: unknown command 'jump'" },
         { ["try expect get /Room/Crate Probe.hp == 99"], 1, "t:1: expect failed" },
         { ["tap /Room/Crate[1]"], 2, "t:1: /Room/Crate is hidden and cannot be tapped" },
-        { ["tap /Lamp"], 2, "t:1: /Lamp has nothing that answers a tap" },
+        { ["tap /Lamp"], 2, "t:1: /Lamp has nothing on it or above it that answers a tap" },
         { ["prefs set k bool 1"], 2, "t:1: 'bool' is not a store type" },
         { ["prefs set k int 1.5"], 2, "t:1: '1.5' is not a whole number" },
         { ["live Probe.notLive"], 2, "t:1: Probe.notLive is not live state" },
@@ -229,6 +229,7 @@ public sealed class ScenarioRunnerTests
             "place /Lamp at /Room/Shelf 0 1 0",
             "step 1",
             "tap #Box",
+            "tap /Room/Shelf",
             "ui click /Button"));
         var crate = f.Crate.GetComponent<Probe>()!;
         Assert.Equal(15, crate.hp);
@@ -240,6 +241,7 @@ public sealed class ScenarioRunnerTests
         Assert.Equal(7, Probe.counter);
         Assert.Equal(1, crate.taps);
         Assert.Equal(1, f.Room.GetComponent<Probe>()!.calls);
+        Assert.Equal(1, f.Room.GetComponent<Probe>()!.taps); // the shelf has no handler: its parent answers
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), f.Shelf.Transform.Position);
         Assert.Equal(90f, f.Shelf.Transform.EulerAngles.Y, 3);
         Assert.Equal(new System.Numerics.Vector3(1, 3, 3), f.Lamp.Transform.Position);
