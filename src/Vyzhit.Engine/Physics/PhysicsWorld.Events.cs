@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
                 var otherBody = arb.Body1 == body ? arb.Body2 : arb.Body1;
                 if (otherBody.Tag is not BodyLink o || o.Removed) continue;
                 if (!o.IsStatic && o.Id < l.Id) continue; // seen from the other side
-                if ((arb.Handle.Data.UsageMask & 0xF) == 0) continue;
+                if ((arb.Handle.Data.UsageMask & 0xFF) == 0) continue; // touching now or during the step
                 var a = l.Owner;
                 var b = o.Owner;
                 if (a == b || (!aHandles && !HasContactHandlers(b))) continue;

@@ -61,16 +61,18 @@ public sealed partial class PhysicsWorld
             foreach (var arb in body.Contacts)
             {
                 ref var cd = ref arb.Handle.Data;
-                var mask = cd.UsageMask & 0xF;
+                // Valid now (bits 0-3) or pushed on during the step (bits 4-7): a walking character's
+                // ground contact often breaks as it moves on and is found again next step.
+                var mask = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
                 if (mask == 0) continue;
                 var mine1 = arb.Body1 == body;
                 for (var k = 0; k < 4; k++)
                 {
                     if ((mask & (1u << k)) == 0) continue;
                     ref var c = ref k == 0 ? ref cd.Contact0 : ref k == 1 ? ref cd.Contact1 : ref k == 2 ? ref cd.Contact2 : ref cd.Contact3;
-                    // The normal points from body 2 towards body 1: flip it to point at the mover.
+                    // Measured: the stored normal points from body 1 into body 2. Turn it to point at the mover.
                     var n = (Vector3)c.Normal;
-                    if (!mine1) n = -n;
+                    if (mine1) n = -n;
                     if (n.Y >= cosLimit)
                     {
                         grounded = true;
