@@ -150,6 +150,7 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>
     /// Plans a smoothed path from one point to another (the nearest reachable cell when the point cannot be reached) and
     /// writes its corners after the start into <paramref name="corners"/>. False when the start is nowhere near the grid.
+    /// Allocates its working buffers: for tools and tests, not for per-step code (agents plan through the queue).
     /// </summary>
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
