@@ -75,8 +75,15 @@ internal sealed class KeyBindings
         foreach (var b in All)
         {
             if (!_store.TryGetString(b.StoreKey, out var name)) continue;
-            b.Key = Enum.TryParse<Key>(name, ignoreCase: false, out var k) && IsBindable(k) ? k : b.Default;
+            b.Key = Parse(name) is { } k && IsBindable(k) ? k : b.Default;
         }
+    }
+
+    /// <summary>A key by its name as stored ("F", "Alpha1", "MouseLeft"); numbers and unknown names give null.</summary>
+    public static Key? Parse(string name)
+    {
+        if (name.Length == 0 || !char.IsLetter(name[0])) return null;
+        return Enum.TryParse<Key>(name, ignoreCase: false, out var k) && Enum.IsDefined(k) ? k : null;
     }
 
     /// <summary>Keys that cannot be bound: the host's own function keys.</summary>

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+using Vyzhit.Content.TestScenes;
+using Vyzhit.Desktop;
+using Vyzhit.Engine;
+using Xunit.Abstractions;
+
+namespace Vyzhit.Tests.Desktop;
+
+/// <summary>
+/// Opens the real window on the test scene and reads pixels back. Needs a display (CI runs the tests under xvfb-run);
+/// without one it returns early and says so.
+/// </summary>
+public class WindowPixelTests(ITestOutputHelper output)
+{
+    [Fact]
+    public unsafe void TheTestScene_ShowsLitGround_FogOnTheFarField_AndTheLabelAndButton()
+    {
+        if (!Program.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            output.WriteLine("skipped: no display (run under xvfb-run to check the window)");
+            return;
+        }
+
+        var session = GameSetup.Create(PrefsStore.InMemory(), 1, TextWriter.Null, rethrowComponentErrors: true);
+        DesktopHost.AddTestScenes(session.Scenes);
+        using var window = new DesktopWindow(session, scriptMode: true);
+        window.Open(1280, 720);
+        window.LoadScene(DesktopTestScene.Name);
+        var rt = session.Runtime;
+        var w = Raylib.GetRenderWidth();
+        var h = Raylib.GetRenderHeight();
+
+        Raylib_cs.Color[] Grab()
+        {
+            for (var i = 0; i < 3; i++) rt.Frame(1f / 60f);
+            Raylib_cs.Color[] pixels = [];
+            window.DrawFrame(beforeEnd: () =>
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                var colors = Raylib.LoadImageColors(image);
+                pixels = new ReadOnlySpan<Raylib_cs.Color>(colors, image.Width * image.Height).ToArray();
+                Raylib.UnloadImageColors(colors);
+                Raylib.UnloadImage(image);
+                return true;
+            });
+            return pixels;
+        }
+
+        var clear = window.World!.ClearColor;
+        var clearPx = new Vector3(clear.R, clear.G, clear.B) * 255f;
+        var clearPixels = Grab();
+        Vector3 At(Raylib_cs.Color[] px, int x, int y) { var c = px[y * w + x]; return new Vector3(c.R, c.G, c.B); }
+
+        // Near ground, right of the crate and above the button: lit grass, not the sky.
+        var ground = At(clearPixels, 900, 560);
+        Assert.True(Vector3.Distance(ground, clearPx) > 60, $"ground {ground} looks like the clear colour {clearPx}");
+        Assert.True(ground.Y > ground.X && ground.Y > ground.Z && ground.Y > 70, $"ground {ground} is not lit grass");
+
+        // Day label: light text over its dark panel; the button: its warm face with dark text.
+        var ui = window.Ui;
+        Assert.True(CountWhere(clearPixels, w, Rect(ui, "/Canvas/DayLabel"), c => c.X > 200 && c.Y > 200) > 30, "no label text drawn");
+        Assert.True(CountWhere(clearPixels, w, Rect(ui, "/Canvas/DayLabel"), c => c.X < 110 && c.Y < 110) > 200, "no label panel drawn");
+        var button = Rect(ui, "/Canvas/BackpackButton");
+        Assert.True(CountWhere(clearPixels, w, button, c => c.X > 170 && c.Y > 130 && c.Z < 120) > 2000, "no button face drawn");
+        Assert.True(CountWhere(clearPixels, w, button, c => c.X < 80 && c.Y < 80) > 40, "no button text drawn");
+
+        // Fog: a far patch of ground turns towards the fog colour; the ground at the feet stays itself.
+        var far = (x: 640, y: 362);
+        var farClear = At(clearPixels, far.x, far.y);
+        rt.Find("/Lighting")!.GetComponent<TestPhase>()!.fog = true;
+        var fogPixels = Grab();
+        var fog = rt.Settings.FogColor;
+        var fogPx = new Vector3(fog.R, fog.G, fog.B) * 255f;
+        var farFog = At(fogPixels, far.x, far.y);
+        Assert.True(Vector3.Distance(farFog, fogPx) < Vector3.Distance(farClear, fogPx) - 20,
+            $"far ground {farClear} -> {farFog} did not move towards the fog {fogPx}");
+        Assert.True(Vector3.Distance(farFog, fogPx) < 40, $"far ground {farFog} is not fogged ({fogPx})");
+        Assert.True(Vector3.Distance(At(fogPixels, 900, 700), fogPx) > 40, "the ground at the feet is lost in the fog");
+
+        // Night: dark all round, except where the torch shines.
+        var phase = rt.Find("/Lighting")!.GetComponent<TestPhase>()!;
+        phase.fog = false;
+        phase.phase = 3;
+        var night = Grab();
+        Assert.True(At(night, 200, 420).Length() < 40, $"night ground {At(night, 200, 420)} is not dark");
+        Assert.True(At(night, 640, 520).Length() > At(night, 200, 420).Length() + 60, "the torch lights nothing");
+    }
+
+    private static RectF Rect(UiSystem ui, string path)
+    {
+        return ui.DrawOrder.First(r => r.gameObject.Path == path).ScreenRect;
+    }
+
+    private static int CountWhere(Raylib_cs.Color[] px, int w, RectF r, Func<Vector3, bool> test)
+    {
+        var n = 0;
+        for (var y = (int)r.Y + 2; y < (int)r.YMax - 2; y++)
+            for (var x = (int)r.X + 2; x < (int)r.XMax - 2; x++)
+            {
+                var c = px[y * w + x];
+                if (test(new Vector3(c.R, c.G, c.B))) n++;
+            }
+        return n;
+    }
+}
