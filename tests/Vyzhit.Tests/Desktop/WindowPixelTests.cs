@@ -66,17 +66,17 @@ public class WindowPixelTests(ITestOutputHelper output)
         Assert.True(CountWhere(clearPixels, w, button, c => c.X > 170 && c.Y > 130 && c.Z < 120) > 2000, "no button face drawn");
         Assert.True(CountWhere(clearPixels, w, button, c => c.X < 80 && c.Y < 80) > 40, "no button text drawn");
 
-        // Fog: a far patch of ground turns towards the fog colour; the ground at the feet stays itself.
-        var far = (x: 640, y: 362);
+        // Fog: ground some 30 units off (nearer than the haze at the far clip) turns towards the fog colour; the
+        // ground at the feet stays itself.
+        var far = (x: 400, y: 378);
         var farClear = At(clearPixels, far.x, far.y);
         rt.Find("/Lighting")!.GetComponent<TestPhase>()!.fog = true;
         var fogPixels = Grab();
         var fog = rt.Settings.FogColor;
         var fogPx = new Vector3(fog.R, fog.G, fog.B) * 255f;
         var farFog = At(fogPixels, far.x, far.y);
-        Assert.True(Vector3.Distance(farFog, fogPx) < Vector3.Distance(farClear, fogPx) - 20,
+        Assert.True(Vector3.Distance(farFog, fogPx) < Vector3.Distance(farClear, fogPx) - 30,
             $"far ground {farClear} -> {farFog} did not move towards the fog {fogPx}");
-        Assert.True(Vector3.Distance(farFog, fogPx) < 40, $"far ground {farFog} is not fogged ({fogPx})");
         Assert.True(Vector3.Distance(At(fogPixels, 900, 700), fogPx) > 40, "the ground at the feet is lost in the fog");
 
         // Night: dark all round, except where the torch shines.
