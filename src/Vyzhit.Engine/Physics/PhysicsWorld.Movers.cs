@@ -117,6 +117,23 @@ public sealed partial class PhysicsWorld
             }
             UpdateWheel(w, link, dt);
         }
+        for (var i = 0; i < _wheels.Count; i++)
+        {
+            var w = _wheels[i];
+            if (!w.HasPending) continue;
+            w.HasPending = false;
+            var link = w.Car?.Link;
+            if (link == null || link.Removed) continue;
+            JVector ji = w.PendingImpulse;
+            JVector jp = w.PendingPoint;
+            link.Body.ApplyImpulse(ji, jp, w.PendingWake);
+            if (w.PendingGround is { Removed: false } g)
+            {
+                JVector back = -w.PendingImpulse;
+                g.Body.ApplyImpulse(back, jp, true);
+            }
+            w.PendingGround = null;
+        }
     }
 
     private void UpdateWheel(WheelCollider w, BodyLink link, float dt)
@@ -142,8 +159,8 @@ public sealed partial class PhysicsWorld
             w.Compression = 0;
             // Free wheel: the motor spins it up, the brake stops it.
             var inertia = MathF.Max(0.5f * w.mass * radius * radius, 1e-4f);
-            w.SpinRate += w.motorTorque / inertia * dt;
-            var brake = w.brakeTorque / inertia * dt;
+            w.SpinRate += w.motorTorque * w.torqueScale / inertia * dt;
+            var brake = MathF.Abs(w.brakeTorque * w.torqueScale) / inertia * dt;
             w.SpinRate = MathF.Abs(w.SpinRate) <= brake ? 0 : w.SpinRate - MathF.Sign(w.SpinRate) * brake;
             return;
         }
@@ -172,8 +189,10 @@ public sealed partial class PhysicsWorld
         fwd = Vector3.Normalize(fwd);
         var side = Vector3.Normalize(Vector3.Cross(n, fwd));
 
-        var vLong = Vector3.Dot(pointVel, fwd);
-        var vLat = Vector3.Dot(pointVel, side);
+        // Include what gravity adds along the ground this step, so a braked car holds on a slope instead of creeping.
+        var g = body.AffectedByGravity ? (Vector3)_world.Gravity * dt : Vector3.Zero;
+        var vLong = Vector3.Dot(pointVel + g, fwd);
+        var vLat = Vector3.Dot(pointVel + g, side);
         var share = 1f / Math.Max(1, Math.Max(link.WheelsGroundedLast, 1));
         var mLong = EffectiveMass(body, p, fwd) * share;
         var mLat = EffectiveMass(body, p, side) * share;
@@ -183,9 +202,9 @@ public sealed partial class PhysicsWorld
         if (!rb.isKinematic)
         {
             // Along the heading: drive, then brake and rolling resistance, which at most stop this wheel's share.
-            var jDrive = w.motorTorque / radius * dt;
+            var jDrive = w.motorTorque * w.torqueScale / radius * dt;
             var vAfter = vLong + jDrive / MathF.Max(mLong, 1e-6f);
-            var jResist = (w.brakeTorque / radius + w.rollingResistance * load) * dt;
+            var jResist = (MathF.Abs(w.brakeTorque * w.torqueScale) / radius + w.rollingResistance * load) * dt;
             jResist = MathF.Min(jResist, MathF.Abs(vAfter) * mLong);
             jLong = jDrive - MathF.Sign(vAfter) * jResist;
             // Across: cancel most of the sliding of this wheel's share.
@@ -201,22 +220,21 @@ public sealed partial class PhysicsWorld
                 if (float.IsInfinity(k)) { jLong = 0; jLat = 0; }
                 else { jLong /= k; jLat /= k; }
             }
-            var impulse = up * (load * dt) + fwd * jLong + side * jLat;
-            JVector ji = impulse;
-            JVector jp = p;
-            body.ApplyImpulse(ji, jp, w.motorTorque != 0 || !asleep);
-            if (groundDynamic)
-            {
-                JVector back = -impulse;
-                groundLink!.Body.ApplyImpulse(back, jp, true);
-            }
+            // The spring pushes along the ground normal: a pitching body gets no sideways shove from its own springs.
+            // Applied after every wheel has looked at the same state of the car: applied one by one, each spring's
+            // push would tip the body and the next wheel would read that tipping as sliding.
+            w.PendingImpulse = n * (load * dt) + fwd * jLong + side * jLat;
+            w.PendingPoint = p;
+            w.PendingWake = w.motorTorque != 0 || !asleep;
+            w.PendingGround = groundDynamic ? groundLink : null;
+            w.HasPending = true;
         }
 
         // Spin follows the ground; a wheel that cannot hold the drive spins faster than it rolls.
         var slip = 0f;
         if (mLong > 0 && !rb.isKinematic)
         {
-            var wanted = w.motorTorque / radius * dt;
+            var wanted = w.motorTorque * w.torqueScale / radius * dt;
             if (MathF.Abs(wanted) > MathF.Abs(jLong) + 1e-6f) slip = (wanted - jLong) / mLong;
         }
         w.SpinRate = (vLong + slip) / radius;

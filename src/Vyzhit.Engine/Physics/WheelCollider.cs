@@ -25,6 +25,12 @@ public sealed class WheelCollider : Component
     public float sidewaysFriction = 1.2f;
     /// <summary>Rolling resistance, times the load.</summary>
     public float rollingResistance = 0.015f;
+    /// <summary>
+    /// Wheel torque per unit of <see cref="motorTorque"/> and <see cref="brakeTorque"/> alike (gearing and brake
+    /// leverage in one), so a car's logic can speak in small numbers and still move a full-sized car. Scaling both the
+    /// same keeps their balance: a brake torque above the motor torque always slows the car.
+    /// </summary>
+    public float torqueScale = 1f;
     /// <summary>Layers the wheel stands on.</summary>
     public int groundMask = ~0;
 
@@ -41,6 +47,11 @@ public sealed class WheelCollider : Component
     internal float SpinRate; // radians per second
     internal float Compression;
     internal bool Registered;
+    internal bool HasPending;
+    internal bool PendingWake;
+    internal Vector3 PendingImpulse;
+    internal Vector3 PendingPoint;
+    internal BodyLink? PendingGround;
 
     /// <summary>Revolutions per minute of the wheel's spin.</summary>
     public float rpm => SpinRate * 60f / (2f * MathF.PI);
