@@ -163,6 +163,7 @@ internal sealed class DesktopWindow : IDisposable
             Raylib.SetTargetFPS(0);
         }
         var frame = 0;
+        long allocStart = 0;
         var clock = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !_rt.QuitRequested)
         {
@@ -171,14 +172,15 @@ internal sealed class DesktopWindow : IDisposable
             if (times == null) continue;
             // Skip the first frames (scene upload, caches warming up).
             if (frame >= 10) times[frame - 10] = clock.Elapsed.TotalMilliseconds - start;
+            if (frame == 9) allocStart = GC.GetAllocatedBytesForCurrentThread();
             frame++;
             if (frame - 10 == measureFrames) break;
         }
-        if (times != null) PrintMeasure(times, Math.Max(0, Math.Min(measureFrames, frame - 10)));
+        if (times != null) PrintMeasure(times, Math.Max(0, Math.Min(measureFrames, frame - 10)), GC.GetAllocatedBytesForCurrentThread() - allocStart);
         return 0;
     }
 
-    private void PrintMeasure(double[] times, int count)
+    private void PrintMeasure(double[] times, int count, long allocated)
     {
         if (count == 0) return;
         var sorted = times[..count];
@@ -188,7 +190,7 @@ internal sealed class DesktopWindow : IDisposable
         var s = LastStats;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames {count} at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}: median {median:0.00} ms, p99 {p99:0.00} ms; " +
-            $"draw calls {s.DrawCalls}, cells {s.CellsDrawn}/{s.CellsTotal}, dynamic {s.DynamicDrawn}/{s.DynamicTotal}, vertices {s.Vertices}"));
+            $"draw calls {s.DrawCalls}, cells {s.CellsDrawn}/{s.CellsTotal}, dynamic {s.DynamicDrawn}/{s.DynamicTotal}, vertices {s.Vertices}; allocated {allocated} bytes"));
     }
 
     /// <summary>One frame of play: host keys, devices, the control scheme, the engine, drawing.</summary>
