@@ -1,0 +1,185 @@
+using System.Numerics;
+using Vyzhit.Engine;
+using Vyzhit.Game;
+
+namespace Vyzhit.Content;
+
+/// <summary>
+/// The player as scene data: the body (capsule, upright rigid body, vitals, inventory, controller), the head with the
+/// camera, look ray, camera bob and torch, the hands with the weapon view, the two start points, and the HUD.
+/// <code>
+/// /Player          #Player, layer 8: Rigidbody, CapsuleCollider, Player, playerlife, inventory
+///   Head           pitched by Player: Animator (bob), FirstPersonAnimation, cam, AudioSource
+///     Eye          CameraView (bobs)
+///     Torch        spot Light (hidden until switched on)
+///     Hands        where a carried object is held
+///     Weapon       the first-person hands with the axe (hidden while the backpack is open)
+/// /StartCity       start point once the journey has begun
+/// /StartBase       start point once the base is reached
+/// /HUD             see <see cref="Hud"/>
+/// </code>
+/// </summary>
+public static class PlayerRig
+{
+    public const string PlayerPath = "/Player";
+    public const string StartCityPath = "/StartCity";
+    public const string StartBasePath = "/StartBase";
+
+    /// <summary>The HUD's day-number label (for the day cycle's <c>textday</c>).</summary>
+    public static SceneRef DayLabelRef => new(Hud.DayValuePath);
+
+    /// <summary>Eye height above the body's centre.</summary>
+    public const float HeadHeight = 0.72f;
+
+    /// <summary>
+    /// Adds the player standing with its feet at <paramref name="position"/>, facing <paramref name="yaw"/> degrees,
+    /// the start points and the HUD. Returns the player object.
+    /// </summary>
+    public static ObjectBuilder Add(SceneBuilder b, Vector3 position, float yaw)
+    {
+        // The body's centre is a little under a metre above the feet; the capsule stops below the eyes, so the look
+        // ray starts outside the player's own collider.
+        var player = b.Object("Player").Tag("Player").Layer(Player.PlayerLayer)
+            .At(position + new Vector3(0f, 0.95f, 0f)).Euler(0f, yaw, 0f);
+        player.With<Rigidbody>(r => { r.mass = 1f; r.freezeRotation = true; });
+        player.With<CapsuleCollider>(c => { c.radius = 0.35f; c.height = 1.55f; c.center = new Vector3(0f, -0.175f, 0f); });
+
+        var head = player.Child("Head").Layer(Player.PlayerLayer).At(0f, HeadHeight, 0f);
+        var eye = head.Child("Eye").Layer(Player.PlayerLayer);
+        eye.With<CameraView>(c => { c.fov = 68f; c.main = true; });
+        eye.With<AudioListener>();
+
+        var torch = head.Child("Torch").Layer(Player.PlayerLayer).At(0.18f, -0.12f, 0.2f).Inactive();
+        torch.With<Light>(l =>
+        {
+            l.type = LightType.Spot;
+            l.color = new Color(1f, 0.9f, 0.72f);
+            l.intensity = 1.6f;
+            l.range = 26f;
+            l.spotAngle = 48f;
+        });
+
+        var hands = head.Child("Hands").Layer(Player.PlayerLayer).At(0.05f, -0.35f, 0.75f);
+        var weapon = head.Child("Weapon").Layer(Player.PlayerLayer);
+        AddHandsModel(weapon);
+
+        head.With<Animator>();
+        head.With<FirstPersonAnimation>();
+        head.With<AudioSource>(a => { a.volume = 0.35f; });
+        var look = head.Component<cam>();
+
+        var startCity = b.Object("StartCity").At(StartPoint(0f, -40f)).Euler(0f, 0f, 0f);
+        var startBase = b.Object("StartBase").At(StartPoint(112f, 108f)).Euler(0f, 45f, 0f);
+
+        Hud.Add(b, player);
+
+        player.Component<Player>()
+            .Set("VinoslivostText", new SceneRef(Hud.StaminaValuePath))
+            .Set("head", head)
+            .Set("CamAnim", head.Ref<Animator>())
+            .Set("body", player.Ref<Rigidbody>())
+            .Set("touchField", new SceneRef(Hud.LookPadPath))
+            .Set("JoyPanel", new SceneRef(Hud.MovePadPath))
+            .Set("gameObjectCollider", player.Ref<CapsuleCollider>())
+            .Set("spanerP", startCity)
+            .Set("spawnerB", startBase)
+            .Set("Cam", eye);
+
+        player.Component<playerlife>()
+            .Set("Hptext", new SceneRef(Hud.HealthValuePath))
+            .Set("foodtext", new SceneRef(Hud.FoodValuePath))
+            .Set("watertext", new SceneRef(Hud.WaterValuePath))
+            .Set("fanarik", torch)
+            .Set("DeathPanel", new SceneRef(Hud.DeathPanelPath))
+            .Set("needFood", new SceneRef(Hud.NeedFoodPath))
+            .Set("needWater", new SceneRef(Hud.NeedWaterPath))
+            .Set("needHealth", new SceneRef(Hud.NeedHealthPath))
+            .Set("bloodHitpanel", new SceneRef(Hud.HitFlashPath))
+            .Set("Ruki", hands);
+
+        var inv = player.Component<inventory>()
+            .Set("rukzak", new SceneRef(Hud.BackpackWindowPath))
+            .Set("backpack", new SceneRef(Hud.BackpackShadePath))
+            .Set("gun", weapon)
+            .Set("fanarik", torch);
+        for (var i = 0; i < Hud.Supplies.Length; i++)
+            inv.Set(Hud.Supplies[i].CounterField, new SceneRef(Hud.CounterPath(i)));
+
+        var infos = new SceneRef[Hud.InfoCaptions.Length];
+        for (var i = 0; i < infos.Length; i++) infos[i] = new SceneRef(Hud.InfoPath(i));
+        look.Set("Pb", new SceneRef(Hud.TakeButtonPath))
+            .Set("Bb", new SceneRef(Hud.DropButtonPath))
+            .Set("aud", head.Ref<AudioSource>())
+            .Set("InfT", infos);
+
+        return player;
+    }
+
+    private static Vector3 StartPoint(float x, float z) => World.Terrain.Ground(x, z) + new Vector3(0f, 0.95f, 0f);
+
+    /// <summary>Two forearms reaching into the view and an axe in the right hand, all low-poly boxes.</summary>
+    private static void AddHandsModel(ObjectBuilder weapon)
+    {
+        var skin = new Color(0.78f, 0.6f, 0.48f);
+        var sleeve = new Color(0.24f, 0.3f, 0.22f);
+        var right = weapon.Child("RightArm").At(0.26f, -0.3f, 0.38f).Euler(-8f, -6f, 0f);
+        right.Child("Sleeve").At(0f, 0f, -0.16f).With<Visual>(v => { v.size = new Vector3(0.11f, 0.11f, 0.3f); v.color = sleeve; v.castsShadow = false; });
+        right.Child("Hand").At(0f, 0f, 0.04f).With<Visual>(v => { v.size = new Vector3(0.09f, 0.09f, 0.14f); v.color = skin; v.castsShadow = false; });
+        var axe = right.Child("Axe").At(0f, 0.02f, 0.08f).Euler(-60f, 0f, 0f);
+        axe.Child("Haft").At(0f, 0.16f, 0f).With<Visual>(v =>
+        {
+            v.shape = VisualShape.Cylinder; v.size = new Vector3(0.035f, 0.5f, 0.035f);
+            v.color = new Color(0.52f, 0.36f, 0.2f); v.pattern = SurfacePattern.Planks; v.castsShadow = false;
+        });
+        axe.Child("Head").At(0f, 0.38f, 0.05f).With<Visual>(v =>
+        {
+            v.size = new Vector3(0.03f, 0.1f, 0.16f); v.color = new Color(0.62f, 0.64f, 0.66f); v.castsShadow = false;
+        });
+        axe.Child("Edge").At(0f, 0.38f, 0.14f).With<Visual>(v =>
+        {
+            v.size = new Vector3(0.02f, 0.13f, 0.03f); v.color = new Color(0.85f, 0.86f, 0.88f); v.castsShadow = false;
+        });
+        var left = weapon.Child("LeftArm").At(-0.3f, -0.34f, 0.34f).Euler(-4f, 8f, 0f);
+        left.Child("Sleeve").At(0f, 0f, -0.16f).With<Visual>(v => { v.size = new Vector3(0.11f, 0.11f, 0.3f); v.color = sleeve; v.castsShadow = false; });
+        left.Child("Hand").At(0f, 0f, 0.04f).With<Visual>(v => { v.size = new Vector3(0.09f, 0.09f, 0.14f); v.color = skin; v.castsShadow = false; });
+    }
+}
+
+/// <summary>
+/// Gives the head's animator the first-person camera set: a bob of the eye and the weapon while walking, at a pace
+/// from "Speedwalk", with a footstep (the look ray's <c>step</c>) at each footfall; and the footstep sound.
+/// </summary>
+public sealed class FirstPersonAnimation : Component
+{
+    public const string EyePart = "Eye";
+
+    private static AnimationSet? _set;
+
+    /// <summary>The set every player head shares (content data, never changed).</summary>
+    public static AnimationSet CameraSet => _set ??= MakeSet();
+
+    protected override void Created()
+    {
+        var animator = GetComponent<Animator>();
+        if (animator != null) animator.Set = CameraSet;
+        var audio = GetComponent<AudioSource>();
+        if (audio != null && audio.clip == null) audio.clip = Sounds.ClipFactory.Get(Sounds.ClipFactory.Footstep);
+    }
+
+    private static AnimationSet MakeSet()
+    {
+        var bob = new ProceduralClip("eye_walk", 1f)
+            .Sine(StockClips.WeaponPart, TrackChannel.Position, new Vector3(0.012f, 0.018f, 0f), cycles: 1f)
+            .Sine(EyePart, TrackChannel.Position, new Vector3(0f, 0.035f, 0f), cycles: 2f, phaseDegrees: 90f)
+            .Sine(EyePart, TrackChannel.Rotation, new Vector3(0f, 0f, 0.8f), cycles: 1f)
+            .Event(0.25f, "step").Event(0.75f, "step");
+        var set = new AnimationSet("first_person") { DefaultState = "still" }
+            .Named("still", new ProceduralClip("eye_still", 1f));
+        set.Add(new AnimationState
+        {
+            Name = "walk", Condition = "walk", Priority = 10, Clip = bob,
+            SpeedParameter = "Speedwalk", Length = StockSets.CameraPaceLength,
+        });
+        return set;
+    }
+}
