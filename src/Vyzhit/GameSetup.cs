@@ -116,7 +116,7 @@ internal static class SceneSetup
     {
         var types = new ComponentTypes();
         foreach (var a in assemblies) types.Register(a);
-        var catalog = new SceneCatalog(types);
+        var catalog = Vyzhit.Content.ContentScenes.Register(new SceneCatalog(types));
         var folder = ContentScenesFolder;
         if (Directory.Exists(folder))
         {

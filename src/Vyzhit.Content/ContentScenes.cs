@@ -1,0 +1,14 @@
+using Vyzhit.Engine;
+
+namespace Vyzhit.Content;
+
+/// <summary>The game's built-in scenes, registered by name in the catalogue the executable installs.</summary>
+public static class ContentScenes
+{
+    public static SceneCatalog Register(SceneCatalog catalog)
+    {
+        catalog.Add("menu", MenuScene.Build);
+        // "openworld" is registered here by the open-world scene.
+        return catalog;
+    }
+}
