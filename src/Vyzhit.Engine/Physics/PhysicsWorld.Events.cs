@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -78,8 +79,13 @@ public sealed partial class PhysicsWorld
                 _hits.Clear();
                 var box = ts.WorldBoundingBox;
                 _world.DynamicTree.Query(_hits, in box);
+                // Sphere triggers (locators) first drop whatever the sphere cannot reach: most of a big sphere's box is empty.
+                var sphere = ts is ColliderPart { OriginalShape: SphereShape ss };
+                var radius = sphere ? ((SphereShape)((ColliderPart)ts).OriginalShape).Radius : 0f;
+                Vector3 centre = sphere ? (Vector3)tl.Body.Position + Vector3.Transform(((ColliderPart)ts).Translation, (Quaternion)tl.Body.Orientation) : default;
                 for (var h = 0; h < _hits.Count; h++)
                 {
+                    if (sphere && !SphereTouchesBox(centre, radius, _hits[h].WorldBoundingBox)) continue;
                     var other = OwnerOf(_hits[h]);
                     var ol = other?.Link;
                     if (ol == null || ol == tl) continue;
@@ -116,6 +122,14 @@ public sealed partial class PhysicsWorld
         }
         (_trigCurrent, _trigNext) = (_trigNext, _trigCurrent);
         (_trigCurrentSet, _trigNextSet) = (_trigNextSet, _trigCurrentSet);
+    }
+
+    private static bool SphereTouchesBox(Vector3 c, float r, in JBoundingBox b)
+    {
+        var dx = MathF.Max(MathF.Max(b.Min.X - c.X, 0f), c.X - b.Max.X);
+        var dy = MathF.Max(MathF.Max(b.Min.Y - c.Y, 0f), c.Y - b.Max.Y);
+        var dz = MathF.Max(MathF.Max(b.Min.Z - c.Z, 0f), c.Z - b.Max.Z);
+        return dx * dx + dy * dy + dz * dz <= r * r;
     }
 
     private static bool Overlaps(RigidBodyShape a, Jitter2.Dynamics.RigidBody ba, RigidBodyShape b, Jitter2.Dynamics.RigidBody bb)
