@@ -93,6 +93,7 @@ internal sealed class DesktopWindow : IDisposable
     private readonly Func<Vector3, Vector3, float, bool> _tapRay;
     private WorldRenderer? _world;
     private UiRenderer? _ui;
+    private RaylibAudio? _audio;
     private HelpPanel? _help;
     private bool _open;
     private bool _cursorLocked;
@@ -140,6 +141,8 @@ internal sealed class DesktopWindow : IDisposable
         _world = new WorldRenderer();
         _ui = new UiRenderer();
         _help = new HelpPanel(_bindings, _ui);
+        _audio = RaylibAudio.TryOpen();
+        if (_audio != null) _rt.GetSystem<AudioSystem>().SetBackend(_audio);
         UpdateScreenSize();
     }
 
@@ -372,8 +375,11 @@ internal sealed class DesktopWindow : IDisposable
         _open = false;
         _world?.Dispose();
         _ui?.Dispose();
+        if (_audio != null) _rt.GetSystem<AudioSystem>().SetBackend(new NullAudioBackend());
+        _audio?.Dispose();
         _world = null;
         _ui = null;
+        _audio = null;
         Raylib.CloseWindow();
     }
 }
