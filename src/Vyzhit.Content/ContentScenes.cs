@@ -8,7 +8,7 @@ public static class ContentScenes
     public static SceneCatalog Register(SceneCatalog catalog)
     {
         catalog.Add("menu", MenuScene.Build);
-        // "openworld" is registered here by the open-world scene.
+        catalog.Add(OpenWorld.Name, OpenWorld.Build);
         return catalog;
     }
 }

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Vyzhit.Content.World;
+using Vyzhit.Engine;
+using Vyzhit.Game;
+
+namespace Vyzhit.Content;
+
+public static partial class OpenWorld
+{
+    /// <summary>The nine supplies: the item's template, the tag the look ray reads, and the spawner and pickup that go with it.</summary>
+    public enum Supply { Food, Water, Medkit, Shells, Rounds, Batteries, Fuel, Boards, Scrap }
+
+    public readonly record struct SupplyKind(string Template, string Tag, string Spawner, string TemplateField, string Pickup, string Model, Vector3 Collider);
+
+    public static readonly SupplyKind[] Kinds =
+    [
+        new("Can", "foodkonserv", nameof(foodSpawner), nameof(foodSpawner.foood), nameof(foodcliceron), WorldModels.CanLook, new(0.36f, 0.3f, 0.36f)),
+        new("WaterBottle", "water", nameof(WaterSpawneR), nameof(WaterSpawneR.Waterr), nameof(watercliceron), WorldModels.Water, new(0.34f, 0.4f, 0.34f)),
+        new("Medkit", "aidkit", nameof(AidSpawner), nameof(AidSpawner.AID), nameof(AidCkicer), WorldModels.Medkit, new(0.44f, 0.34f, 0.34f)),
+        new("ShellBox", "ammo", nameof(ammoSpawner), nameof(ammoSpawner.ammo), nameof(ammoclicer), WorldModels.Shells, new(0.4f, 0.24f, 0.3f)),
+        new("RifleRounds", "AKammo", nameof(AkAmmoSpawner), nameof(AkAmmoSpawner.akammo), nameof(AkAmmoClick), WorldModels.Rounds, new(0.4f, 0.3f, 0.26f)),
+        new("Batteries", "batareiki", nameof(BatareikiSpawner), nameof(BatareikiSpawner.Batareiki), nameof(BatareikiKliker), WorldModels.Batteries, new(0.32f, 0.2f, 0.3f)),
+        new("FuelCan", "fuel", nameof(FuelSpawnerrr), nameof(FuelSpawnerrr.Fuel), nameof(FuelClicer), WorldModels.FuelCan, new(0.42f, 0.52f, 0.26f)),
+        new("Boards", "Doski", nameof(DoskiSpawner), nameof(DoskiSpawner.Doski), nameof(DoskiClickerON), WorldModels.Boards, new(0.4f, 0.26f, 1.3f)),
+        new("Scrap", "Metal", nameof(MetalolomSpawner), nameof(MetalolomSpawner.Metal), nameof(MetalolomClickerOn), WorldModels.Scrap, new(0.6f, 0.24f, 0.45f)),
+    ];
+
+    /// <summary>One scavenging point: a kind, and a spot of a placed model (or a place on the ground).</summary>
+    public readonly record struct Point(Supply Kind, string Owner, string Spot);
+
+    /// <summary>
+    /// The scavenging points. Food and water in shops, houses and cabins; medkits at the pharmacy and the police;
+    /// rifle rounds at the police station (and one bait in the swamp); batteries thin everywhere; fuel at the gas
+    /// station, the garage and the farm; boards at the forest's edge, the cabins and the base; scrap at the garage.
+    /// </summary>
+    public static readonly Point[] Points =
+    [
+        new(Supply.Food, "Grocery", "counter"), new(Supply.Food, "Grocery", "shelfL"), new(Supply.Food, "Grocery", "counter2"),
+        new(Supply.Water, "Grocery", "shelfR"), new(Supply.Food, "HouseNorthW", "table"), new(Supply.Water, "HouseNorthW", "cabinet"),
+        new(Supply.Food, "HouseBed", "table"), new(Supply.Medkit, "HouseBed", "cabinet"), new(Supply.Food, "HouseBrick", "cabinet"),
+        new(Supply.Water, "HouseBrick", "table"), new(Supply.Food, "HouseSecondE", "table"), new(Supply.Batteries, "HouseSecondE", "cabinet"),
+        new(Supply.Medkit, "Pharmacy", "counter"), new(Supply.Medkit, "Pharmacy", "shelfL"), new(Supply.Water, "Pharmacy", "shelfR"),
+        new(Supply.Medkit, "Pharmacy", "counter2"),
+        new(Supply.Rounds, "Police", "desk1"), new(Supply.Rounds, "Police", "desk2"), new(Supply.Rounds, "Police", "rack"),
+        new(Supply.Rounds, "Police", "counter"), new(Supply.Shells, "Police", "locker"), new(Supply.Medkit, "Police", "counter2"),
+        new(Supply.Batteries, "MusicShop", "counter"), new(Supply.Water, "MusicShop", "shelfL"),
+        new(Supply.Shells, "Hardware", "counter"), new(Supply.Batteries, "Hardware", "shelfL"), new(Supply.Scrap, "Hardware", "shelfR"),
+        new(Supply.Fuel, "GasStation", "island"), new(Supply.Food, "GasStation", "sill"),
+        new(Supply.Scrap, "Garage", "bench"), new(Supply.Fuel, "Garage", "bench2"), new(Supply.Fuel, "Garage", "barrel"),
+        new(Supply.Scrap, "Garage", "tyres"), new(Supply.Batteries, "Garage", "shelf"),
+        new(Supply.Scrap, "WreckLot1", "bonnet"), new(Supply.Scrap, "WreckLot2", "boot"), new(Supply.Fuel, "BarrelLot", "top"),
+        new(Supply.Shells, "WreckTown1", "bonnet"), new(Supply.Water, "WreckTown2", "boot"),
+        new(Supply.Water, "BusStop", "bench"), new(Supply.Shells, "BusStop", "bench2"),
+        new(Supply.Food, "RoadsideCabin", "table"), new(Supply.Batteries, "RoadsideCabin", "cabinet"), new(Supply.Boards, "CrateBusStop", "top"),
+        new(Supply.Fuel, "RoadsideShed", "bench"),
+        new(Supply.Food, "WreckRoad1", "bonnet"), new(Supply.Shells, "WreckRoad2", "boot"), new(Supply.Water, "WreckRoad3", "bonnet"),
+        new(Supply.Medkit, "WreckRoad4", "boot"), new(Supply.Batteries, "WreckRoad4", "bonnet"),
+        new(Supply.Food, "CabinSouth", "table"), new(Supply.Shells, "CabinSouth", "cabinet"), new(Supply.Boards, "CrateCabinSouth", "top"),
+        new(Supply.Boards, "CabinSouthShed", "bench"),
+        new(Supply.Food, "CabinNorth", "table"), new(Supply.Water, "CabinNorth", "cabinet"), new(Supply.Boards, "CrateCabinNorth", "top"),
+        new(Supply.Food, "FarmHouse", "table"), new(Supply.Water, "FarmHouse", "cabinet"), new(Supply.Fuel, "FarmShed", "bench"),
+        new(Supply.Shells, "TableFarm", "top"),
+        new(Supply.Boards, "CrateForestEdge1", "top"), new(Supply.Boards, "CrateForestEdge2", "top"),
+        new(Supply.Medkit, "CrateSwamp1", "top"), new(Supply.Rounds, "WreckSwamp", "bonnet"), new(Supply.Shells, "CrateSwamp2", "top"),
+        new(Supply.Scrap, "QuarryHut", "bench"), new(Supply.Boards, "CrateQuarry", "top"), new(Supply.Batteries, "BarrelQuarry", "top"),
+        new(Supply.Boards, "CrateBase1", "top"), new(Supply.Boards, "BaseShed", "bench"), new(Supply.Water, "TableBase", "top"),
+        new(Supply.Scrap, "WreckBase", "bonnet"), new(Supply.Batteries, "CrateGrocery", "top"),
+    ];
+
+    private static void AddSupplies(SceneBuilder b)
+    {
+        var templates = new ObjectBuilder[Kinds.Length];
+        for (var i = 0; i < Kinds.Length; i++) templates[i] = SupplyTemplate(b, (Supply)i);
+
+        var root = b.Object("Supplies");
+        var n = 0;
+        foreach (var p in Points)
+        {
+            var owner = FindPlaced(p.Owner);
+            var (at, rot) = SpotOf(owner.Model, p.Spot, owner.At, owner.Yaw, owner.Pitch, owner.Roll);
+            var euler = EulerMath.ToEuler(rot);
+            var kind = Kinds[(int)p.Kind];
+            var point = root.Child($"{p.Kind}{n++}_{p.Owner}").At(at + new Vector3(0f, 0.005f, 0f)).Euler(euler.X, euler.Y, euler.Z);
+            point.Component(kind.Spawner).Set(kind.TemplateField, templates[(int)p.Kind]);
+        }
+    }
+
+    private static Placed FindPlaced(string name)
+    {
+        foreach (var list in new[] { TownBuildings, CountryBuildings, Wrecks, Furniture })
+            foreach (var p in list)
+                if (p.Name == name) return p;
+        throw new KeyNotFoundException($"no placed model named '{name}'");
+    }
+
+    /// <summary>The item a point spawns: its look, a box the taps and the look ray hit, the tag, and its pickup.</summary>
+    private static ObjectBuilder SupplyTemplate(SceneBuilder b, Supply supply)
+    {
+        var kind = Kinds[(int)supply];
+        var t = b.Template(kind.Template).Tag(kind.Tag);
+        t.With<BoxCollider>(c => { c.size = kind.Collider; c.center = new Vector3(0f, kind.Collider.Y / 2f, 0f); });
+        var pickup = t.Component(kind.Pickup);
+        switch (supply)
+        {
+            case Supply.Food:
+                var looks = new ObjectBuilder[Props.CanLooks.Length];
+                for (var i = 0; i < looks.Length; i++)
+                {
+                    var mesh = WorldModels.CanLook + i;
+                    looks[i] = t.Child("Look" + i).Inactive();
+                    looks[i].With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = mesh; });
+                }
+                pickup.Set(nameof(foodcliceron.foods), looks);
+                break;
+            case Supply.Fuel:
+                t.With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = kind.Model; });
+                var hint = t.Child("Hint").At(0f, 0.85f, 0f).Inactive();
+                hint.With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Marker; v.glow = true; v.castsShadow = false; });
+                hint.With<rotator>(r => r.roty = 90f);
+                pickup.Set(nameof(FuelClicer.textw), hint);
+                break;
+            default:
+                t.With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = kind.Model; });
+                break;
+        }
+        return t;
+    }
+}
