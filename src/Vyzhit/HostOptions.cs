@@ -5,7 +5,7 @@ namespace Vyzhit;
 /// <summary>
 /// What the command line asked for. Parsed once in <see cref="Program"/> and handed to the desktop or headless host.
 /// <code>
-/// vyzhit [--headless] [--script FILE] [--profile DIR] [--seed N] [--scene NAME] [-- EXTRA...]
+/// vyzhit [--headless] [--script FILE] [--profile DIR] [--seed N] [--scene NAME] [--first-frame-exit] [-- EXTRA...]
 /// vyzhit bench [ARGS...]
 /// </code>
 /// Options take their value as the next argument or after '=' (<c>--seed=7</c>). Options this parser does not know
@@ -34,6 +34,9 @@ public sealed class HostOptions
 
     /// <summary>Arguments this parser does not know, and everything after <c>--</c>.</summary>
     public List<string> Extra { get; } = new();
+
+    /// <summary>Load the scene, play and draw one frame, print the timings and exit (<c>--first-frame-exit</c>, for <c>bench load</c>).</summary>
+    public bool FirstFrameExit { get; set; }
 
     /// <summary>True for <c>--help</c> / <c>-h</c>.</summary>
     public bool Help { get; set; }
@@ -65,6 +68,10 @@ public sealed class HostOptions
                 case "--headless":
                     if (hasInlineValue) { error = "--headless takes no value"; return false; }
                     options.Headless = true;
+                    continue;
+                case "--first-frame-exit":
+                    if (hasInlineValue) { error = "--first-frame-exit takes no value"; return false; }
+                    options.FirstFrameExit = true;
                     continue;
                 case "--help" or "-h":
                     options.Help = true;

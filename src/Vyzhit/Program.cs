@@ -26,6 +26,7 @@ public static class Program
             output.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.FirstFrameExit) return Bench.FirstFrame.Run(options, output, errors, window: !options.Headless && HasDisplay(env));
         if (options.Headless) return HeadlessHost.Run(options, output, errors);
 
         if (!HasDisplay(env))

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Vyzhit.Desktop;
+
+namespace Vyzhit.Bench;
+
+/// <summary>
+/// `bench frame`: the scene played and drawn in a 1280x720 window, one frame of 1/60 s of game time after another,
+/// uncapped, with the crowd cloned in front of the player; each whole frame (input, game, drawing, presenting) timed.
+/// </summary>
+public static class FrameBench
+{
+    public const int Width = 1280, Height = 720;
+    public const int WarmupFrames = 60;
+
+    public sealed record Options(int Frames = 1200, int Zombies = 40, ulong Seed = 1, string Scene = BenchWorld.DefaultScene);
+
+    public static BenchReport Run(Options o, TextWriter errors)
+    {
+        var report = new BenchReport("frame");
+        using var world = BenchWorld.Create(o.Seed, errors);
+        if (!world.Session.Scenes.Contains(o.Scene))
+        {
+            report.Add("error", $"no scene '{o.Scene}' in the catalogue");
+            return report;
+        }
+        // Measure every frame, even when the virtual display never gives the window focus.
+        world.Session.Store.SetInt(DesktopHost.KeyPauseUnfocused, 0);
+        var window = new DesktopWindow(world.Session, scriptMode: true);
+        var times = new double[o.Frames];
+        long bytes = 0;
+        RenderStats stats;
+        try
+        {
+            window.Open(Width, Height);
+            world.Load(o.Scene, window.LoadScene);
+            if (world.ZombieTemplates.Count == 0) report.Note("no zombie template in the scene: the frames have no crowd");
+            world.FillCrowd(o.Zombies, replacing: false);
+            var rt = world.Runtime;
+            for (var f = -WarmupFrames; f < o.Frames && !rt.QuitRequested; f++)
+            {
+                BenchWorld.KeepPlayerAlive();
+                world.Route?.Update(rt.Input, SimBench.FrameLength);
+                world.FillCrowd(o.Zombies, replacing: true);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                window.Tick(SimBench.FrameLength);
+                var ticks = Stopwatch.GetTimestamp() - start;
+                if (f < 0) continue;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                times[f] = ticks * 1000.0 / Stopwatch.Frequency;
+            }
+            stats = window.LastStats;
+        }
+        finally
+        {
+            window.Shutdown();
+        }
+
+        var spread = new Spread(times);
+        int over16 = 0, over33 = 0;
+        foreach (var t in times)
+        {
+            if (t > 16.7) over16++;
+            if (t > 33.3) over33++;
+        }
+        report.Add("scene", o.Scene)
+            .Add("size", $"{Width}x{Height}")
+            .Add("frames", times.Length, "", "0")
+            .Add("zombies_requested", o.Zombies, "", "0")
+            .Add("zombies_alive_at_end", world.CrowdAlive, "", "0")
+            .Add("frame_ms_median", spread.Median, "ms", "0.00", "<= 16.7 ms")
+            .Add("frame_ms_p99", spread.P99, "ms", "0.00")
+            .Add("frame_ms_max", spread.Max, "ms", "0.00")
+            .Add("frames_over_16_7ms", over16, "", "0")
+            .Add("frames_over_33ms", over33, "", "0")
+            .Add("frame_bytes", times.Length > 0 ? bytes / (double)times.Length : 0, "B/frame", "0.0", "0")
+            .Add("draw_calls_last", stats.DrawCalls, "", "0")
+            .Add("vertices_last", stats.Vertices, "", "0")
+            .Add("static_cells_drawn_last", stats.CellsDrawn, "", "0")
+            .Add("dynamic_drawn_last", stats.DynamicDrawn, "", "0")
+            .Add("game_log_lines", world.LoggedProblems, "", "0");
+        return report;
+    }
+}
