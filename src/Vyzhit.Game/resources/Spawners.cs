@@ -36,7 +36,9 @@ public static class SpawnPoint
         dist = d;
         if (d < VisitDistance) spawntime = 1;
         if (d > rule.RearmDistance) spawntimeStop = 0;
-        if (spawntime != 1 || spawntimeStop != 0 || counter > rule.Limit) return;
+        // Only while the player is within reach: the flag set on the last near frame would otherwise roll again at
+        // the moment the player leaves, placing an item that vanishes at once and using up the next visit.
+        if (spawntime != 1 || spawntimeStop != 0 || counter > rule.Limit || !(d < VisitDistance)) return;
 
         var r = self.Random.Range(rule.RollMin, rule.RollMaxExclusive);
         chance = r;
