@@ -35,6 +35,9 @@ public static class Hud
     public const string DeathPanelPath = "/HUD/DeathPanel";
     public const string LoadingPath = "/HUD/Loading";
 
+    /// <summary>The sensitivity label inside a settings window.</summary>
+    public const string SensitivityValue = "/Window/Sensitivity/Choices/Value";
+
     /// <summary>One carried supply as the backpack shows it.</summary>
     public readonly record struct Supply(string Name, string Caption, string CounterField, string Mark, Color Color);
 
@@ -79,6 +82,7 @@ public static class Hud
         AddCrosshair(hud);
         AddInfo(hud);
         AddControls(hud, player);
+        Combat.CombatContent.AddToHud(hud);
 
         var menu = hud; // the in-game menu lives on the root
         AddBackpack(hud, player);
@@ -91,7 +95,7 @@ public static class Hud
             .Set("DeathPanel", new SceneRef(DeathPanelPath))
             .Set("panelmenu", new SceneRef(PauseMenuPath))
             .Set("bloodpanel", new SceneRef(LowHealthPath))
-            .Set("SensText", new SceneRef(SettingsPath + "/Sensitivity/Value"))
+            .Set("SensText", new SceneRef(SettingsPath + SensitivityValue))
             .Set("Settings", new SceneRef(SettingsPath))
             .Set("Loading", new SceneRef(LoadingPath));
         hud.With<SetQ>();

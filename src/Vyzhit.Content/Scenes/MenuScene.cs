@@ -44,9 +44,9 @@ public static class MenuScene
         var road = b.Object("Road").At(2f, 0.01f, 30f);
         road.With<Visual>(v => { v.size = new Vector3(6f, 0.04f, 140f); v.color = new Color(0.3f, 0.29f, 0.28f); v.pattern = SurfacePattern.Noise; v.isStatic = true; });
 
-        House(b, "House1", new Vector3(-9f, 0f, 10f), 20f, new Color(0.62f, 0.5f, 0.38f), lit: true);
-        House(b, "House2", new Vector3(12f, 0f, 16f), -15f, new Color(0.55f, 0.58f, 0.6f), lit: false);
-        House(b, "House3", new Vector3(-14f, 0f, 30f), 5f, new Color(0.7f, 0.64f, 0.5f), lit: false);
+        House(b, "House1", new Vector3(9f, 0f, 12f), -20f, new Color(0.62f, 0.5f, 0.38f), lit: true);
+        House(b, "House2", new Vector3(18f, 0f, 24f), -15f, new Color(0.55f, 0.58f, 0.6f), lit: false);
+        House(b, "House3", new Vector3(-6f, 0f, 34f), 5f, new Color(0.7f, 0.64f, 0.5f), lit: false);
         House(b, "House4", new Vector3(16f, 0f, 36f), -30f, new Color(0.5f, 0.42f, 0.36f), lit: true);
         House(b, "House5", new Vector3(-2f, 0f, 48f), 0f, new Color(0.6f, 0.55f, 0.45f), lit: false);
 
@@ -124,9 +124,9 @@ public static class MenuScene
         Label(title, "Name", "VYZHIT", 86f, TopLeft, Vector2.Zero, new Vector2(520f, 96f), UiTextAlign.Left, Accent);
         Label(title, "Tagline", "Survive the days. Survive the nights.", 22f, TopLeft, new Vector2(4f, -100f), new Vector2(520f, 30f), UiTextAlign.Left, DimText);
 
-        var col = Rect(ui, "Buttons", TopLeft, new Vector2(70f, -230f), new Vector2(330f, 470f));
+        var col = Rect(ui, "Buttons", TopLeft, new Vector2(70f, -215f), new Vector2(330f, 470f));
         var size = new Vector2(330f, 56f);
-        var step = 66f;
+        var step = 64f;
 
         var slot = Rect(col, "ContinueSlot", TopLeft, Vector2.Zero, size);
         var cont = Button(slot, "Continue", "Continue", TopLeft, Vector2.Zero, size, "", AccentDark, 26f, SceneBuilder.Call(ui, "menukontroller.openworld"));
@@ -141,7 +141,7 @@ public static class MenuScene
         Button(col, "Exit", "Exit", TopLeft, new Vector2(0f, -6 * step), size, "", ButtonColor, 24f, SceneBuilder.Call(ui, "menukontroller.exitgame"));
 
         Label(ui, "Version", "Move: W A S D   Look: mouse   Use: E   Backpack: Tab   Pause: Esc   Keys: F1", 17f, BottomLeft,
-            new Vector2(70f, 24f), new Vector2(900f, 24f), UiTextAlign.Left, new Color(1f, 1f, 1f, 0.5f));
+            new Vector2(70f, 14f), new Vector2(900f, 24f), UiTextAlign.Left, new Color(1f, 1f, 1f, 0.5f));
 
         // Story.
         var about = Fill(ui, "About").Inactive().Panel(ShadeColor, 0f, freesCursor: true);
@@ -159,7 +159,8 @@ public static class MenuScene
         Label(askWin, "Title", "Start a new game?", 34f, Top, new Vector2(0f, -26f), new Vector2(520f, 44f), UiTextAlign.Center, Accent);
         Label(askWin, "Text", "Everything saved so far will be lost.", 22f, Top, new Vector2(0f, -84f), new Vector2(520f, 30f), UiTextAlign.Center, DimText);
         Button(askWin, "Yes", "Start over", BottomLeft, new Vector2(40f, 30f), new Vector2(220f, 58f), "", Danger, 24f,
-            SceneBuilder.Call(ui, "menukontroller.newgame"), SceneBuilder.Call(ui, "MainMenuPanels.NewGameDone"), SceneBuilder.Call(slot, "ContinueButton.Refresh"));
+            // The panel closes last: a hidden button runs no further calls.
+            SceneBuilder.Call(ui, "menukontroller.newgame"), SceneBuilder.Call(slot, "ContinueButton.Refresh"), SceneBuilder.Call(ui, "MainMenuPanels.NewGameDone"));
         Button(askWin, "No", "Keep playing", BottomRight, new Vector2(-40f, 30f), new Vector2(220f, 58f), "pause", ButtonColor, 24f,
             SceneBuilder.Call(ui, "MainMenuPanels.CancelNewGame"));
 
@@ -167,7 +168,7 @@ public static class MenuScene
         Label(loading, "Text", "Loading...", 40f, Center, Vector2.Zero, new Vector2(600f, 60f), UiTextAlign.Center, Accent);
 
         ui.Component<Glavnoemenu>().Set("aboutPanel", about).Set("SetupPanel", setup);
-        ui.Component<menukontroller>().Set("Loading", loading).Set("SensText", new SceneRef(setup.Path + "/Window/Sensitivity/Value"));
+        ui.Component<menukontroller>().Set("Loading", loading).Set("SensText", new SceneRef(setup.Path + Hud.SensitivityValue));
         ui.With<SetQ>();
         ui.With<VKssil>();
         ui.Component<MainMenuPanels>().Set("confirm", ask);

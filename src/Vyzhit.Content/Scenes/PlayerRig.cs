@@ -112,36 +112,34 @@ public static class PlayerRig
             .Set("aud", head.Ref<AudioSource>())
             .Set("InfT", infos);
 
+        Combat.CombatContent.AddToPlayer(b, player, head);
         return player;
     }
 
     private static Vector3 StartPoint(float x, float z) => World.Terrain.Ground(x, z) + new Vector3(0f, 0.95f, 0f);
 
-    /// <summary>Two forearms reaching into the view and an axe in the right hand, all low-poly boxes.</summary>
+    /// <summary>A forearm reaching into the lower right of the view with an axe held up, all low-poly boxes.</summary>
     private static void AddHandsModel(ObjectBuilder weapon)
     {
         var skin = new Color(0.78f, 0.6f, 0.48f);
         var sleeve = new Color(0.24f, 0.3f, 0.22f);
-        var right = weapon.Child("RightArm").At(0.26f, -0.3f, 0.38f).Euler(-8f, -6f, 0f);
-        right.Child("Sleeve").At(0f, 0f, -0.16f).With<Visual>(v => { v.size = new Vector3(0.11f, 0.11f, 0.3f); v.color = sleeve; v.castsShadow = false; });
-        right.Child("Hand").At(0f, 0f, 0.04f).With<Visual>(v => { v.size = new Vector3(0.09f, 0.09f, 0.14f); v.color = skin; v.castsShadow = false; });
-        var axe = right.Child("Axe").At(0f, 0.02f, 0.08f).Euler(-60f, 0f, 0f);
-        axe.Child("Haft").At(0f, 0.16f, 0f).With<Visual>(v =>
+        var right = weapon.Child("RightArm").At(0.3f, -0.34f, 0.62f).Euler(-12f, -10f, 0f);
+        right.Child("Sleeve").At(0f, -0.02f, -0.2f).With<Visual>(v => { v.size = new Vector3(0.1f, 0.1f, 0.3f); v.color = sleeve; v.castsShadow = false; });
+        right.Child("Hand").At(0f, 0f, -0.02f).With<Visual>(v => { v.size = new Vector3(0.085f, 0.09f, 0.12f); v.color = skin; v.castsShadow = false; });
+        var axe = right.Child("Axe").At(0f, 0.02f, 0f).Euler(-20f, 0f, -8f);
+        axe.Child("Haft").At(0f, 0.14f, 0f).With<Visual>(v =>
         {
-            v.shape = VisualShape.Cylinder; v.size = new Vector3(0.035f, 0.5f, 0.035f);
+            v.shape = VisualShape.Cylinder; v.size = new Vector3(0.03f, 0.46f, 0.03f);
             v.color = new Color(0.52f, 0.36f, 0.2f); v.pattern = SurfacePattern.Planks; v.castsShadow = false;
         });
-        axe.Child("Head").At(0f, 0.38f, 0.05f).With<Visual>(v =>
+        axe.Child("Blade").At(-0.06f, 0.33f, 0f).With<Visual>(v =>
         {
-            v.size = new Vector3(0.03f, 0.1f, 0.16f); v.color = new Color(0.62f, 0.64f, 0.66f); v.castsShadow = false;
+            v.size = new Vector3(0.13f, 0.09f, 0.025f); v.color = new Color(0.55f, 0.57f, 0.6f); v.castsShadow = false;
         });
-        axe.Child("Edge").At(0f, 0.38f, 0.14f).With<Visual>(v =>
+        axe.Child("Edge").At(-0.13f, 0.33f, 0f).With<Visual>(v =>
         {
-            v.size = new Vector3(0.02f, 0.13f, 0.03f); v.color = new Color(0.85f, 0.86f, 0.88f); v.castsShadow = false;
+            v.size = new Vector3(0.025f, 0.12f, 0.02f); v.color = new Color(0.86f, 0.87f, 0.9f); v.castsShadow = false;
         });
-        var left = weapon.Child("LeftArm").At(-0.3f, -0.34f, 0.34f).Euler(-4f, 8f, 0f);
-        left.Child("Sleeve").At(0f, 0f, -0.16f).With<Visual>(v => { v.size = new Vector3(0.11f, 0.11f, 0.3f); v.color = sleeve; v.castsShadow = false; });
-        left.Child("Hand").At(0f, 0f, 0.04f).With<Visual>(v => { v.size = new Vector3(0.09f, 0.09f, 0.14f); v.color = skin; v.castsShadow = false; });
     }
 }
 

@@ -1,0 +1,75 @@
+namespace Vyzhit.Game.Tests.Scenarios;
+
+/// <summary>The main menu: continue only once a game has begun, a new game that asks first and starts from nothing, play.</summary>
+public class MenuSceneTests
+{
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("prefs set DaySurvive int 3", true)]
+    [InlineData("prefs set Progress int 1", true)]
+    [InlineData("prefs set hp float 50", false)]
+    public void Continue_shows_once_a_game_has_begun(string stored, bool shown)
+    {
+        var s = new ScenarioSession();
+        s.Run("profile clear");
+        if (stored.Length > 0) s.Run(stored);
+        s.Run("scene load menu", "step 1");
+        Assert.Equal(shown, s.Find("/Menu/Buttons/ContinueSlot/Continue").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void New_game_asks_then_deletes_the_keys_and_the_carried_supplies()
+    {
+        var s = new ScenarioSession();
+        s.Run("profile clear", "prefs set DaySurvive int 3", "prefs set foodcall int 4", "live inventory.foodcall 4",
+            "scene load menu", "step 1",
+            "ui click /Menu/Buttons/NewGame", "step 1",
+            "expect active /Menu/ConfirmNewGame == true",
+            "ui click /Menu/ConfirmNewGame/Window/No", "step 1",
+            "expect active /Menu/ConfirmNewGame == false",
+            "expect prefs get DaySurvive == 3",
+            "ui click /Menu/Buttons/NewGame",
+            "ui click /Menu/ConfirmNewGame/Window/Yes", "step 1",
+            "expect prefs get DaySurvive == absent",
+            "expect prefs get foodcall == absent",
+            "expect live inventory.foodcall == 0",
+            "expect active /Menu/ConfirmNewGame == false",
+            "expect active /Menu/Buttons/ContinueSlot/Continue == false");
+    }
+
+    [Fact]
+    public void Play_shows_the_loading_screen_and_opens_the_world_where_the_pause_menu_leads_back()
+    {
+        var s = new ScenarioSession();
+        s.Run("profile clear", "scene load menu", "step 1",
+            "expect active /Menu/Loading == false",
+            "ui click /Menu/Buttons/Play",
+            "expect active /Menu/Loading == true",
+            "step 2",
+            "expect scene == openworld",
+            "expect active /HUD/Loading == false",
+            "key press Escape", "step 1",
+            "expect active /HUD/PauseMenu == true",
+            "expect timescale == 0",
+            "ui click /HUD/PauseMenu/Window/MainMenu", "step 2",
+            "expect scene == menu",
+            "expect timescale == 1");
+    }
+
+    [Fact]
+    public void Settings_and_story_panels_open_and_close_and_the_choices_are_saved()
+    {
+        var s = new ScenarioSession();
+        s.Run("profile clear", "scene load menu", "step 1",
+            "expect active /Menu/About == false",
+            "ui click /Menu/Buttons/Story", "expect active /Menu/About == true",
+            "ui click /Menu/About/Window/Close", "expect active /Menu/About == false",
+            "ui click /Menu/Buttons/SettingsButton", "expect active /Menu/Setup == true",
+            "ui click /Menu/Setup/Window/Quality/Choices/High", "expect prefs get QSettings == 5",
+            "ui click /Menu/Setup/Window/Grass/Choices/On", "expect prefs get grass == 1",
+            "ui click /Menu/Setup/Window/Sensitivity/Choices/More", "step 1",
+            "expect prefs get sens ~= 0.205",
+            "expect get /Menu/Setup/Window/Sensitivity/Choices/Value UiLabel.text == 0.205",
+            "ui click /Menu/Setup/Window/Back", "expect active /Menu/Setup == false");
+    }
+}
