@@ -36,9 +36,7 @@ public static class SpawnPoint
         dist = d;
         if (d < VisitDistance) spawntime = 1;
         if (d > rule.RearmDistance) spawntimeStop = 0;
-        // Only while the player is within reach: the flag set on the last near frame would otherwise roll again at
-        // the moment the player leaves, placing an item that vanishes at once and using up the next visit.
-        if (spawntime != 1 || spawntimeStop != 0 || counter > rule.Limit || !(d < VisitDistance)) return;
+        if (spawntime != 1 || spawntimeStop != 0 || counter > rule.Limit) return;
 
         var r = self.Random.Range(rule.RollMin, rule.RollMaxExclusive);
         chance = r;
