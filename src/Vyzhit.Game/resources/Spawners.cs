@@ -36,6 +36,8 @@ public static class SpawnPoint
         dist = d;
         if (d < VisitDistance) spawntime = 1;
         if (d > rule.RearmDistance) spawntimeStop = 0;
+        // A due roll waits for the point to re-arm (or the kind's count to drop) and is then made wherever the player
+        // is; an item placed while the player is beyond 30 removes itself in its first frame, giving its place back.
         if (spawntime != 1 || spawntimeStop != 0 || counter > rule.Limit) return;
 
         var r = self.Random.Range(rule.RollMin, rule.RollMaxExclusive);
