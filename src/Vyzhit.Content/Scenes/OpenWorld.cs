@@ -37,6 +37,7 @@ public static partial class OpenWorld
         var grass = AddGrass(b);
 
         PlayerRig.Add(b, Terrain.Ground(Arrival.X, Arrival.Y), 0f);
+        Combat.CombatContent.AddTo(b, Arrival);
         Hud.WireGrass(b, grass);
         sky.Component<AltSunCikle>().Set("textday", PlayerRig.DayLabelRef);
         return b;

@@ -113,6 +113,7 @@ public static class PlayerRig
             .Set("InfT", infos);
 
         Combat.CombatContent.AddToPlayer(b, player, head);
+        Combat.CombatContent.AddToPlayer(b, player, head);
         return player;
     }
 

@@ -1,0 +1,379 @@
+using System.Numerics;
+using Vyzhit.Content.Sounds;
+using Vyzhit.Engine;
+using Vyzhit.Game;
+using static Vyzhit.Content.UiKit;
+
+namespace Vyzhit.Content.Combat;
+
+/// <summary>
+/// Fighting as scene data. <see cref="AddToPlayer"/> puts the weapons in the player's hands and on the HUD:
+/// <code>
+/// /Weapons                 ALLganControlller, gunshot, AKGUN (always live: the guns load their keys at once)
+/// /Player/Head/ShotGun     the shotgun view (Animator "shotgun"), Muzzle
+/// /Player/Head/AKGun       the rifle view (Animator "rifle"), Muzzle
+/// /Player/Head/Axe         the axe view (Animator "axe") with AxeBlade (#Axe, trigger, axecoll)
+/// /HUD/Weapons/...         choice buttons, fire, pump/reload and strike buttons, ammo labels, shell markers
+/// </code>
+/// and the templates of projectiles, flashes, blood, remains, night loot and the seven zombie kinds.
+/// <see cref="AddToHud"/> adds the controls (paths under <see cref="HudPath"/>); <see cref="AddTo"/> places the world spawn points, the raid points round the base and the weapons lying at the arrival.
+/// </summary>
+public static class CombatContent
+{
+    public const string WeaponsPath = "/Weapons";
+    public const string HudPath = "/HUD/Weapons";
+
+    public const string ShotgunShellTemplate = "ShotgunShell", RifleRoundTemplate = "RifleRound";
+    public const float ShellPush = 600f, RoundPush = 700f, ProjectileDrag = 10f;
+
+    /// <summary>The zombie templates by kind; each is "Zombie_" and the kind's class name.</summary>
+    public static string ZombieTemplate(string kind) => "Zombie_" + kind;
+
+    public static readonly string[] ZombieKinds =
+        [nameof(enemy), nameof(Enemy3), nameof(MutantEnemy), nameof(DrovosekEnemy), nameof(HZMZombEnemy), nameof(NoorseEnemy), nameof(EnemyNorm)];
+
+    // ------------------------------------------------------------------ player and HUD
+
+    /// <summary>The weapon views under the player's head, the HUD controls, the controller and every combat template.</summary>
+    public static void AddToPlayer(SceneBuilder b, ObjectBuilder player, ObjectBuilder head)
+    {
+        var t = AddTemplates(b);
+
+        var shotgun = head.Child("ShotGun").Layer(Player.PlayerLayer).At(0.2f, -0.24f, 0.42f).Inactive();
+        shotgun.With<CombatLook>(l => l.set = "shotgun").With<Animator>();
+        CombatModels.Shotgun(shotgun);
+        var shotMuzzle = shotgun.Child("Muzzle").At(0f, 0.03f, 0.62f);
+
+        var rifle = head.Child("AKGun").Layer(Player.PlayerLayer).At(0.2f, -0.22f, 0.4f).Inactive();
+        rifle.With<CombatLook>(l => l.set = "rifle").With<Animator>();
+        CombatModels.Rifle(rifle);
+        var rifleMuzzle = rifle.Child("Muzzle").At(0f, 0.03f, 0.52f);
+
+        var axe = head.Child("Axe").Layer(Player.PlayerLayer).At(0.24f, -0.3f, 0.45f).Inactive();
+        axe.With<CombatLook>(l => l.set = "axe").With<Animator>();
+        CombatModels.Axe(axe);
+        var blade = axe.Child(StockClips.AxeBladePart).Tag("Axe").Layer(Player.PlayerLayer).At(-0.2f, 0.1f, 0.1f);
+        blade.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.5f, 0.6f, 0.7f); });
+        blade.With<CombatSound>().With<AudioSource>(a => { a.volume = 0.8f; });
+        blade.Component<axecoll>().Set("aud", blade.Ref<AudioSource>()).Set("bloodaxe", t.Blood);
+
+        var weapons = b.Object("Weapons");
+        var controller = weapons.Component<ALLganControlller>();
+        var gun = weapons.Component<gunshot>()
+            .Set("gun", shotMuzzle).Set("bullet", t.Shell).Set("shootsound", t.ShotSound).Set("reloadsound", t.PumpSound)
+            .Set("animshoot", shotgun.Ref<Animator>());
+        var ak = weapons.Component<AKGUN>()
+            .Set("AKgun", rifleMuzzle).Set("AKbullet", t.Round).Set("AKshootsound", t.RifleSound)
+            .Set("AKanimshoot", rifle.Ref<Animator>());
+        var markers = new SceneRef[6];
+        for (var i = 0; i < 6; i++) markers[i] = new SceneRef(HudPath + "/ShotGunammotext/Shell" + (i + 1));
+        gun.Set("bulletG", markers).Set("ShotGunText", Ui("ShotGunammotext", nameof(UiLabel)));
+        ak.Set("AKAmmoText", Ui("AKGunammotext", nameof(UiLabel)));
+        controller
+            .Set("ShotGun", shotgun).Set("ShotGunShootButton", Ui("ShotGunShootButton")).Set("ShotGunShootButton2", Ui("ShotGunShootButton2"))
+            .Set("ShotGunReloadButton", Ui("ShotGunReloadButton")).Set("ShotGunammotext", Ui("ShotGunammotext"))
+            .Set("AKGun", rifle).Set("AKGunShootButton", Ui("AKGunShootButton")).Set("AKGunShootButton2", Ui("AKGunShootButton2"))
+            .Set("AKGunReloadButton", Ui("AKGunReloadButton")).Set("AKGunammotext", Ui("AKGunammotext"))
+            .Set("Axe", axe).Set("AxeHit", Ui("AxeHit")).Set("AxeHit2", Ui("AxeHit2"))
+            .Set("AXEactbutton", Ui("Choose/AXEactbutton")).Set("Shotactbutton", Ui("Choose/Shotactbutton")).Set("AKactbutton", Ui("Choose/AKactbutton"));
+        // The character controller drives the shotgun's idle and walking looks while it is in hand.
+        foreach (var c in player.Description.Components)
+        {
+            if (c.Type != nameof(Player)) continue;
+            c.Set("allgk", SceneBuilder.ToValue(weapons.Ref<ALLganControlller>()));
+            c.Set("animshoot", SceneBuilder.ToValue(shotgun.Ref<Animator>()));
+        }
+    }
+
+    /// <summary>The weapon controls on the HUD: choice buttons, fire, pump or reload, strike, the ammo labels and shell markers.</summary>
+    public static void AddToHud(ObjectBuilder hud)
+    {
+        var ui = Fill(hud, "Weapons");
+
+        // Choosing: hands always, the others as the unlock level allows.
+        var choose = Rect(ui, "Choose", Top, new Vector2(0f, -90f), new Vector2(520f, 52f));
+        Button(choose, "Hands", "1 Hands", Left, new Vector2(0f, 0f), new Vector2(120f, 48f), "hands", ButtonColor, 18f, Call("ALLganControlller.hand"));
+        Button(choose, "AXEactbutton", "2 Axe", Left, new Vector2(130f, 0f), new Vector2(120f, 48f), "axe", ButtonColor, 18f, Call("ALLganControlller.axe"));
+        Button(choose, "Shotactbutton", "3 Shotgun", Left, new Vector2(260f, 0f), new Vector2(120f, 48f), "shotgun", ButtonColor, 18f, Call("ALLganControlller.shotguN"));
+        Button(choose, "AKactbutton", "4 Rifle", Left, new Vector2(390f, 0f), new Vector2(120f, 48f), "rifle", ButtonColor, 18f, Call("ALLganControlller.rifle"));
+
+        var big = new Vector2(120f, 120f);
+        var small = new Vector2(96f, 96f);
+        Button(ui, "ShotGunShootButton", "FIRE", BottomRight, new Vector2(-40f, 150f), big, "fire", Danger, 22f, Call("gunshot.shooting")).Inactive();
+        Button(ui, "ShotGunShootButton2", "FIRE", Left, new Vector2(40f, 60f), small, "", Danger, 20f, Call("gunshot.shooting")).Inactive();
+        Button(ui, "ShotGunReloadButton", "PUMP", BottomRight, new Vector2(-180f, 170f), small, "reload", AccentDark, 20f, Call("gunshot.reloading")).Inactive();
+        var shells = Label(ui, "ShotGunammotext", "5", 34f, BottomRight, new Vector2(-40f, 290f), new Vector2(120f, 44f)).Inactive();
+        for (var i = 0; i < 6; i++)
+            Rect(shells, "Shell" + (i + 1), BottomRight, new Vector2(-i * 18f, -18f), new Vector2(12f, 20f)).Dot(Accent);
+
+        var akFire1 = HoldButton(ui, "AKGunShootButton", "FIRE", BottomRight, new Vector2(-40f, 150f), big, "fire", [], []).Inactive();
+        akFire1.Component<AKshootbatton>().Set("AKGUN", new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
+        var akFire2 = HoldButton(ui, "AKGunShootButton2", "FIRE", Left, new Vector2(40f, 60f), small, "", [], []).Inactive();
+        akFire2.Component<AKshootbatton>().Set("AKGUN", new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
+        Button(ui, "AKGunReloadButton", "RELOAD", BottomRight, new Vector2(-180f, 170f), small, "reload", AccentDark, 18f, Call("AKGUN.AKreload")).Inactive();
+        Label(ui, "AKGunammotext", "30", 34f, BottomRight, new Vector2(-40f, 290f), new Vector2(120f, 44f)).Inactive();
+
+        var strike1 = HoldButton(ui, "AxeHit", "STRIKE", BottomRight, new Vector2(-40f, 150f), big, "fire", [], []).Inactive();
+        strike1.Component<AxeHit>().Set("AXEanim", new SceneRef(AxeViewPath + "@" + nameof(Animator)));
+        OnPress(strike1, SceneBuilder.Call(strike1, "AxeHit.axehit"));
+        var strike2 = HoldButton(ui, "AxeHit2", "STRIKE", Left, new Vector2(40f, 60f), small, "", [], []).Inactive();
+        strike2.Component<AxeHit>().Set("AXEanim", new SceneRef(AxeViewPath + "@" + nameof(Animator)));
+        OnPress(strike2, SceneBuilder.Call(strike2, "AxeHit.axehit"));
+    }
+
+    /// <summary>Where the axe view stands under the player.</summary>
+    public const string AxeViewPath = "/Player/Head/Axe";
+
+    private static CallValue Call(string call) => new(WeaponsPath, call, []);
+
+    private static SceneRef Ui(string path, string? component = null) =>
+        new(HudPath + "/" + path + (component != null ? "@" + component : ""));
+
+    // ------------------------------------------------------------------ world
+
+    /// <summary>Where the world spawn points stand and which four zombies each may send.</summary>
+    public readonly record struct SpawnSite(float X, float Z, string Z1, string Z2, string Z3, string Z4);
+
+    private const string B = nameof(enemy), W = nameof(Enemy3), M = nameof(MutantEnemy), D = nameof(DrovosekEnemy), H = nameof(HZMZombEnemy), N = nameof(NoorseEnemy);
+
+    /// <summary>Town streets, the hospital block, the road north (every 40 to 60), the forest and the roadsides.</summary>
+    public static readonly SpawnSite[] WorldSpawns =
+    [
+        // road north from the bus stop
+        new(6f, -140f, B, W, B, W), new(-6f, -90f, B, W, W, B), new(6f, -45f, B, W, M, B),
+        // town streets
+        new(-10f, -20f, B, W, B, M), new(20f, 0f, W, B, W, M), new(45f, -25f, B, W, B, W), new(10f, 30f, W, B, M, W),
+        // the hospital block
+        new(40f, 25f, H, N, H, B), new(55f, 10f, N, H, H, W),
+        // gas station road and the road to the base
+        new(80f, -40f, B, W, M, B), new(90f, 50f, W, B, W, M),
+        // forest
+        new(-90f, 40f, D, D, B, W), new(-130f, -20f, D, W, D, B), new(-150f, 90f, D, D, W, M), new(-80f, -70f, D, B, W, D),
+        // far roadsides: the quarry and the plant
+        new(150f, -100f, B, M, W, B), new(0f, 150f, M, W, M, B),
+    ];
+
+    /// <summary>Raid points 40 to 60 outside the base's fence (the base stands at (120, 120), about 50 across).</summary>
+    public static readonly Vector2[] RaidPoints = [new(120f, 52f), new(52f, 122f), new(170f, 168f), new(168f, 70f), new(76f, 172f)];
+
+    /// <summary>Reduced zombies standing in the town.</summary>
+    public static readonly Vector2[] ReducedZombies = [new(30f, -35f), new(-5f, 15f)];
+
+    /// <summary>Spawn points, raid points, reduced zombies and the axe and shotgun lying at <paramref name="arrival"/>.</summary>
+    public static void AddTo(SceneBuilder b, Vector2 arrival)
+    {
+        var group = b.Object("Zombies");
+        for (var i = 0; i < WorldSpawns.Length; i++)
+        {
+            var s = WorldSpawns[i];
+            group.Child("Spawn" + i).At(World.Terrain.Ground(s.X, s.Z)).Euler(0f, i * 47f % 360f, 0f)
+                .Component<zombiespawner>()
+                .Set("Zomb1", Tpl(s.Z1)).Set("Zomb2", Tpl(s.Z2)).Set("Zomb3", Tpl(s.Z3)).Set("Zomb4", Tpl(s.Z4));
+        }
+        for (var i = 0; i < RaidPoints.Length; i++)
+        {
+            var p = RaidPoints[i];
+            group.Child("Raid" + i).At(World.Terrain.Ground(p.X, p.Y)).Euler(0f, i * 72f, 0f)
+                .Component<BaseZombSpawn>()
+                .Set("Zomb1", Tpl(B)).Set("Zomb2", Tpl(W)).Set("Zomb3", Tpl(M)).Set("Zomb4", Tpl(D));
+        }
+        for (var i = 0; i < ReducedZombies.Length; i++)
+        {
+            var p = ReducedZombies[i];
+            ZombieBody(group.Child("Reduced" + i).At(World.Terrain.Ground(p.X, p.Y)), nameof(EnemyNorm), null, null);
+        }
+
+        // The axe and the shotgun with its note, for a player who arrives without them.
+        var axe = b.Object("AXETOPORACT").At(World.Terrain.Ground(arrival.X + 3f, arrival.Y + 4f) + new Vector3(0f, 0.05f, 0f)).Euler(0f, 30f, 90f);
+        axe.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.5f; });
+        CombatModels.Axe(axe);
+        var sg = b.Object("SGEACT").At(World.Terrain.Ground(arrival.X - 3f, arrival.Y + 4f) + new Vector3(0f, 0.05f, 0f)).Euler(0f, -20f, 90f);
+        sg.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.6f; });
+        CombatModels.Shotgun(sg);
+        var note = b.Object("ShotgunNote").At(World.Terrain.Ground(arrival.X - 3.6f, arrival.Y + 4.6f) + new Vector3(0f, 0.02f, 0f));
+        note.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.3f; });
+        CombatModels.Box(note, "Paper", Vector3.Zero, new Vector3(0.22f, 0.01f, 0.3f), new Color(0.92f, 0.9f, 0.82f));
+        note.Component<RshotgunAct>();
+
+        var weapons = Find(b, "Weapons");
+        axe.Component<WeaponClickHand>().Set("AGK", weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);
+        sg.Component<Shotganpickup>().Set("AGK", weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);
+        if (weapons != null)
+        {
+            foreach (var c in weapons.Components)
+            {
+                if (c.Type != nameof(ALLganControlller)) continue;
+                c.Set("AXETOPORACT", SceneBuilder.ToValue(axe));
+                c.Set("SGEACT", SceneBuilder.ToValue(sg));
+            }
+        }
+    }
+
+    /// <summary>Wires a press of the button already on <paramref name="o"/> to a call on the same object.</summary>
+    private static void OnPress(ObjectBuilder o, CallValue call)
+    {
+        foreach (var c in o.Description.Components)
+            if (c.Type == nameof(UiButton)) c.Set("onPress", SceneBuilder.ToValue(new[] { call }));
+    }
+
+    private static ObjectDescription? Find(SceneBuilder b, string root)
+    {
+        foreach (var o in b.Build().Objects) if (o.Name == root) return o;
+        return null;
+    }
+
+    private static SceneRef Tpl(string kind) => new("template:" + ZombieTemplate(kind));
+
+    // ------------------------------------------------------------------ templates
+
+    private sealed record Templates(ObjectBuilder Shell, ObjectBuilder Round, ObjectBuilder Flash, ObjectBuilder Blood,
+        ObjectBuilder ShotSound, ObjectBuilder PumpSound, ObjectBuilder RifleSound);
+
+    private static Templates AddTemplates(SceneBuilder b)
+    {
+        var flash = b.Template("MuzzleFlash").With<Fleeting>(f => f.life = 0.06f);
+        CombatModels.Box(flash, "Glow", Vector3.Zero, new Vector3(0.12f, 0.12f, 0.2f), new Color(1f, 0.8f, 0.35f), glow: true, shadow: false);
+        flash.Child("Light").With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.75f, 0.4f); l.intensity = 2f; l.range = 8f; });
+
+        var blood = b.Template("Blood").With<Fleeting>(f => f.life = 1.5f);
+        for (var i = 0; i < 5; i++)
+        {
+            var a = i * 72f * MathF.PI / 180f;
+            CombatModels.Box(blood, "Drop" + i, new Vector3(MathF.Cos(a) * 0.12f, (i % 3) * 0.06f, MathF.Sin(a) * 0.12f),
+                new Vector3(0.06f + i % 2 * 0.03f), new Color(0.55f, 0.03f, 0.03f), shadow: false);
+        }
+
+        var shot = Sound(b, "ShotSound", ClipFactory.Gunshot, 1.2f);
+        var pump = Sound(b, "PumpSound", ClipFactory.ShotgunPump, 0.8f);
+        var rifleShot = Sound(b, "RifleSound", ClipFactory.RifleShot, 0.6f);
+        Sound(b, "GlassSound", ClipFactory.GlassBreak, 1.2f);
+
+        var shell = Projectile(b, ShotgunShellTemplate, "bullet", ShellPush, flash, blood);
+        var round = Projectile(b, RifleRoundTemplate, "AKbullet", RoundPush, flash, blood);
+
+        var remains = b.Template("Remains").With<Fleeting>(f => f.life = 90f);
+        CombatModels.Box(remains, "Pool", new Vector3(0f, 0.01f, 0f), new Vector3(1.1f, 0.015f, 0.8f), new Color(0.3f, 0.03f, 0.03f), shadow: false);
+        CombatModels.Box(remains, "Rag", new Vector3(0.2f, 0.04f, -0.1f), new Vector3(0.3f, 0.05f, 0.2f), new Color(0.3f, 0.27f, 0.22f));
+
+        var loot1 = Loot<ammoclicer>(b, "NightShells", "ammo", new Color(0.8f, 0.15f, 0.1f));
+        var loot2 = Loot<AkAmmoClick>(b, "NightRounds", "AKammo", new Color(0.75f, 0.62f, 0.2f));
+        var loot3 = Loot<AidCkicer>(b, "NightMedkit", "AID", new Color(0.9f, 0.9f, 0.9f));
+
+        Zombie(b, nameof(enemy), CombatModels.Basic, remains, null);
+        Zombie(b, nameof(Enemy3), CombatModels.Walker, remains, [loot1, loot2, loot3]);
+        Zombie(b, nameof(MutantEnemy), CombatModels.Mutant, remains, [loot1, loot2, loot3]);
+        Zombie(b, nameof(DrovosekEnemy), CombatModels.Woodcutter, remains, null);
+        Zombie(b, nameof(HZMZombEnemy), CombatModels.Hospital, remains, null);
+        Zombie(b, nameof(NoorseEnemy), CombatModels.Nurse, remains, null);
+        Zombie(b, nameof(EnemyNorm), CombatModels.Reduced, remains, null);
+
+        return new Templates(shell, round, flash, blood, shot, pump, rifleShot);
+    }
+
+    private static ObjectBuilder Sound(SceneBuilder b, string name, string clip, float life)
+    {
+        var o = b.Template(name);
+        o.With<CombatSound>(s => s.clip = clip);
+        o.With<AudioSource>(a => { a.playOnAwake = true; a.spatialBlend = 1f; a.maxDistance = 80f; });
+        o.With<Fleeting>(f => f.life = life);
+        return o;
+    }
+
+    /// <summary>A projectile: a trigger box reaching back along its path (so a fast one cannot step over a zombie), pushed by physics.</summary>
+    private static ObjectBuilder Projectile(SceneBuilder b, string name, string tag, float push, ObjectBuilder flash, ObjectBuilder blood)
+    {
+        var o = b.Template(name).Tag(tag);
+        o.With<Rigidbody>(r => { r.mass = 1f; r.useGravity = false; r.drag = ProjectileDrag; r.freezeRotation = true; });
+        o.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.12f, 0.12f, 1.6f); c.center = new Vector3(0f, 0f, -0.7f); });
+        var comp = tag == "bullet" ? o.Component<bullet>(p => p.Speed = push) : o.Component<AKbullet>(p => p.Speed = push);
+        comp.Set("fireblow", flash).Set("bloods", blood);
+        CombatModels.Box(o, "Tracer", Vector3.Zero, new Vector3(0.025f, 0.025f, 0.3f), new Color(1f, 0.85f, 0.5f), glow: true, shadow: false);
+        return o;
+    }
+
+    private static ObjectBuilder Loot<T>(SceneBuilder b, string name, string tag, Color color) where T : Component, new()
+    {
+        var o = b.Template(name).Tag(tag);
+        o.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.35f; c.center = new Vector3(0f, 0.15f, 0f); });
+        o.With<T>();
+        CombatModels.Box(o, "Box", new Vector3(0f, 0.1f, 0f), new Vector3(0.28f, 0.2f, 0.2f), color);
+        return o;
+    }
+
+    private static void Zombie(SceneBuilder b, string kind, ZombieLook look, ObjectBuilder remains, ObjectBuilder[]? loot)
+    {
+        var o = b.Template(ZombieTemplate(kind));
+        CombatModels.Zombie(o, look);
+        ZombieBody(o, kind, remains, loot);
+    }
+
+    /// <summary>Body, volumes, agent, sound and behaviour of one zombie (a template, or one standing in the scene).</summary>
+    private static void ZombieBody(ObjectBuilder o, string kind, ObjectBuilder? remains, ObjectBuilder[]? loot)
+    {
+        o.Tag("Enemy");
+        var scale = kind == nameof(MutantEnemy) ? 1.35f : 1f;
+        if (HasNoModel(o)) CombatModels.Zombie(o, CombatModels.Reduced);
+        var hasBody = kind is nameof(enemy) or nameof(Enemy3) or nameof(MutantEnemy) or nameof(DrovosekEnemy);
+        // The solid capsule first: it is the collider the zombie looks up and switches off at death.
+        o.With<CapsuleCollider>(c => { c.radius = 0.32f * scale; c.height = 1.75f * scale; c.center = new Vector3(0f, 0.9f * scale, 0f); });
+        o.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.42f * scale; c.height = 1.85f * scale; c.center = new Vector3(0f, 0.92f * scale, 0f); });
+        if (hasBody) o.With<Rigidbody>(r => { r.mass = 60f; r.keepUpright = true; r.freezeRotation = true; });
+        o.With<NavAgent>(a => { a.speed = kind == nameof(MutantEnemy) ? 2.2f : 1.8f; a.radius = 0.35f * scale; a.acceleration = 6f; a.angularSpeed = 240f; });
+        o.With<CombatLook>(l => l.set = kind).With<Animator>();
+        o.With<CombatSound>(s => s.clip = ClipFactory.ZombieGroan);
+        o.With<AudioSource>(a => { a.playOnAwake = true; a.loop = true; a.volume = 0.5f; a.spatialBlend = 1f; a.maxDistance = 25f; a.pitch = kind == nameof(MutantEnemy) ? 0.7f : kind == nameof(NoorseEnemy) ? 1.25f : 1f; });
+
+        // The strike: the attack clip carries this volume forward through what stands in front.
+        var blow = o.Child(StockClips.BlowPart).Tag("EnemyHit").At(0.15f, 1.25f * scale, 0.25f);
+        blow.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.3f * scale; });
+
+        var comp = o.Component(kind);
+        if (kind == nameof(EnemyNorm))
+        {
+            comp.Set("TiniZompAnim", o.Ref<Animator>());
+            if (remains != null) comp.Set("miaco", remains);
+            return;
+        }
+
+        var locator = o.Child("Locator").At(0f, 1f, 0f);
+        locator.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 8f; });
+        locator.Component(LocatorOf(kind)).Set("Zomb", new SceneRef(o.Path + "@" + kind));
+
+        comp.Set("TiniZompAnim", o.Ref<Animator>());
+        if (remains != null) comp.Set("miaco", remains);
+        switch (kind)
+        {
+            case nameof(enemy):
+                var head = o.Child("HeadZone").At(0f, 1.62f, 0.05f);
+                head.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.2f; });
+                head.Component<ZombHeadShot>().Set("ZombBodey", o.Ref<enemy>());
+                var hit = o.Child("HitColl");
+                comp.Set("detectoff", locator).Set("hitcoll", hit);
+                break;
+            case nameof(Enemy3):
+                comp.Set("detectoroff", locator).Set("HitCollOff", blow);
+                break;
+            default:
+                comp.Set("detectoff", locator);
+                break;
+        }
+        if (loot != null) comp.Set("SpawnLoot1", loot[0]).Set("SpawnLoot2", loot[1]).Set("SpawnLoot3", loot[2]);
+        if (kind is nameof(enemy) or nameof(MutantEnemy) or nameof(DrovosekEnemy)) comp.Set("playerDetect", 0);
+    }
+
+    private static bool HasNoModel(ObjectBuilder o)
+    {
+        foreach (var c in o.Description.Children) if (c.Name == StockClips.Body) return false;
+        return true;
+    }
+
+    private static string LocatorOf(string kind) => kind switch
+    {
+        nameof(enemy) => nameof(enemi1Lokator),
+        nameof(Enemy3) => nameof(ZombieLokator),
+        nameof(MutantEnemy) => nameof(mutantLokator),
+        nameof(DrovosekEnemy) => nameof(DrovoLokator),
+        nameof(HZMZombEnemy) => nameof(hospmanLokator),
+        _ => nameof(NoorseLokator),
+    };
+}
