@@ -165,21 +165,19 @@ public class Player : Component, IFrame, IFixedStep, IContactStay, IContactExit
         var lookY = mouseY - _mouseAccum.Y * sensitivity;
         _mouseAccum = Vector2.Zero;
 
-        if (PlayerOrCar.PlOrCar == 1)
-        {
-            _jumpKeyLatched = false;
-            return; // the car moves the player's objects
-        }
-
+        // Looking goes on in the car too (the driver turns within the seat); only the body's velocity is the car's.
         transform.Rotate(new Vector3(0f, lookX, 0f));
         angle = Math.Clamp(angle - lookY, -60f, 60f);
         if (head != null) head.LocalRotation = EulerMath.FromEuler(angle, 0f, 0f);
 
+        var jumpKey = _jumpKeyLatched;
+        _jumpKeyLatched = false;
+        if (PlayerOrCar.PlOrCar == 1) return; // the car carries the player's objects
+
         var forward = transform.Forward * v;
         var side = transform.Right * h;
         var vertical = body != null ? body.Velocity.Y : 0f;
-        if (_jumpKeyLatched && GroundBelow()) vertical = 5f;
-        _jumpKeyLatched = false;
+        if (jumpKey && GroundBelow()) vertical = 5f;
 
         if (body != null && !body.isKinematic)
         {
