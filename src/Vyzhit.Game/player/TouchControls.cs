@@ -116,7 +116,7 @@ public class RunBut : Component, IPointerDown, IPointerUp
 }
 
 /// <summary>The car's joystick: a knob inside a round background; falls back to the keyboard axes at rest.</summary>
-public class AndroControl : Component, IPointerDown, IPointerUp, IPointerDrag
+public class AndroControl : Component, IPointerUp, IPointerDrag
 {
     public UiImage? JoystickBG;
     public UiImage? Joystick;
@@ -128,8 +128,7 @@ public class AndroControl : Component, IPointerDown, IPointerUp, IPointerDrag
         Joystick = transform.ChildCount > 0 ? transform.GetChild(0).GameObject.GetComponent<UiImage>() : null;
     }
 
-    public void PointerDown(PointerEvent e) => PointerDrag(e);
-
+    // A press alone steers nothing: the knob follows the finger once it moves.
     public void PointerDrag(PointerEvent e)
     {
         var rect = GetComponent<UiRect>();
@@ -268,14 +267,30 @@ public class deathmove : Component, IFixedStep
 public class point : Component, IFrame
 {
     [Live] public static int imch;
+    /// <summary>1 once the player has pressed E while aiming at something usable.</summary>
     [Live] public static int actorno;
 
     public GameObject? image0;
     public GameObject? image1;
 
+    protected override void Alive()
+    {
+        imch = 0;
+        actorno = 0;
+    }
+
     public void Frame()
     {
-        image0?.SetActive(imch == 0);
-        image1?.SetActive(imch == 1);
+        if (imch == 0)
+        {
+            image0?.SetActive(true);
+            image1?.SetActive(false);
+        }
+        else if (imch == 1)
+        {
+            image0?.SetActive(false);
+            image1?.SetActive(true);
+            if (Input.GetKeyDown(Key.E)) actorno = 1;
+        }
     }
 }
