@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vyzhit.Engine;
 
 namespace Vyzhit.Game;
@@ -23,8 +22,6 @@ public class menukontroller : Component, IFrame
     public GameObject? Oleg;
     public GameObject? Loading;
 
-    private float _shownSens = float.NaN;
-
     protected override void Alive()
     {
         Loading?.SetActive(false);
@@ -36,11 +33,8 @@ public class menukontroller : Component, IFrame
 
     public void Frame()
     {
-        if (SensText != null && !sens.Equals(_shownSens))
-        {
-            _shownSens = sens;
-            SensText.SetText(sens.ToString(CultureInfo.InvariantCulture));
-        }
+        // General format at a real's own precision: steps of 0.005 read 0.215, not the nearest-float 0.21499999.
+        SensText?.SetNumber(sens, "G7");
         if (Input.GetKeyDown(Key.Escape)) menuact();
         var hp = playerlife.playerhp;
         if (hp < 20f) bloodpanel?.SetActive(true);
