@@ -77,6 +77,19 @@ public static partial class OpenWorld
             }
         }
 
+        // Verge trees along the road north, and yard trees at the town's corners.
+        for (var z = -160f; z < -56f; z += 13f)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var iz = (int)z * (int)side;
+                if (Terrain.Hash(iz, 5, 614) < 0.35f) continue;
+                var x = side * (11f + 6f * Terrain.Hash(iz, 6, 614));
+                var zz = z + 5f * Terrain.Hash(iz, 7, 614);
+                if (!TreeBlocked(x, zz)) Tree(x, zz, pines: false);
+            }
+        foreach (var (x, z) in new[] { (-24f, -46f), (-25f, 45f), (64f, 46f), (64f, -46f), (20f, 46f), (-25f, -10f) })
+            Tree(x, z, pines: false);
+
         // Boulders: in the woods, on the open hills, and round the quarry.
         var rocks = b.Object("Rocks");
         var r = 0;
@@ -135,7 +148,7 @@ public static partial class OpenWorld
             var x = MathF.Cos(a) * d;
             var z = MathF.Sin(a) * d;
             var s = 0.8f + 0.9f * Terrain.Hash(i, 2, 650);
-            swamp.Child("Puddle" + i).At(x, Terrain.SwampHeight - 0.05f, z).Scale(new Vector3(s, 1f, s * 0.8f)).Euler(0f, 40f * i)
+            swamp.Child("Puddle" + i).At(x, Terrain.SwampHeight + 0.12f, z).Scale(new Vector3(s, 1f, s * 0.8f)).Euler(0f, 40f * i)
                 .With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Puddle; v.isStatic = true; v.castsShadow = false; });
         }
         for (var i = 0; i < 7; i++)
@@ -146,6 +159,15 @@ public static partial class OpenWorld
             var z = MathF.Sin(a) * d;
             swamp.Child("Mist" + i).At(x, Terrain.SwampHeight, z).Euler(0f, 51f * i)
                 .With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Mist + (i % 3); v.isStatic = true; v.castsShadow = false; });
+        }
+        for (var i = 0; i < 9; i++)
+        {
+            var a = MathF.Tau * Terrain.Hash(i, 8, 650);
+            var d = 4f + 24f * Terrain.Hash(i, 9, 650);
+            var x = MathF.Cos(a) * d;
+            var z = MathF.Sin(a) * d;
+            var at = Terrain.Ground(Terrain.SwampCenter.X + x, Terrain.SwampCenter.Y + z) - new Vector3(Terrain.SwampCenter.X, 0.3f, Terrain.SwampCenter.Y);
+            Model(swamp, "DeadTree" + i, WorldModels.DeadTree, at, 70f * i, 0f, 6f * (Terrain.Hash(i, 10, 650) - 0.5f));
         }
         var fog = swamp.Child("DeathFog").Tag(DeathFogTag).At(0f, Terrain.SwampHeight + 3f, 0f);
         fog.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(Terrain.SwampRadius * 1.5f, 8f, Terrain.SwampRadius * 1.5f); });

@@ -130,6 +130,8 @@ public static partial class OpenWorld
         var furniture = b.Object("Furniture");
         foreach (var p in Furniture) Model(furniture, p.Name, p.Model, p.At, p.Yaw);
 
+        b.Object("TelegraphLine").With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Poles; v.isStatic = true; });
+
         // Farm fences, a ring round the yard.
         var farm = Terrain.Clearings[2];
         var fences = b.Object("Fences");

@@ -143,6 +143,53 @@ public static class Props
             }
     }
 
+    /// <summary>A dead tree of the swamp: a grey trunk with a few bare branches.</summary>
+    public static Piece DeadTree(string name)
+    {
+        var k = new Kit();
+        var wood = Pal.C(96, 92, 84, SurfacePattern.Noise);
+        k.M.AddCylinder(V(0, -0.2f, 0), 0.26f, 0.1f, 5f, 6, wood);
+        k.Tilted(V(0.45f, 3f, 0), V(0.1f, 1.6f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.8f), wood);
+        k.Tilted(V(-0.35f, 3.8f, 0.2f), V(0.08f, 1.2f, 0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f), wood);
+        k.Tilted(V(0.1f, 2.2f, -0.4f), V(0.08f, 1.1f, 0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f), wood);
+        k.Collide(V(0, 2f, 0), V(0.45f, 4f, 0.45f));
+        return k.Build(name);
+    }
+
+    /// <summary>Wooden telegraph poles at the given feet, with sagging wires from each to the next (one mesh, world units).</summary>
+    public static Piece Poles(string name, IReadOnlyList<Vector3> feet)
+    {
+        var k = new Kit();
+        var wood = Pal.C(86, 66, 48, SurfacePattern.Noise);
+        var wire = Pal.C(30, 30, 32);
+        const float h = 7f;
+        for (var i = 0; i < feet.Count; i++)
+        {
+            var f = feet[i];
+            k.M.AddCylinder(f, 0.13f, 0.1f, h, 6, wood);
+            k.Part(f + V(0, h - 0.5f, 0), V(1.6f, 0.1f, 0.1f), wood);
+            if (i + 1 >= feet.Count) continue;
+            var g = feet[i + 1];
+            foreach (var side in new[] { -0.7f, 0.7f })
+            {
+                var a = f + V(side, h - 0.42f, 0);
+                var b = g + V(side, h - 0.42f, 0);
+                var mid = (a + b) / 2 - V(0, 0.6f, 0);
+                Wire(k, a, mid, wire);
+                Wire(k, mid, b, wire);
+            }
+        }
+        return k.Build(name);
+    }
+
+    private static void Wire(Kit k, Vector3 a, Vector3 b, Rgba color)
+    {
+        var d = b - a;
+        var len = d.Length();
+        var rot = EulerMath.LookRotation(d / len, Vector3.UnitY);
+        k.Tilted((a + b) / 2, V(0.025f, 0.025f, len), rot, color);
+    }
+
     // ------------------------------------------------------------------ small structures
 
     /// <summary>Three units of plank fence along X: two posts and two rails.</summary>
@@ -311,7 +358,7 @@ public static class Props
             var a = MathF.Tau * Terrain.Hash(i, 1, (uint)seed);
             var d = 2f + 7f * Terrain.Hash(i, 2, (uint)seed);
             var r = 2.5f + 3f * Terrain.Hash(i, 3, (uint)seed);
-            k.M.AddSphere(new Vector3(MathF.Cos(a) * d, 0.6f + 0.8f * Terrain.Hash(i, 4, (uint)seed), MathF.Sin(a) * d), V(r, 0.7f, r * 0.8f), 2, 7, Pal.Shade(mist, 0.9f + 0.15f * Terrain.Hash(i, 5, (uint)seed)));
+            k.M.AddSphere(new Vector3(MathF.Cos(a) * d, 1.1f + 1.2f * Terrain.Hash(i, 4, (uint)seed), MathF.Sin(a) * d), V(r, 1.1f, r * 0.8f), 3, 7, Pal.Shade(mist, 0.9f + 0.15f * Terrain.Hash(i, 5, (uint)seed)));
         }
         return k.Build(name);
     }

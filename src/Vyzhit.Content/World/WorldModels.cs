@@ -26,7 +26,7 @@ public static class WorldModels
     public const string Bed = "ow/bed", Campfire = "ow/campfire", Flames = "ow/flames_"; // + 0..2
     public const string CloudBig = "ow/cloud_big", CloudSmall = "ow/cloud_small";
     public const string Lake = "ow/lake", Puddle = "ow/puddle", Mist = "ow/mist_"; // + 0..2
-    public const string Rain = "ow/rain", Markings = "ow/road_markings";
+    public const string Rain = "ow/rain", Markings = "ow/road_markings", Poles = "ow/poles", DeadTree = "ow/dead_tree";
     public const string Grass = "ow/grass_";      // + patch index
     public const string CanLook = "ow/can_";      // + 0..5
     public const string Water = "ow/water_bottle", Medkit = "ow/medkit", Shells = "ow/shells", Rounds = "ow/rounds";
@@ -44,6 +44,14 @@ public static class WorldModels
     ];
 
     public const float GrassPatchSize = 22f;
+
+    /// <summary>The telegraph line along the road north, on its west verge.</summary>
+    public static List<Vector3> PoleFeet()
+    {
+        var feet = new List<Vector3>();
+        for (var z = -172f; z <= -50f; z += 24f) feet.Add(Terrain.Ground(-8f, z) - new Vector3(0f, 0.2f, 0f));
+        return feet;
+    }
 
     private static readonly Lazy<Dictionary<string, Piece>> Models = new(Build);
 
@@ -81,7 +89,7 @@ public static class WorldModels
             Props.Cloud(CloudBig, big: true), Props.Cloud(CloudSmall, big: false),
             Props.WaterDisc(Lake, 33f, Pal.C(58, 104, 132, SurfacePattern.Noise)),
             Props.WaterDisc(Puddle, 6f, Pal.C(62, 78, 54, SurfacePattern.Noise)),
-            Props.RainStreaks(Rain), Props.RoadMarkings(Markings),
+            Props.RainStreaks(Rain), Props.RoadMarkings(Markings), Props.Poles(Poles, PoleFeet()), Props.DeadTree(DeadTree),
             Props.WaterBottle(Water), Props.Medkit(Medkit), Props.ShellBox(Shells), Props.RifleRounds(Rounds),
             Props.Batteries(Batteries), Props.FuelCan(FuelCan), Props.Marker(Marker), Props.Boards(Boards), Props.Scrap(Scrap),
             Props.Pine(PineSmall, 1f, false), Props.Pine(PineSmall + Detailed, 1f, true),
