@@ -185,9 +185,10 @@ public class playerlife : Component, IFrame, IFixedStep, ITriggerEnter, ITrigger
         var item = Offered;
         if (item == null) return;
         item.Transform.SetParent(null, true);
-        var coll = Coll ?? item.GetComponent<Collider>();
+        // The offered object's own collider and body: what was remembered may belong to an object taken earlier.
+        var coll = Coll != null && Coll.gameObject == item ? Coll : item.GetComponent<Collider>();
         if (coll != null) coll.isTrigger = false;
-        var body = TRig ?? item.GetComponent<Rigidbody>();
+        var body = TRig != null && TRig.gameObject == item ? TRig : item.GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = false;
         Coll = null;
         TRig = null;

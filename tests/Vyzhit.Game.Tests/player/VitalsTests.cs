@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vyzhit.Engine;
 using Vyzhit.Game;
 
@@ -118,5 +119,55 @@ public class VitalsTests
         Assert.Equal(0f, playerlife.playerhp);
         f.Frames(1);
         Assert.Equal("openworld", loaded);
+    }
+    private static (GameObject item, BoxCollider coll, Rigidbody body) Carriable(GameFixture f, string name, Vector3 at)
+    {
+        var item = f.Object(name, at, "Parts");
+        var coll = item.AddComponent<BoxCollider>();
+        var body = item.AddComponent<Rigidbody>();
+        return (item, coll, body);
+    }
+
+    [Fact]
+    public void Taking_and_dropping_a_part_moves_it_to_the_hands_and_back_to_the_world()
+    {
+        var (f, life) = Alive();
+        life.Ruki = f.Object("Hands", new Vector3(0, 1, 1)).Transform;
+        var (part, coll, body) = Carriable(f, "Wheel", new Vector3(5, 0, 0));
+
+        life.Podbor();
+        life.PodborOFF(); // nothing offered: nothing happens
+        Assert.Null(part.Transform.Parent);
+
+        playerlife.PodborPredmet = part;
+        life.Podbor();
+        Assert.Same(life.Ruki, part.Transform.Parent);
+        Assert.Equal(life.Ruki.Position, part.Transform.Position);
+        Assert.Equal((true, true), (coll.isTrigger, body.isKinematic));
+
+        life.PodborOFF();
+        Assert.Null(part.Transform.Parent);
+        Assert.Equal((false, false), (coll.isTrigger, body.isKinematic));
+        Assert.Null(playerlife.PodborPredmet);
+    }
+
+    [Fact]
+    public void Dropping_another_offered_object_leaves_the_one_in_the_hands_as_it_is()
+    {
+        var (f, life) = Alive();
+        life.Ruki = f.Object("Hands", new Vector3(0, 1, 1)).Transform;
+        var (held, heldColl, heldBody) = Carriable(f, "Wheel", new Vector3(5, 0, 0));
+        var (other, otherColl, otherBody) = Carriable(f, "Door", new Vector3(-5, 0, 0));
+        playerlife.PodborPredmet = held;
+        life.Podbor();
+        playerlife.PodborPredmet = other; // the look ray offered something else meanwhile
+        otherColl.isTrigger = true;
+        otherBody.isKinematic = true;
+
+        life.PodborOFF();
+        Assert.Equal((false, false), (otherColl.isTrigger, otherBody.isKinematic));
+        // The wheel was not let go: it stays in the hands, neither solid nor dynamic while it follows them.
+        Assert.Same(life.Ruki, held.Transform.Parent);
+        Assert.Equal((true, true), (heldColl.isTrigger, heldBody.isKinematic));
     }
 }
