@@ -97,7 +97,9 @@ public class WoodLOD : Component, IFrame
         Wodist = d;
         if (d < 45f) Wospawntime = 1;
         if (d >= 45f) WospawntimeStop = 0;
-        if (Wospawntime == 1 && WospawntimeStop == 0)
+        // Cloned only while the player is near: the flag left from the last near frame must not clone a second
+        // tree on the way out (one that would stay, beside the first, with the player exactly 45 away).
+        if (Wospawntime == 1 && WospawntimeStop == 0 && d < 45f)
         {
             if (WoodL != null) Runtime.Clone(WoodL, transform.Position, transform.Rotation);
             Wospawntime = 0;
