@@ -55,3 +55,9 @@ public static class LayerMask
 
     public static bool Contains(int mask, int layer) => layer is >= 0 and < 32 && (mask & (1 << layer)) != 0;
 }
+
+/// <summary>Milliseconds of one physics step: membership and pushes, the solver, the trigger pass, contacts and delivery.</summary>
+public readonly record struct PhysicsStepTimes(double PrepareMs, double SolverMs, double TriggersMs, double EventsMs)
+{
+    public double TotalMs => PrepareMs + SolverMs + TriggersMs + EventsMs;
+}

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -416,19 +417,30 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (dt <= 0) return;
         _lastDt = dt;
+        var t0 = Stopwatch.GetTimestamp();
         Reconcile();
         PushPoses(dt);
         if (_homeless.Count > 0) Reconcile();
         UpdateMovers(dt);
         UpdateWheels(dt);
+        var t1 = Stopwatch.GetTimestamp();
         _world.Step(dt, multiThread: false);
+        var t2 = Stopwatch.GetTimestamp();
         PullPoses();
         ScanGround();
         if (_runtime.IsEndingScene) return;
         UpdateTriggers();
+        var t3 = Stopwatch.GetTimestamp();
         UpdateContacts();
         Deliver();
+        var t4 = Stopwatch.GetTimestamp();
+        LastStepTimes = new PhysicsStepTimes(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Where the last fixed step's time went (the stats overlay, the cost harness).</summary>
+    public PhysicsStepTimes LastStepTimes { get; private set; }
 
     private static bool Differs(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) > 1e-10f;
     private static bool Differs(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) < 0.9999999f;
