@@ -13,7 +13,7 @@ public static class Program
     /// <param name="env">Environment lookup, so tests can pretend there is no display.</param>
     public static int Run(string[] args, TextWriter output, TextWriter errors, Func<string, string?> env)
     {
-        if (args.Length > 0 && args[0] == "bench") return Bench.Bench.Run(args[1..], output, errors);
+        if (args.Length > 0 && args[0] == "bench") return Bench.Bench.Run(args[1..], output, errors, env);
 
         if (!HostOptions.TryParse(args, out var options, out var error))
         {

@@ -120,8 +120,10 @@ public sealed class BenchWorld : IDisposable
     {
         if (physics != null)
         {
-            var from = new Vector3(at.X + 0.013f, at.Y + 30f, at.Z + 0.017f); // off grid edges, where rays miss
-            if (physics.Raycast(from, -Vector3.UnitY, 80f, out var hit, ~(1 << Player.PlayerLayer)))
+            // From a little above the player's height, so roofs and tree tops nearby are not taken for the ground;
+            // nudged off the terrain grid's edges, where rays slip through.
+            var from = new Vector3(at.X + 0.013f, fallbackY + 2.5f, at.Z + 0.017f);
+            if (physics.Raycast(from, -Vector3.UnitY, 12f, out var hit, ~(1 << Player.PlayerLayer)))
                 return new Vector3(at.X, hit.point.Y + 0.05f, at.Z);
         }
         return new Vector3(at.X, fallbackY, at.Z);
@@ -158,7 +160,7 @@ public sealed class BenchWorld : IDisposable
 }
 
 /// <summary>
-/// The player's fixed walk: forward on the "Vertical" axis, turning towards the next of four waypoints laid out from
+/// The player's fixed walk: forward on the "Vertical" axis at half the pad, turning towards the next of four waypoints laid out from
 /// where the player starts (60 ahead, 6 to the right, back, home), round and round. A player held up by something
 /// for 5 seconds goes on to the next waypoint.
 /// </summary>
@@ -166,6 +168,9 @@ public sealed class ScriptedRoute
 {
     /// <summary>Degrees per second the walk turns at, at most.</summary>
     public const float TurnRate = 120f;
+
+    /// <summary>Half the walking pad: slower than the zombies run, so the crowd keeps up and keeps chasing.</summary>
+    public const float WalkAxis = 0.5f;
 
     private readonly GameObject _player;
     private readonly Vector3[] _points = new Vector3[4];
@@ -197,7 +202,7 @@ public sealed class ScriptedRoute
     public void Update(InputState input, float dt)
     {
         if (!_player.Exists()) return;
-        input.HoldAxis("Vertical", 1f);
+        input.HoldAxis("Vertical", WalkAxis);
         var t = _player.Transform;
         var pos = t.Position;
         var moved = Flat(pos - _last).Length();

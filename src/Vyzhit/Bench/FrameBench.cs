@@ -12,7 +12,8 @@ public static class FrameBench
     public const int Width = 1280, Height = 720;
     public const int WarmupFrames = 60;
 
-    public sealed record Options(int Frames = 1200, int Zombies = 40, ulong Seed = 1, string Scene = BenchWorld.DefaultScene);
+    /// <param name="AllocTypes">Also sample which types are allocated after the warm-up (the sampling itself allocates a little).</param>
+    public sealed record Options(int Frames = 1200, int Zombies = 40, ulong Seed = 1, string Scene = BenchWorld.DefaultScene, bool AllocTypes = false);
 
     public static BenchReport Run(Options o, TextWriter errors)
     {
@@ -29,6 +30,7 @@ public static class FrameBench
         var times = new double[o.Frames];
         long bytes = 0;
         RenderStats stats;
+        using var sampler = o.AllocTypes ? new AllocationSampler() : null;
         try
         {
             window.Open(Width, Height);
@@ -46,10 +48,12 @@ public static class FrameBench
                 window.Tick(SimBench.FrameLength);
                 var ticks = Stopwatch.GetTimestamp() - start;
                 if (f < 0) continue;
+                if (f == 0) sampler?.Start();
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 times[f] = ticks * 1000.0 / Stopwatch.Frequency;
             }
             stats = window.LastStats;
+            sampler?.Stop();
         }
         finally
         {
@@ -79,6 +83,7 @@ public static class FrameBench
             .Add("static_cells_drawn_last", stats.CellsDrawn, "", "0")
             .Add("dynamic_drawn_last", stats.DynamicDrawn, "", "0")
             .Add("game_log_lines", world.LoggedProblems, "", "0");
+        if (sampler != null) report.Add("allocated_types_sampled", sampler.Top(12));
         return report;
     }
 }

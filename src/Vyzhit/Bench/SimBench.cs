@@ -11,7 +11,8 @@ public static class SimBench
 {
     public const float FrameLength = 1f / 60f;
 
-    public sealed record Options(int Zombies = 40, double Seconds = 1900, ulong Seed = 1, string Scene = BenchWorld.DefaultScene);
+    /// <param name="AllocTypes">Also sample which types are allocated after the warm-up (the sampling itself allocates a little).</param>
+    public sealed record Options(int Zombies = 40, double Seconds = 1900, ulong Seed = 1, string Scene = BenchWorld.DefaultScene, bool AllocTypes = false);
 
     public static BenchReport Run(Options o, TextWriter errors)
     {
@@ -42,6 +43,7 @@ public static class SimBench
         var cloned = false;
 
         world.FillCrowd(o.Zombies, replacing: false);
+        using var sampler = o.AllocTypes ? new AllocationSampler() : null;
         var wall = Stopwatch.StartNew();
         long steadyStartTicks = 0;
         var steadyStartStep = 0;
@@ -51,6 +53,7 @@ public static class SimBench
             {
                 steadyStartTicks = wall.ElapsedTicks;
                 steadyStartStep = steps;
+                sampler?.Start();
             }
             BenchWorld.KeepPlayerAlive();
             world.Route?.Update(rt.Input, FrameLength);
@@ -84,6 +87,7 @@ public static class SimBench
             }
         }
         wall.Stop();
+        sampler?.Stop();
 
         var wallSeconds = wall.Elapsed.TotalSeconds;
         var gameSeconds = steps * (double)fixedDt;
@@ -129,6 +133,7 @@ public static class SimBench
             .Add("game_log_lines", world.LoggedProblems, "", "0")
             .Add("gen0_collections", GC.CollectionCount(0), "", "0")
             .Add("peak_working_set", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MiB", "0.0");
+        if (sampler != null) report.Add("allocated_types_sampled", sampler.Top(12));
         return report;
     }
 }
