@@ -145,3 +145,70 @@ public class ScavengingTests
         Assert.NotSame(pickup.foods[0], c.foods[0]); // the clone switches its own looks
     }
 }
+
+public class SpawnerKindsTests
+{
+    // kind, roll range top (exclusive), success value
+    public static TheoryData<string, int, int> Rolls => new()
+    {
+        { nameof(foodSpawner), 3, 2 }, { nameof(WaterSpawneR), 3, 2 }, { nameof(AidSpawner), 3, 2 },
+        { nameof(ammoSpawner), 3, 2 }, { nameof(AkAmmoSpawner), 8, 7 }, { nameof(BatareikiSpawner), 3, 2 },
+        { nameof(FuelSpawnerrr), 3, 2 }, { nameof(DoskiSpawner), 3, 2 }, { nameof(MetalolomSpawner), 3, 2 },
+    };
+
+    // kind, counter limit (the point rolls while the count is at most this)
+    public static TheoryData<string, int> Limits => new()
+    {
+        { nameof(foodSpawner), 14 }, { nameof(WaterSpawneR), 14 }, { nameof(AidSpawner), 14 },
+        { nameof(ammoSpawner), 14 }, { nameof(AkAmmoSpawner), 4 }, { nameof(BatareikiSpawner), 9 },
+        { nameof(FuelSpawnerrr), 9 }, { nameof(DoskiSpawner), 9 }, { nameof(MetalolomSpawner), 9 },
+    };
+
+    private static (GameFixture f, Component point) Point(string kind, ulong seed)
+    {
+        var f = new GameFixture(seed);
+        f.Player();
+        var template = f.Runtime.CreateTemplate("Item", f.Runtime.ActiveScene!);
+        var type = typeof(foodSpawner).Assembly.GetType("Vyzhit.Game." + kind)!;
+        var point = f.Object("Point").AddComponent(type);
+        var templateField = type.GetFields().First(x => x.FieldType == typeof(GameObject));
+        templateField.SetValue(point, template);
+        f.Runtime.RunPendingStarts();
+        return (f, point);
+    }
+
+    private static int Counter(Component point) => (int)point.GetType().GetFields().First(x => x.IsStatic).GetValue(null)!;
+    private static void SetCounter(Component point, int v) => point.GetType().GetFields().First(x => x.IsStatic).SetValue(null, v);
+    private static int Chance(Component point) => (int)point.GetType().GetFields().First(x => x.Name.EndsWith("spawnchance")).GetValue(point)!;
+
+    [Theory]
+    [MemberData(nameof(Rolls))]
+    public void Each_kind_rolls_its_range_and_succeeds_only_on_its_value(string kind, int top, int success)
+    {
+        var seen = new HashSet<int>();
+        for (ulong seed = 1; seed <= 60; seed++)
+        {
+            var (f, point) = Point(kind, seed);
+            Assert.Equal(0, Counter(point)); // every point of the kind starts the count from 0
+            f.Frames(1);
+            var r = Chance(point);
+            seen.Add(r);
+            Assert.InRange(r, 1, top - 1);
+            Assert.Equal(r == success ? 1 : 0, Counter(point));
+        }
+        Assert.Equal(top - 1, seen.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void Each_kind_rolls_at_its_limit_and_not_above(string kind, int limit)
+    {
+        foreach (var (count, rolls) in new[] { (limit, true), (limit + 1, false) })
+        {
+            var (f, point) = Point(kind, 3);
+            SetCounter(point, count);
+            f.Frames(1);
+            Assert.Equal(rolls, Chance(point) != 0);
+        }
+    }
+}

@@ -105,4 +105,18 @@ public class DayCycleTests
         }
         Assert.InRange(foggy, nights / 7 / 3, nights / 7 * 3);
     }
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void A_rain_starts_only_while_the_last_draw_allows_it(int rainon, bool rains)
+    {
+        var (f, day) = Make();
+        day.rainon = rainon;
+        AltSunCikle.dayCicletimer = day.DayintCicle;
+        f.Steps(1);
+        Assert.Equal(rains, day.Rain!.ActiveSelf);
+        Assert.Equal(rains ? 1 : 0, AltSunCikle.StopR);
+        if (rains) Assert.InRange(day.rainon, 0, 2);
+    }
 }
