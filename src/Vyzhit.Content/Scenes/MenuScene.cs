@@ -41,13 +41,13 @@ public static class MenuScene
 
         var ground = b.Object("Ground").At(0f, 0f, 40f);
         ground.With<Visual>(v => { v.shape = VisualShape.Box; v.size = new Vector3(300f, 0.2f, 300f); v.offset = new Vector3(0f, -0.1f, 0f); v.color = new Color(0.34f, 0.42f, 0.22f); v.pattern = SurfacePattern.Noise; v.isStatic = true; });
-        var road = b.Object("Road").At(2f, 0.01f, 30f);
+        var road = b.Object("Road").At(3f, 0.01f, 30f);
         road.With<Visual>(v => { v.size = new Vector3(6f, 0.04f, 140f); v.color = new Color(0.3f, 0.29f, 0.28f); v.pattern = SurfacePattern.Noise; v.isStatic = true; });
 
-        House(b, "House1", new Vector3(9f, 0f, 12f), -20f, new Color(0.62f, 0.5f, 0.38f), lit: true);
-        House(b, "House2", new Vector3(18f, 0f, 24f), -15f, new Color(0.55f, 0.58f, 0.6f), lit: false);
-        House(b, "House3", new Vector3(-6f, 0f, 34f), 5f, new Color(0.7f, 0.64f, 0.5f), lit: false);
-        House(b, "House4", new Vector3(16f, 0f, 36f), -30f, new Color(0.5f, 0.42f, 0.36f), lit: true);
+        House(b, "House1", new Vector3(-8f, 0f, 12f), 20f, new Color(0.62f, 0.5f, 0.38f), lit: true);
+        House(b, "House2", new Vector3(-17f, 0f, 24f), 15f, new Color(0.55f, 0.58f, 0.6f), lit: false);
+        House(b, "House3", new Vector3(5f, 0f, 36f), -5f, new Color(0.7f, 0.64f, 0.5f), lit: false);
+        House(b, "House4", new Vector3(-14f, 0f, 40f), 30f, new Color(0.5f, 0.42f, 0.36f), lit: true);
         House(b, "House5", new Vector3(-2f, 0f, 48f), 0f, new Color(0.6f, 0.55f, 0.45f), lit: false);
 
         var rng = new Random(11);
@@ -60,11 +60,11 @@ public static class MenuScene
         }
 
         // A wrecked car by the road and a camp fire: something to look at.
-        var car = b.Object("Car").At(6f, 0f, 6f).Euler(0f, 25f, 4f);
+        var car = b.Object("Car").At(-1f, 0f, 9f).Euler(0f, -25f, 4f);
         car.Child("Body").With<Visual>(v => { v.size = new Vector3(1.8f, 0.8f, 4f); v.offset = new Vector3(0f, 0.6f, 0f); v.color = new Color(0.45f, 0.16f, 0.14f); v.isStatic = true; });
         car.Child("Cabin").With<Visual>(v => { v.size = new Vector3(1.6f, 0.6f, 2f); v.offset = new Vector3(0f, 1.3f, -0.3f); v.color = new Color(0.2f, 0.22f, 0.24f); v.isStatic = true; });
 
-        var fire = b.Object("Fire").At(-3f, 0f, 3f);
+        var fire = b.Object("Fire").At(-4f, 0f, 2f);
         for (var i = 0; i < 5; i++)
         {
             var a = i * 72f;

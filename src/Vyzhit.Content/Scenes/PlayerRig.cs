@@ -13,7 +13,7 @@ namespace Vyzhit.Content;
 ///     Eye          CameraView (bobs)
 ///     Torch        spot Light (hidden until switched on)
 ///     Hands        where a carried object is held
-///     Weapon       the first-person hands with the axe (hidden while the backpack is open)
+///     Weapon       the weapon holder the backpack hides and the bob sways
 /// /StartCity       start point once the journey has begun
 /// /StartBase       start point once the base is reached
 /// /HUD             see <see cref="Hud"/>
@@ -49,19 +49,19 @@ public static class PlayerRig
         eye.With<CameraView>(c => { c.fov = 68f; c.main = true; });
         eye.With<AudioListener>();
 
-        var torch = head.Child("Torch").Layer(Player.PlayerLayer).At(0.18f, -0.12f, 0.2f).Inactive();
+        var torch = head.Child("Torch").Layer(Player.PlayerLayer).At(-0.2f, 0.05f, 0.15f).Euler(3f, 0f, 0f).Inactive();
         torch.With<Light>(l =>
         {
             l.type = LightType.Spot;
             l.color = new Color(1f, 0.9f, 0.72f);
-            l.intensity = 1.6f;
-            l.range = 26f;
-            l.spotAngle = 48f;
+            l.intensity = 2.4f;
+            l.range = 30f;
+            l.spotAngle = 56f;
         });
 
         var hands = head.Child("Hands").Layer(Player.PlayerLayer).At(0.05f, -0.35f, 0.75f);
+        // The weapon views themselves come with the combat content, beside this holder.
         var weapon = head.Child("Weapon").Layer(Player.PlayerLayer);
-        AddHandsModel(weapon);
 
         head.With<Animator>();
         head.With<FirstPersonAnimation>();
@@ -113,35 +113,10 @@ public static class PlayerRig
             .Set("InfT", infos);
 
         Combat.CombatContent.AddToPlayer(b, player, head);
-        Combat.CombatContent.AddToPlayer(b, player, head);
         return player;
     }
 
     private static Vector3 StartPoint(float x, float z) => World.Terrain.Ground(x, z) + new Vector3(0f, 0.95f, 0f);
-
-    /// <summary>A forearm reaching into the lower right of the view with an axe held up, all low-poly boxes.</summary>
-    private static void AddHandsModel(ObjectBuilder weapon)
-    {
-        var skin = new Color(0.78f, 0.6f, 0.48f);
-        var sleeve = new Color(0.24f, 0.3f, 0.22f);
-        var right = weapon.Child("RightArm").At(0.3f, -0.34f, 0.62f).Euler(-12f, -10f, 0f);
-        right.Child("Sleeve").At(0f, -0.02f, -0.2f).With<Visual>(v => { v.size = new Vector3(0.1f, 0.1f, 0.3f); v.color = sleeve; v.castsShadow = false; });
-        right.Child("Hand").At(0f, 0f, -0.02f).With<Visual>(v => { v.size = new Vector3(0.085f, 0.09f, 0.12f); v.color = skin; v.castsShadow = false; });
-        var axe = right.Child("Axe").At(0f, 0.02f, 0f).Euler(-20f, 0f, -8f);
-        axe.Child("Haft").At(0f, 0.14f, 0f).With<Visual>(v =>
-        {
-            v.shape = VisualShape.Cylinder; v.size = new Vector3(0.03f, 0.46f, 0.03f);
-            v.color = new Color(0.52f, 0.36f, 0.2f); v.pattern = SurfacePattern.Planks; v.castsShadow = false;
-        });
-        axe.Child("Blade").At(-0.06f, 0.33f, 0f).With<Visual>(v =>
-        {
-            v.size = new Vector3(0.13f, 0.09f, 0.025f); v.color = new Color(0.55f, 0.57f, 0.6f); v.castsShadow = false;
-        });
-        axe.Child("Edge").At(-0.13f, 0.33f, 0f).With<Visual>(v =>
-        {
-            v.size = new Vector3(0.025f, 0.12f, 0.02f); v.color = new Color(0.86f, 0.87f, 0.9f); v.castsShadow = false;
-        });
-    }
 }
 
 /// <summary>
