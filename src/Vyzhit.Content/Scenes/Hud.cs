@@ -83,7 +83,6 @@ public static class Hud
         AddInfo(hud);
         AddControls(hud, player);
         Combat.CombatContent.AddToHud(hud);
-        Combat.CombatContent.AddToHud(hud);
 
         var menu = hud; // the in-game menu lives on the root
         AddBackpack(hud, player);
