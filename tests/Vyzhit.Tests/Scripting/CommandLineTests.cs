@@ -71,7 +71,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--headless", "--script", "x.vyz", "--fast"], ":0", 2, "unknown argument '--fast'" },
         { ["--seed", "-4"], ":0", 2, "--seed needs a whole number" },
         { ["--profile"], ":0", 2, "--profile needs a value" },
-        { ["bench"], ":0", 2, "not yet" },
+        { ["bench"], ":0", 2, "usage: vyzhit bench" },
     };
 
     [Theory]
