@@ -31,20 +31,24 @@ public static class PlayerRig
     /// <summary>Eye height above the body's centre.</summary>
     public const float HeadHeight = 0.72f;
 
+    /// <summary>How far the eyes sit in front of the body's axis (at the capsule's front edge).</summary>
+    public const float EyeForward = 0.2f;
+
     /// <summary>
     /// Adds the player standing with its feet at <paramref name="position"/>, facing <paramref name="yaw"/> degrees,
     /// the start points and the HUD. Returns the player object.
     /// </summary>
     public static ObjectBuilder Add(SceneBuilder b, Vector3 position, float yaw)
     {
-        // The body's centre is a little under a metre above the feet; the capsule stops below the eyes, so the look
-        // ray starts outside the player's own collider.
+        // The body's centre is a little under a metre above the feet. The capsule stops below the eyes and the eyes sit
+        // at its front edge, so the look ray and the tap ray never pass through the player's own body, even looking
+        // straight down at something at the feet.
         var player = b.Object("Player").Tag("Player").Layer(Player.PlayerLayer)
             .At(position + new Vector3(0f, 0.95f, 0f)).Euler(0f, yaw, 0f);
         player.With<Rigidbody>(r => { r.mass = 1f; r.freezeRotation = true; });
-        player.With<CapsuleCollider>(c => { c.radius = 0.35f; c.height = 1.55f; c.center = new Vector3(0f, -0.175f, 0f); });
+        player.With<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.5f; c.center = new Vector3(0f, -0.2f, 0f); });
 
-        var head = player.Child("Head").Layer(Player.PlayerLayer).At(0f, HeadHeight, 0f);
+        var head = player.Child("Head").Layer(Player.PlayerLayer).At(0f, HeadHeight, EyeForward);
         var eye = head.Child("Eye").Layer(Player.PlayerLayer);
         eye.With<CameraView>(c => { c.fov = 68f; c.main = true; });
         eye.With<AudioListener>();

@@ -171,6 +171,28 @@ public class OpenWorldScenarioTests
     }
 
     [Fact]
+    public void Look_and_tap_rays_never_hit_the_players_own_body_at_any_pitch()
+    {
+        var s = new ScenarioSession();
+        // Out in the open, so nothing else is within reach of the rays.
+        s.Run("profile clear", "scene load openworld", "step 1", "place /Player -185 40 185", "step 150");
+        var physics = s.Runtime.FindSystem<PhysicsWorld>()!;
+        var player = s.Find("/Player");
+        var eye = s.Find("/Player/Head/Eye").Transform;
+        for (var pitch = -60; pitch <= 60; pitch += 5)
+        {
+            s.Run($"set /Player Player.angle {pitch}", "step 1");
+            Assert.Equal(pitch, s.Find("/Player/Head").Transform.LocalEulerAngles.X is var x && x > 180f ? x - 360f : x, 1);
+            foreach (var length in new[] { 1f, 4f })
+            {
+                if (physics.Raycast(eye.Position, eye.Forward, length, out var hit))
+                    Assert.False(hit.gameObject == player || hit.gameObject.Transform.IsChildOf(player.Transform),
+                        $"pitch {pitch}: the {length} ray hit the player's own {hit.gameObject.Path}");
+            }
+        }
+    }
+
+    [Fact]
     public void Cursor_is_locked_in_play_and_freed_by_the_panels()
     {
         var s = new ScenarioSession();
