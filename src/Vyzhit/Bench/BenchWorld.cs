@@ -63,6 +63,19 @@ public sealed class BenchWorld : IDisposable
         _route = player != null ? new ScriptedRoute(player) : null;
     }
 
+    /// <summary>
+    /// Bakes the walkable grid now, when the scene has navigation and it is not baked yet; the milliseconds it took
+    /// (0 when there was nothing to do). Otherwise the first path asked for in play pays for it, inside a measured step.
+    /// </summary>
+    public double BakeNavigation()
+    {
+        var nav = Runtime.FindSystem<NavigationSystem>();
+        if (nav == null || nav.IsBaked) return 0;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        nav.Bake();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
     /// <summary>Templates whose object, or a child of it, carries a zombie behaviour, sorted by name.</summary>
     private void FindZombieTemplates()
     {

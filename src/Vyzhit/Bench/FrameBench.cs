@@ -30,6 +30,8 @@ public static class FrameBench
         var times = new double[o.Frames];
         long bytes = 0;
         RenderStats stats;
+        double bakeMs;
+        var alive = 0;
         using var sampler = o.AllocTypes ? new AllocationSampler() : null;
         try
         {
@@ -37,6 +39,7 @@ public static class FrameBench
             world.Load(o.Scene, window.LoadScene);
             if (world.ZombieTemplates.Count == 0) report.Note("no zombie template in the scene: the frames have no crowd");
             world.FillCrowd(o.Zombies, replacing: false);
+            bakeMs = world.BakeNavigation();
             var rt = world.Runtime;
             for (var f = -WarmupFrames; f < o.Frames && !rt.QuitRequested; f++)
             {
@@ -53,6 +56,7 @@ public static class FrameBench
                 times[f] = ticks * 1000.0 / Stopwatch.Frequency;
             }
             stats = window.LastStats;
+            alive = world.CrowdAlive;
             sampler?.Stop();
         }
         finally
@@ -69,9 +73,11 @@ public static class FrameBench
         }
         report.Add("scene", o.Scene)
             .Add("size", $"{Width}x{Height}")
+            .Add("nav_bake_ms_before_run", bakeMs, "ms", "0")
             .Add("frames", times.Length, "", "0")
             .Add("zombies_requested", o.Zombies, "", "0")
-            .Add("zombies_alive_at_end", world.CrowdAlive, "", "0")
+            .Add("zombies_alive_at_end", alive, "", "0")
+            .Add("zombies_replaced", world.Replacements, "", "0")
             .Add("frame_ms_median", spread.Median, "ms", "0.00", "<= 16.7 ms")
             .Add("frame_ms_p99", spread.P99, "ms", "0.00")
             .Add("frame_ms_max", spread.Max, "ms", "0.00")

@@ -17,6 +17,7 @@ public static class SimBench
     public static BenchReport Run(Options o, TextWriter errors)
     {
         var report = new BenchReport("sim");
+        double bakeMs;
         using var world = BenchWorld.Create(o.Seed, errors);
         var rt = world.Runtime;
         if (!world.Session.Scenes.Contains(o.Scene))
@@ -43,6 +44,7 @@ public static class SimBench
         var cloned = false;
 
         world.FillCrowd(o.Zombies, replacing: false);
+        bakeMs = world.BakeNavigation();
         using var sampler = o.AllocTypes ? new AllocationSampler() : null;
         var wall = Stopwatch.StartNew();
         long steadyStartTicks = 0;
@@ -114,6 +116,7 @@ public static class SimBench
             .Add("zombie_templates", world.ZombieTemplates.Count, "", "0")
             .Add("zombies_alive_at_end", world.CrowdAlive, "", "0")
             .Add("zombies_replaced", world.Replacements, "", "0")
+            .Add("nav_bake_ms_before_run", bakeMs, "ms", "0")
             .Add("game_seconds", gameSeconds, "s", "0.0")
             .Add("fixed_steps", steps, "", "0")
             .Add("wall_seconds", wallSeconds, "s", "0.00")
