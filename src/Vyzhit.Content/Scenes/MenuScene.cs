@@ -175,7 +175,7 @@ public static class MenuScene
     }
 }
 
-/// <summary>The main menu's question before a new game, and the fresh start once the keys are gone.</summary>
+/// <summary>The main menu's question before a new game.</summary>
 public sealed class MainMenuPanels : Component
 {
     public GameObject? confirm;
@@ -183,12 +183,9 @@ public sealed class MainMenuPanels : Component
     public void AskNewGame() => confirm?.SetActive(true);
     public void CancelNewGame() => confirm?.SetActive(false);
 
-    /// <summary>After the store was emptied: the carried supplies and every other live value start over as well.</summary>
-    public void NewGameDone()
-    {
-        GameState.ResetApplication();
-        confirm?.SetActive(false);
-    }
+    /// <summary>After the store was emptied. Only the keys go: values the running game holds (the carried supplies)
+    /// stay until the next start of the application, as the new-game action is meant to work.</summary>
+    public void NewGameDone() => confirm?.SetActive(false);
 }
 
 /// <summary>The menu's camera: a slow look from side to side over the village; fog while the menu is shown.</summary>

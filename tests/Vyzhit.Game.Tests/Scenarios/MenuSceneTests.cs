@@ -18,7 +18,7 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void New_game_asks_then_deletes_the_keys_and_the_carried_supplies()
+    public void New_game_asks_then_deletes_every_key_and_leaves_the_running_values()
     {
         var s = new ScenarioSession();
         s.Run("profile clear", "prefs set DaySurvive int 3", "prefs set foodcall int 4", "live inventory.foodcall 4",
@@ -32,7 +32,8 @@ public class MenuSceneTests
             "ui click /Menu/ConfirmNewGame/Window/Yes", "step 1",
             "expect prefs get DaySurvive == absent",
             "expect prefs get foodcall == absent",
-            "expect live inventory.foodcall == 0",
+            // Only the keys go; the carried counters keep their live values until the application restarts.
+            "expect live inventory.foodcall == 4",
             "expect active /Menu/ConfirmNewGame == false",
             "expect active /Menu/Buttons/ContinueSlot/Continue == false");
     }
