@@ -25,6 +25,11 @@ internal sealed class BodyLink
     /// <summary>Centre of mass in the owner's local frame, scaled.</summary>
     public Vector3 ComLocal;
     public bool Removed;
+    // The trigger pass: the pose it last saw, and whether shapes or pose changed since (pairs with it are tested again).
+    public bool TriggerDirty = true;
+    public bool Moved;
+    public Vector3 SeenPosition;
+    public Quaternion SeenRotation;
     // Wheels standing on the ground, this pass and the last (each wheel takes its share of the car).
     public int WheelPass;
     public int WheelsGroundedNow;

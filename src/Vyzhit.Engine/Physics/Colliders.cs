@@ -8,6 +8,8 @@ namespace Vyzhit.Engine;
 /// A collision volume. On an object (or below an object) with a <see cref="Rigidbody"/> or <see cref="CharacterMover"/>
 /// it becomes part of that body; otherwise it is static, and follows its transform if something moves it.
 /// A trigger collides with nothing: it reports enter, stay and exit to its own object's components and to the other's.
+/// A trigger never joins a body: it follows its own object's world pose every step (a blow volume an animation sweeps,
+/// a part carried in the hands), and its body, if any, only tells whose it is.
 /// Disabling the component, hiding or destroying its object takes it out of the world (with exit events).
 /// Sizes are read when the collider joins its body; after changing them, switch it off and on.
 /// </summary>
@@ -23,9 +25,17 @@ public abstract class Collider : Component
     internal bool AttachedAsTrigger;
     internal bool Registered;
     internal int SyncedVersion = int.MinValue;
+    /// <summary>The trigger's own volume (triggers only).</summary>
+    internal TriggerVolume? Volume;
+    /// <summary>Its object had trigger handlers at the last trigger pass.</summary>
+    internal bool HadHandlers;
+    /// <summary>Marks the collider as seen by the trigger query under way.</summary>
+    internal int PairStamp;
 
-    /// <summary>The body this collider belongs to, if it is not static.</summary>
-    public Rigidbody? attachedRigidbody => Link?.Rigidbody;
+    /// <summary>The body this collider belongs to (for a trigger, the body it rides on), if it is not static.</summary>
+    public Rigidbody? attachedRigidbody => Link?.Rigidbody ?? Volume?.Host?.Rigidbody;
+
+    internal bool Attached => Link != null || Volume != null;
 
     internal PhysicsWorld World => Runtime.GetSystem<PhysicsWorld>();
 
@@ -40,7 +50,7 @@ public abstract class Collider : Component
     internal ColliderPart Part(RigidBodyShape inner, Vector3 offset, Quaternion orientation, Vector3 scale)
     {
         var local = offset + Vector3.Transform(center * scale, orientation);
-        return new ColliderPart(this, inner, local, ToMatrix(orientation));
+        return new ColliderPart(this, inner, local, orientation);
     }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
@@ -119,9 +129,15 @@ public sealed class MeshCollider : Collider
 internal sealed class ColliderPart : TransformedShape
 {
     public readonly Collider Owner;
+    /// <summary>The part's orientation in its body (the same as the base's matrix).</summary>
+    public readonly Quaternion Rotation;
 
-    public ColliderPart(Collider owner, RigidBodyShape shape, JVector translation, JMatrix transform)
-        : base(shape, translation, transform) => Owner = owner;
+    public ColliderPart(Collider owner, RigidBodyShape shape, JVector translation, Quaternion rotation)
+        : base(shape, translation, Collider.ToMatrix(rotation))
+    {
+        Owner = owner;
+        Rotation = rotation;
+    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Vyzhit.Engine;
@@ -50,6 +51,7 @@ public sealed partial class PhysicsWorld
 
     private void ClearEvents()
     {
+        _cpCurrent.Clear(); _cpNext.Clear();
         _trigCurrent.Clear(); _trigNext.Clear(); _trigCurrentSet.Clear(); _trigNextSet.Clear();
         _conCurrent.Clear(); _conNext.Clear(); _conCurrentSet.Clear(); _conNextSet.Clear();
         _events.Clear();
@@ -64,46 +66,162 @@ public sealed partial class PhysicsWorld
         _ => null,
     };
 
+    /// <summary>Two colliders that overlapped at the last trigger pass: a trigger and another collider (the other
+    /// trigger of two has the higher number).</summary>
+    private struct ColliderPair
+    {
+        public Collider T;
+        public Collider O;
+    }
+
+    private List<ColliderPair> _cpCurrent = new();
+    private List<ColliderPair> _cpNext = new();
+    private int _stamp;
+    private TriggerVolume? _qVolume;
+    private Collider? _qSolid;
+    private BodyLink? _qLink;
+    private RigidBodyShape? _qShape;
+
+    private static readonly Comparison<ColliderPair> ByColliders = static (x, y) =>
+        x.T.Id != y.T.Id ? x.T.Id.CompareTo(y.T.Id) : x.O.Id.CompareTo(y.O.Id);
+
+    private static bool HasTriggerHandlers(GameObject o) =>
+        o.TriggerEnterHandlers.Length > 0 || o.TriggerStayHandlers.Length > 0 || o.TriggerExitHandlers.Length > 0;
+
+    /// <summary>Forgets the overlaps of a collider that left its body or volume (it is tested afresh when it joins again).</summary>
+    private void DropColliderPairsOf(Collider c)
+    {
+        for (var i = _cpCurrent.Count - 1; i >= 0; i--)
+            if (_cpCurrent[i].T == c || _cpCurrent[i].O == c) _cpCurrent.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// Finds the trigger overlaps of this step. Only what changed is tested: a volume that moved (or joined, or changed
+    /// body or handlers) against everything, a body that moved against the volumes that did not; a pair where neither
+    /// side moved keeps its state. A pair of two objects neither of which has trigger handlers is never made, and two
+    /// static sides never meet.
+    /// </summary>
     private void UpdateTriggers()
     {
-        _trigNext.Clear();
-        _trigNextSet.Clear();
-        for (var i = 0; i < _triggers.Count; i++)
+        // Volumes follow their objects.
+        for (var i = 0; i < _volumes.Count; i++)
         {
-            var t = _triggers[i];
-            var tl = t.Link;
-            if (tl == null) continue;
-            var tObj = t.gameObject;
-            foreach (var ts in t.Shapes)
+            var v = _volumes[i];
+            var t = v.Owner.transform;
+            var moved = v.Dirty;
+            var versionChanged = t.Version != v.SeenVersion;
+            if (versionChanged)
             {
-                _hits.Clear();
-                var box = ts.WorldBoundingBox;
-                _world.DynamicTree.Query(_hits, in box);
-                // Sphere triggers (locators) first drop whatever the sphere cannot reach: most of a big sphere's box is empty.
-                var sphere = ts is ColliderPart { OriginalShape: SphereShape ss };
-                var radius = sphere ? ((SphereShape)((ColliderPart)ts).OriginalShape).Radius : 0f;
-                Vector3 centre = sphere ? (Vector3)tl.Body.Position + Vector3.Transform(((ColliderPart)ts).Translation, (Quaternion)tl.Body.Orientation) : default;
-                for (var h = 0; h < _hits.Count; h++)
+                if (v.ReadPose()) moved = true;
+                v.SeenVersion = t.Version;
+            }
+            // Re-parenting bumps the version too, and bodies come and go: look for the body it rides on again.
+            if (versionChanged || v.HostEpoch != _hostEpoch || (v.Host != null && v.Host.Removed))
+            {
+                var host = FindHost(v.Owner);
+                if (host != v.Host) { v.Host = host; moved = true; }
+                v.HostEpoch = _hostEpoch;
+            }
+            var handlers = HasTriggerHandlers(v.Owner.gameObject);
+            if (handlers != v.HadHandlers) { v.HadHandlers = handlers; moved = true; }
+            if (moved) v.Place(_triggerTree);
+            v.Moved = moved;
+            v.Dirty = false;
+        }
+        // Solid colliders whose objects gained or lost handlers count as moved.
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Link == null) continue;
+            var handlers = HasTriggerHandlers(c.gameObject);
+            if (handlers == c.HadHandlers) continue;
+            c.HadHandlers = handlers;
+            c.Link.TriggerDirty = true;
+        }
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var l = _links[i];
+            var moved = l.TriggerDirty;
+            if (!l.IsStatic)
+            {
+                Vector3 p = l.Body.Position;
+                Quaternion q = l.Body.Orientation;
+                if (p != l.SeenPosition || q != l.SeenRotation) moved = true;
+                l.SeenPosition = p;
+                l.SeenRotation = q;
+            }
+            l.Moved = moved;
+            l.TriggerDirty = false;
+        }
+        // The holder of a character's capsule is not in the collider list: it speaks for its object itself.
+        for (var i = 0; i < _movers.Count; i++)
+        {
+            var h = _movers[i].Shape;
+            if (h?.Link == null) continue;
+            var handlers = HasTriggerHandlers(h.gameObject);
+            if (handlers != h.HadHandlers) { h.HadHandlers = handlers; h.Link.Moved = true; }
+        }
+
+        _cpNext.Clear();
+        for (var i = 0; i < _cpCurrent.Count; i++)
+        {
+            var cp = _cpCurrent[i];
+            var otherMoved = cp.O.Volume is { } w ? w.Moved : cp.O.Link is not { } ol || ol.Moved;
+            if (!cp.T.Volume!.Moved && !otherMoved) _cpNext.Add(cp);
+        }
+
+        for (var i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            if (!v.Moved) continue;
+            _qVolume = v;
+            _stamp++;
+            var sink = new VolumeSink(this);
+            _world.DynamicTree.Query(ref sink, in v.Box);
+            var vsink = new VolumeVolumeSink(this);
+            _triggerTree.Query(ref vsink, in v.Box);
+        }
+        _qVolume = null;
+
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var l = _links[i];
+            if (!l.Moved) continue;
+            _qLink = l;
+            for (var k = 0; k < l.Colliders.Count; k++)
+            {
+                var c = l.Colliders[k];
+                _qSolid = c;
+                _stamp++;
+                foreach (var s in c.Shapes)
                 {
-                    if (sphere && !SphereTouchesBox(centre, radius, _hits[h].WorldBoundingBox)) continue;
-                    var other = OwnerOf(_hits[h]);
-                    var ol = other?.Link;
-                    if (ol == null || ol == tl) continue;
-                    if (tl.IsStatic && ol.IsStatic) continue;
-                    var oObj = other!.gameObject;
-                    if (oObj == tObj) continue;
-                    // Two triggers meet once: the one with the lower number reports the pair.
-                    if (other.AttachedAsTrigger && other.Id < t.Id) continue;
-                    if (_trigNextSet.Contains((tObj, oObj)) || (other.AttachedAsTrigger && _trigNextSet.Contains((oObj, tObj)))) continue;
-                    if (!Overlaps(ts, tl.Body, (RigidBodyShape)_hits[h], ol.Body)) continue;
-                    _trigNextSet.Add((tObj, oObj));
-                    _trigNext.Add(new Pair { A = tObj, B = oObj, KeyA = t.Id, KeyB = other.Id });
+                    _qShape = s;
+                    var sink = new SolidSink(this);
+                    var box = s.WorldBoundingBox;
+                    _triggerTree.Query(ref sink, in box);
                 }
             }
         }
-        _hits.Clear();
-        // Tree order is stable but arbitrary: report in the order the colliders joined.
-        _trigNext.Sort(ByKeys);
+        _qLink = null;
+        _qSolid = null;
+        _qShape = null;
+
+        _cpNext.Sort(ByColliders);
+        (_cpCurrent, _cpNext) = (_cpNext, _cpCurrent);
+
+        // Object pairs, in the order of their first collider pair; a pair keeps the way round it had.
+        _trigNext.Clear();
+        _trigNextSet.Clear();
+        for (var i = 0; i < _cpCurrent.Count; i++)
+        {
+            var cp = _cpCurrent[i];
+            var a = cp.T.gameObject;
+            var b = cp.O.gameObject;
+            if (_trigNextSet.Contains((a, b)) || _trigNextSet.Contains((b, a))) continue;
+            if (_trigCurrentSet.Contains((b, a))) (a, b) = (b, a);
+            _trigNextSet.Add((a, b));
+            _trigNext.Add(new Pair { A = a, B = b, KeyA = cp.T.Id, KeyB = cp.O.Id });
+        }
 
         for (var i = 0; i < _trigCurrent.Count; i++)
         {
@@ -124,21 +242,74 @@ public sealed partial class PhysicsWorld
         (_trigCurrentSet, _trigNextSet) = (_trigNextSet, _trigCurrentSet);
     }
 
-    private static bool SphereTouchesBox(Vector3 c, float r, in JBoundingBox b)
+    /// <summary>A moved volume meets a solid shape.</summary>
+    private void VolumeMeetsSolid(IDynamicTreeProxy p)
     {
-        var dx = MathF.Max(MathF.Max(b.Min.X - c.X, 0f), c.X - b.Max.X);
-        var dy = MathF.Max(MathF.Max(b.Min.Y - c.Y, 0f), c.Y - b.Max.Y);
-        var dz = MathF.Max(MathF.Max(b.Min.Z - c.Z, 0f), c.Z - b.Max.Z);
-        return dx * dx + dy * dy + dz * dz <= r * r;
+        var v = _qVolume!;
+        var c = OwnerOf(p);
+        if (c == null || c.PairStamp == _stamp) return;
+        var l = c.Link;
+        if (l == null || l.Removed) return;
+        if (l == v.Host || (v.IsStatic && l.IsStatic) || c.gameObject == v.Owner.gameObject || (!v.HadHandlers && !c.HadHandlers))
+        {
+            c.PairStamp = _stamp;
+            return;
+        }
+        if (!v.Touches((RigidBodyShape)p, l.Body))
+        {
+            if (p is not MeshPart) c.PairStamp = _stamp; // another triangle of a mesh may still touch
+            return;
+        }
+        c.PairStamp = _stamp;
+        _cpNext.Add(new ColliderPair { T = v.Owner, O = c });
     }
 
-    private static bool Overlaps(RigidBodyShape a, Jitter2.Dynamics.RigidBody ba, RigidBodyShape b, Jitter2.Dynamics.RigidBody bb)
+    /// <summary>A moved volume meets another volume (two moved volumes: the lower number tests the pair).</summary>
+    private void VolumeMeetsVolume(IDynamicTreeProxy p)
     {
-        var oa = ba.Orientation;
-        var ob = bb.Orientation;
-        var pa = ba.Position;
-        var pb = bb.Position;
-        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+        var v = _qVolume!;
+        if (p is not TriggerVolume w || w == v) return;
+        if (w.Moved && w.Id < v.Id) return;
+        if (w.Owner.gameObject == v.Owner.gameObject || (v.Host != null && v.Host == w.Host) || (v.IsStatic && w.IsStatic)) return;
+        if (!v.HadHandlers && !w.HadHandlers) return;
+        if (JBoundingBox.Disjoint(v.Box, w.Box) || !v.Touches(w)) return;
+        _cpNext.Add(v.Id < w.Id ? new ColliderPair { T = v.Owner, O = w.Owner } : new ColliderPair { T = w.Owner, O = v.Owner });
+    }
+
+    /// <summary>A moved body's solid shape meets a volume that did not move.</summary>
+    private void SolidMeetsVolume(IDynamicTreeProxy p)
+    {
+        if (p is not TriggerVolume w || w.Moved) return;
+        var c = _qSolid!;
+        var l = _qLink!;
+        if (w.Owner.PairStamp == _stamp) return;
+        if (w.Host == l || (w.IsStatic && l.IsStatic) || w.Owner.gameObject == c.gameObject || (!w.HadHandlers && !c.HadHandlers))
+        {
+            w.Owner.PairStamp = _stamp;
+            return;
+        }
+        if (!w.Touches(_qShape!, l.Body))
+        {
+            if (_qShape is not MeshPart) w.Owner.PairStamp = _stamp;
+            return;
+        }
+        w.Owner.PairStamp = _stamp;
+        _cpNext.Add(new ColliderPair { T = w.Owner, O = c });
+    }
+
+    private readonly struct VolumeSink(PhysicsWorld w) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => w.VolumeMeetsSolid(item);
+    }
+
+    private readonly struct VolumeVolumeSink(PhysicsWorld w) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => w.VolumeMeetsVolume(item);
+    }
+
+    private readonly struct SolidSink(PhysicsWorld w) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => w.SolidMeetsVolume(item);
     }
 
     private void UpdateContacts()

@@ -15,21 +15,58 @@ public sealed partial class PhysicsWorld
     private BodyLink? _qExclude;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.RayCastFilterPre _volumeRayPre;
+    private readonly DynamicTree.SweepCastFilterPre _volumeSweepPre;
     private readonly SphereShape _probe = new(0.5f);
     private readonly HashSet<GameObject> _seen = new();
 
+    /// <summary>Solid shapes (the solver's tree holds no triggers).</summary>
     private bool Accept(IDynamicTreeProxy p)
     {
         var c = OwnerOf(p);
         if (c?.Link == null || c.Link == _qExclude) return false;
         if (p is MeshPart) _qSawMesh = true;
-        if (!LayerMask.Contains(_qMask, c.gameObject.Layer)) return false;
-        if (!c.AttachedAsTrigger) return true;
-        return _qTap ? HasTapHandlerAbove(c.gameObject) : _qTriggers;
+        return LayerMask.Contains(_qMask, c.gameObject.Layer);
+    }
+
+    /// <summary>Trigger volumes: when asked for, or for a tap when something at or above them hears taps.</summary>
+    private bool AcceptVolume(IDynamicTreeProxy p)
+    {
+        if (p is not TriggerVolume v || v.Owner.Volume != v) return false;
+        if (_qExclude != null && v.Host == _qExclude) return false;
+        if (!LayerMask.Contains(_qMask, v.Owner.gameObject.Layer)) return false;
+        return _qTap ? HasTapHandlerAbove(v.Owner.gameObject) : _qTriggers;
     }
 
     private bool RayPre(IDynamicTreeProxy p) => Accept(p);
     private bool SweepPre(IDynamicTreeProxy p) => Accept(p);
+    private bool VolumeRayPre(IDynamicTreeProxy p) => AcceptVolume(p);
+    private bool VolumeSweepPre(IDynamicTreeProxy p) => AcceptVolume(p);
+
+    /// <summary>The nearest accepted trigger volume along a ray, if nearer than <paramref name="maxDistance"/>.</summary>
+    private bool VolumeRay(Vector3 origin, Vector3 d, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (_volumes.Count == 0) return false;
+        if (!_triggerTree.RayCast(origin, d, maxDistance, _volumeRayPre, null, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is not TriggerVolume v) return false;
+        hit = VolumeHit(v, origin + d * lambda, normal, -d, lambda);
+        return true;
+    }
+
+    private static RaycastHit VolumeHit(TriggerVolume v, Vector3 point, Vector3 normal, Vector3 fallback, float distance)
+    {
+        var n = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : fallback;
+        return new RaycastHit
+        {
+            gameObject = v.Owner.gameObject,
+            collider = v.Owner,
+            rigidbody = v.Host?.Rigidbody,
+            point = point,
+            normal = n,
+            distance = distance,
+        };
+    }
 
     private static bool HasTapHandlerAbove(GameObject o)
     {
@@ -46,7 +83,19 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0, bool hitTriggers = false)
     {
         EnsureReady();
-        return CastInternal(origin, direction, maxDistance, layerMask, hitTriggers, null, out hit);
+        var found = CastInternal(origin, direction, maxDistance, layerMask, hitTriggers, null, out hit);
+        if (!hitTriggers) return found;
+        var len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0)) return found;
+        _qMask = layerMask;
+        _qTriggers = true;
+        _qTap = false;
+        _qExclude = null;
+        // A trigger nearer than the solid hit (or at the same distance) is what the ray meets first.
+        var reach = found ? MathF.BitIncrement(hit.distance) : maxDistance;
+        if (!VolumeRay(origin, direction / len, reach, out var th)) return found;
+        hit = th;
+        return true;
     }
 
     /// <summary>Same as <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, int, bool)"/> without the hit details.</summary>
@@ -115,22 +164,29 @@ public sealed partial class PhysicsWorld
         _qTriggers = hitTriggers;
         _qTap = false;
         _qExclude = null;
-        if (!_world.DynamicTree.SweepCastSphere(radius, in pos, in d, maxDistance, _sweepPre, null,
-                out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
-        var c = proxy == null ? null : OwnerOf(proxy);
-        if (c == null) return false;
-        // The sweep's normal points from the sphere into the object.
-        var n = -(Vector3)normal;
-        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -(Vector3)d;
-        hit = new RaycastHit
+        var found = false;
+        if (_world.DynamicTree.SweepCastSphere(radius, in pos, in d, maxDistance, _sweepPre, null,
+                out var proxy, out _, out var pointB, out var normal, out var lambda) && proxy != null && OwnerOf(proxy) is { } c)
         {
-            gameObject = c.gameObject,
-            collider = c,
-            rigidbody = c.Link?.Rigidbody,
-            point = pointB,
-            normal = n,
-            distance = lambda,
-        };
+            // The sweep's normal points from the sphere into the object.
+            var n = -(Vector3)normal;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -(Vector3)d;
+            hit = new RaycastHit
+            {
+                gameObject = c.gameObject,
+                collider = c,
+                rigidbody = c.Link?.Rigidbody,
+                point = pointB,
+                normal = n,
+                distance = lambda,
+            };
+            found = true;
+        }
+        if (!hitTriggers || _volumes.Count == 0) return found;
+        var reach = found ? MathF.BitIncrement(hit.distance) : maxDistance;
+        if (!_triggerTree.SweepCastSphere(radius, in pos, in d, reach, _volumeSweepPre, null,
+                out var vproxy, out _, out var vpoint, out var vnormal, out var vlambda) || vproxy is not TriggerVolume v) return found;
+        hit = VolumeHit(v, vpoint, -(Vector3)vnormal, -(Vector3)d, vlambda);
         return true;
     }
 
@@ -168,6 +224,28 @@ public sealed partial class PhysicsWorld
             added++;
         }
         _hits.Clear();
+        if (hitTriggers && _volumes.Count > 0)
+        {
+            _triggerTree.Query(_hits, in box);
+            for (var i = 0; i < _hits.Count; i++)
+            {
+                if (!AcceptVolume(_hits[i])) continue;
+                var v = (TriggerVolume)_hits[i];
+                var o = v.Owner.gameObject;
+                if (_seen.Contains(o)) continue;
+                if (!v.TouchesSphere(center, radius, out var touches))
+                {
+                    JQuaternion vq = v.Orientation;
+                    JVector vp = v.Position;
+                    touches = NarrowPhase.Overlap(_probe, v.Shape, identity, vq, cpos, vp);
+                }
+                if (!touches) continue;
+                _seen.Add(o);
+                into.Add(o);
+                added++;
+            }
+            _hits.Clear();
+        }
         _seen.Clear();
         return added;
     }
@@ -175,19 +253,26 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// What a tap along this ray would reach: the nearest trigger that has a tap handler on its object or above it,
     /// or else the nearest solid collider; then the first object from there upwards with a live tap handler.
-    /// Null when the ray meets nothing tappable.
+    /// Null when the ray meets nothing tappable. Only colliders on the layers of <paramref name="layerMask"/> count: a ray
+    /// from a camera inside the player's own capsule leaves the player's layer out (it would hit that at distance 0).
     /// </summary>
-    public GameObject? TapTargetFromRay(Vector3 origin, Vector3 direction, float maxDistance)
+    public GameObject? TapTargetFromRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0)
     {
         EnsureReady();
         var len = direction.Length();
         if (len < 1e-9f || !(maxDistance > 0)) return null;
         var d = direction / len;
-        _qMask = ~0;
+        _qMask = layerMask;
         _qTriggers = false;
         _qTap = true;
         _qExclude = null;
         var found = RayOnce(origin, d, maxDistance, out var hit);
+        var reach = found ? MathF.BitIncrement(hit.distance) : maxDistance;
+        if (VolumeRay(origin, d, reach, out var th))
+        {
+            hit = th;
+            found = true;
+        }
         _qTap = false;
         if (!found) return null;
         for (var t = hit.gameObject.Transform; t != null; t = t.Parent)
@@ -196,9 +281,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Taps what <see cref="TapTargetFromRay"/> finds (the host's crosshair or pointer ray); returns the tapped object.</summary>
-    public GameObject? TapFromRay(Vector3 origin, Vector3 direction, float maxDistance)
+    public GameObject? TapFromRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0)
     {
-        var target = TapTargetFromRay(origin, direction, maxDistance);
+        var target = TapTargetFromRay(origin, direction, maxDistance, layerMask);
         if (target == null) return null;
         return target.SendTap() ? target : null;
     }

@@ -18,6 +18,7 @@ namespace Vyzhit.Engine;
 /// <item>dynamic bodies write their world pose to their transforms;</item>
 /// <item>trigger enter/exit/stay and contact stay/exit events go to the components of both objects.</item>
 /// </list>
+/// Trigger colliders stay out of the solver: each is a volume at its own object's world pose in a tree of its own.
 /// Everything runs on the main thread. Queries (<see cref="Raycast"/>, <see cref="SphereCast"/>, <see cref="OverlapSphere"/>)
 /// see the world as of the last step plus any bodies that joined since; they allocate nothing.
 /// </summary>
@@ -30,7 +31,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<BodyLink> _links = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _homeless = new();
-    private readonly List<Collider> _triggers = new();
+    private readonly List<TriggerVolume> _volumes = new();
+    private DynamicTree _triggerTree = NewTriggerTree();
+    private int _hostEpoch;
     private readonly List<Component> _pendingOwners = new();
     private readonly List<CharacterMover> _movers = new();
     private readonly List<WheelCollider> _wheels = new();
@@ -43,9 +46,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new TriggerFilter() };
+        _world = new World { SolveMode = SolveMode.Deterministic };
         _rayPre = RayPre;
         _sweepPre = SweepPre;
+        _volumeRayPre = VolumeRayPre;
+        _volumeSweepPre = VolumeSweepPre;
     }
 
     public int Order => 100;
@@ -56,8 +61,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
         set => _world.Gravity = value;
     }
 
-    /// <summary>Bodies in the world (each static collider has its own).</summary>
+    /// <summary>Bodies in the world (each static collider has its own; triggers have none).</summary>
     public int BodyCount => _links.Count;
+
+    /// <summary>Trigger volumes in the world.</summary>
+    public int TriggerCount => _volumes.Count;
+
+    private static DynamicTree NewTriggerTree() => new(static (_, _) => false);
 
     /// <summary>Colliders that are shown, attached or waiting to be.</summary>
     public int ColliderCount => _colliders.Count;
@@ -71,10 +81,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world.Clear();
         foreach (var l in _links) l.Removed = true;
         _links.Clear();
-        foreach (var c in _colliders) { c.Link = null; c.Shapes = []; c.Registered = false; }
+        foreach (var c in _colliders) { c.Link = null; c.Volume = null; c.Shapes = []; c.Registered = false; }
         _colliders.Clear();
         _homeless.Clear();
-        _triggers.Clear();
+        _volumes.Clear();
+        _triggerTree = NewTriggerTree();
         _pendingOwners.Clear();
         _movers.Clear();
         _wheels.Clear();
@@ -155,10 +166,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Removes a moving body; its colliders that are still shown find a new home at the next step.</summary>
     private void DropLink(BodyLink link)
     {
+        _hostEpoch++;
         for (var i = 0; i < link.Colliders.Count; i++)
         {
             var c = link.Colliders[i];
-            if (c.AttachedAsTrigger) _triggers.Remove(c);
+            DropColliderPairsOf(c);
             c.Link = null;
             c.Shapes = [];
             if (c.Registered && !_homeless.Contains(c)) _homeless.Add(c);
@@ -172,9 +184,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void Detach(Collider c)
     {
+        if (c.Volume is { } v)
+        {
+            DropColliderPairsOf(c);
+            v.Remove(_triggerTree);
+            _volumes.Remove(v);
+            c.Volume = null;
+            return;
+        }
         var link = c.Link;
         if (link == null) return;
-        if (c.AttachedAsTrigger) _triggers.Remove(c);
+        DropColliderPairsOf(c);
+        link.TriggerDirty = true;
         link.Colliders.Remove(c);
         var shapes = c.Shapes;
         c.Link = null;
@@ -217,6 +238,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var ct = c.transform;
         var scale = ct.LossyScale;
         c.AttachedAsTrigger = c.isTrigger && c is not MeshCollider;
+        c.SyncedVersion = ct.Version;
+        if (c.AttachedAsTrigger)
+        {
+            // A trigger is a volume of its own at its object's pose, whatever body it rides on.
+            var part = (ColliderPart)c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale)[0];
+            var v = new TriggerVolume(c, part.OriginalShape, part.Translation) { Host = host, HostEpoch = _hostEpoch };
+            v.ReadPose();
+            v.SeenVersion = ct.Version;
+            v.Place(_triggerTree);
+            c.Volume = v;
+            _volumes.Add(v);
+            return;
+        }
         if (host == null)
         {
             var body = _world.CreateRigidBody();
@@ -241,10 +275,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
             foreach (var s in c.Shapes) host.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
             c.Link = host;
             host.Colliders.Add(c);
+            host.TriggerDirty = true;
             RefreshMass(host);
         }
-        c.SyncedVersion = ct.Version;
-        if (c.AttachedAsTrigger) _triggers.Add(c);
     }
 
     private static void RefreshMass(BodyLink link)
@@ -304,13 +337,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _ = t.LocalToWorld;
         link.SyncedVersion = t.Version;
         _links.Add(link);
+        _hostEpoch++; // triggers below look for their body again
 
-        // Colliders below this object now belong to it (up to the next body down).
+        // Solid colliders below this object now belong to it (up to the next body down).
         _scratch.Clear();
         go.GetComponentsInChildren(_scratch);
         foreach (var c in _scratch)
         {
-            if (!c.Registered || c.Link == link) continue;
+            if (!c.Registered || c.Link == link || c.Volume != null) continue;
             if (FindHost(c) != link) continue;
             Detach(c);
             if (!_homeless.Contains(c)) _homeless.Add(c);
@@ -386,7 +420,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Link != null && c.isTrigger != c.AttachedAsTrigger && c is not MeshCollider) Rehome(c);
+            if (!c.Attached) continue;
+            if (c.isTrigger != c.AttachedAsTrigger && c is not MeshCollider) Rehome(c);
+            // A solid part of a body taken out from under it (or put under another body) leaves it.
+            else if (c.Link is { IsStatic: false } l && c.gameObject != l.Owner && FindHost(c) != l) Rehome(c);
         }
         if (_homeless.Count > 0)
         {
@@ -530,6 +567,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (Differs((Vector3)body.Position, p)) body.Position = p;
         if (Differs((Quaternion)body.Orientation, q)) body.Orientation = q;
         link.SyncedVersion = t.Version;
+        link.TriggerDirty = true;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
@@ -575,11 +613,4 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
     }
-}
-
-/// <summary>Triggers never take part in collisions: their overlaps are found after the step instead.</summary>
-internal sealed class TriggerFilter : IBroadPhaseFilter
-{
-    public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        !(a is ColliderPart { Owner.AttachedAsTrigger: true } || b is ColliderPart { Owner.AttachedAsTrigger: true });
 }

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Vyzhit.Engine;
+
+internal enum VolumeKind : byte { Sphere, Box, Capsule, Other }
+
+/// <summary>
+/// A trigger collider outside the solver: its shape sits at its own object's world pose, read from the transform before
+/// every trigger pass, so a blow volume swept by an animation or a part carried in the hands is where its object is.
+/// It lives in the world's trigger tree (never in the solver's broad phase) and is found by rays, sweeps and overlaps
+/// through that tree. <see cref="Host"/> is the body it rides on, if any (its own body is never reported, and a
+/// trigger without one is static: static against static is never a pair).
+/// </summary>
+internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTestable
+{
+    /// <summary>Margin around the volume's box that the tree keeps, so small moves need no re-insertion.</summary>
+    private const float Margin = 0.2f;
+
+    public readonly Collider Owner;
+    public readonly RigidBodyShape Shape;
+    public readonly VolumeKind Kind;
+    public readonly float Radius;
+    public readonly float HalfLength;
+    public readonly Vector3 HalfExtents;
+    /// <summary>The shape's centre in the object's frame, scaled.</summary>
+    public readonly Vector3 Offset;
+
+    public Vector3 Position;
+    public Quaternion Orientation = Quaternion.Identity;
+    public JBoundingBox Box;
+    public BodyLink? Host;
+    public int HostEpoch = -1;
+    public int SeenVersion = int.MinValue;
+    /// <summary>Pose, host or membership changed since the last trigger pass: every pair of it is tested again.</summary>
+    public bool Dirty = true;
+    public bool Moved;
+    public bool HadHandlers;
+    public bool InTree;
+
+    private JBoundingBox _fat;
+    private bool _inserting;
+
+    public TriggerVolume(Collider owner, RigidBodyShape shape, Vector3 offset)
+    {
+        Owner = owner;
+        Shape = shape;
+        Offset = offset;
+        switch (shape)
+        {
+            case SphereShape s: Kind = VolumeKind.Sphere; Radius = s.Radius; break;
+            case BoxShape b: Kind = VolumeKind.Box; HalfExtents = (Vector3)b.Size * 0.5f; break;
+            case CapsuleShape c: Kind = VolumeKind.Capsule; Radius = c.Radius; HalfLength = c.Length * 0.5f; break;
+            default: Kind = VolumeKind.Other; break;
+        }
+    }
+
+    public int Id => Owner.Id;
+    public bool IsStatic => Host == null;
+
+    int IDynamicTreeProxy.NodePtr { get; set; }
+    int IPartitionedSetIndex.SetIndex { get; set; } = -1;
+    JVector IDynamicTreeProxy.Velocity => JVector.Zero;
+    // The tree stores what this returns at insertion (the padded box) and tests leaves against it afterwards (the exact box).
+    JBoundingBox IDynamicTreeProxy.WorldBoundingBox => _inserting ? _fat : Box;
+
+    /// <summary>Reads the object's world pose; true when it differs from the one held.</summary>
+    public bool ReadPose()
+    {
+        var t = Owner.transform;
+        var rot = t.Rotation;
+        var pos = t.Position + Vector3.Transform(Offset, rot);
+        var changed = Vector3.DistanceSquared(pos, Position) > 1e-12f || MathF.Abs(Quaternion.Dot(rot, Orientation)) < 0.99999994f;
+        Position = pos;
+        Orientation = rot;
+        JQuaternion q = rot;
+        JVector p = pos;
+        Shape.CalculateBoundingBox(q, p, out Box);
+        return changed;
+    }
+
+    /// <summary>Puts the volume into the tree, or moves it there when its box left the padded one.</summary>
+    public void Place(DynamicTree tree)
+    {
+        if (InTree && JBoundingBox.Contains(_fat, Box)) return;
+        _fat = Box;
+        _fat.Min -= new JVector(Margin);
+        _fat.Max += new JVector(Margin);
+        _inserting = true;
+        try
+        {
+            if (InTree) tree.Update(this);
+            else tree.AddProxy(this, active: false);
+        }
+        finally { _inserting = false; }
+        InTree = true;
+    }
+
+    public void Remove(DynamicTree tree)
+    {
+        if (!InTree) return;
+        tree.RemoveProxy(this);
+        InTree = false;
+    }
+
+    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var inv = Quaternion.Conjugate(Orientation);
+        JVector o = Vector3.Transform((Vector3)origin - Position, inv);
+        JVector d = Vector3.Transform((Vector3)direction, inv);
+        var hit = Shape.LocalRayCast(o, d, out normal, out lambda);
+        normal = Vector3.Transform((Vector3)normal, Orientation);
+        return hit;
+    }
+
+    public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        JQuaternion q = Orientation;
+        JVector p = Position;
+        var still = JVector.Zero;
+        return NarrowPhase.Sweep(support, Shape, orientation, q, position, p, sweep, still, out pointA, out pointB, out normal, out lambda);
+    }
+
+    // ---------------------------------------------------------------- overlap tests
+
+    /// <summary>Does this volume touch a solid shape of a body (a collider part or a mesh triangle)?</summary>
+    public bool Touches(RigidBodyShape other, Jitter2.Dynamics.RigidBody body)
+    {
+        Vector3 bp = body.Position;
+        Quaternion bq = body.Orientation;
+        if (other is ColliderPart cp)
+        {
+            var pos = bp + Vector3.Transform((Vector3)cp.Translation, bq);
+            var rot = bq * cp.Rotation;
+            if (Kind == VolumeKind.Sphere && SphereTouches(Position, Radius, cp.OriginalShape, pos, rot, out var r)) return r;
+            if (cp.OriginalShape is SphereShape ss && TouchesSphere(pos, ss.Radius, out r)) return r;
+        }
+        else if (other is MeshPart mp && Kind == VolumeKind.Sphere)
+        {
+            mp.GetWorldVertices(out var a, out var b, out var c);
+            var q = ClosestOnTriangle(Position, a, b, c);
+            return Vector3.DistanceSquared(q, Position) <= Radius * Radius;
+        }
+        JQuaternion oa = Orientation;
+        JVector pa = Position;
+        var ob = body.Orientation;
+        var pb = body.Position;
+        return NarrowPhase.Overlap(Shape, other, oa, ob, pa, pb);
+    }
+
+    /// <summary>Does this volume touch another volume?</summary>
+    public bool Touches(TriggerVolume w)
+    {
+        if (Kind == VolumeKind.Sphere && SphereTouches(Position, Radius, w, out var r)) return r;
+        if (w.Kind == VolumeKind.Sphere && w.SphereTouches(w.Position, w.Radius, this, out r)) return r;
+        JQuaternion oa = Orientation, ob = w.Orientation;
+        JVector pa = Position, pb = w.Position;
+        return NarrowPhase.Overlap(Shape, w.Shape, oa, ob, pa, pb);
+    }
+
+    /// <summary>Does this volume touch a sphere? False in <paramref name="handled"/> when no exact short test applies.</summary>
+    public bool TouchesSphere(Vector3 centre, float radius, out bool result)
+    {
+        switch (Kind)
+        {
+            case VolumeKind.Sphere:
+                result = Vector3.DistanceSquared(centre, Position) <= (radius + Radius) * (radius + Radius);
+                return true;
+            case VolumeKind.Box:
+                result = SphereBox(centre, radius, Position, Orientation, HalfExtents);
+                return true;
+            case VolumeKind.Capsule:
+                result = SphereCapsule(centre, radius, Position, Orientation, Radius, HalfLength);
+                return true;
+        }
+        result = false;
+        return false;
+    }
+
+    private bool SphereTouches(Vector3 c, float r, TriggerVolume w, out bool result) => w.TouchesSphere(c, r, out result);
+
+    private static bool SphereTouches(Vector3 c, float r, RigidBodyShape shape, Vector3 pos, Quaternion rot, out bool result)
+    {
+        switch (shape)
+        {
+            case SphereShape s:
+                result = Vector3.DistanceSquared(c, pos) <= (r + s.Radius) * (r + s.Radius);
+                return true;
+            case BoxShape b:
+                result = SphereBox(c, r, pos, rot, (Vector3)b.Size * 0.5f);
+                return true;
+            case CapsuleShape k:
+                result = SphereCapsule(c, r, pos, rot, k.Radius, k.Length * 0.5f);
+                return true;
+        }
+        result = false;
+        return false;
+    }
+
+    internal static bool SphereBox(Vector3 c, float r, Vector3 pos, Quaternion rot, Vector3 half)
+    {
+        var local = Vector3.Transform(c - pos, Quaternion.Conjugate(rot));
+        var nearest = Vector3.Clamp(local, -half, half);
+        return Vector3.DistanceSquared(local, nearest) <= r * r;
+    }
+
+    internal static bool SphereCapsule(Vector3 c, float r, Vector3 pos, Quaternion rot, float radius, float halfLength)
+    {
+        var axis = Vector3.Transform(Vector3.UnitY, rot);
+        var along = Math.Clamp(Vector3.Dot(c - pos, axis), -halfLength, halfLength);
+        var nearest = pos + axis * along;
+        var reach = r + radius;
+        return Vector3.DistanceSquared(c, nearest) <= reach * reach;
+    }
+
+    /// <summary>The point of triangle abc nearest to p.</summary>
+    internal static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        var d1 = Vector3.Dot(ab, ap);
+        var d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        var d3 = Vector3.Dot(ab, bp);
+        var d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        var vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        var d5 = Vector3.Dot(ab, cp);
+        var d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        var vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
+        var va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        var denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+}
