@@ -15,7 +15,8 @@ namespace Vyzhit.Desktop;
 /// <code>
 /// vyzhit [--scene NAME] [--script FILE] [--profile DIR] [--seed N] [-- --measure-frames N]
 /// </code>
-/// Keys of the host itself: F1 help and key bindings, F3 frame statistics, F11 fullscreen, F12 screenshot.
+/// Keys of the host itself: F1 help and key bindings, ` or F2 the developer console, F3 frame statistics, F11 fullscreen,
+/// F12 screenshot.
 /// Desktop settings live in the preferences store under keys of our own: "desktop.fullscreen" (0/1),
 /// "desktop.fps" (frame cap, 0 = none; 60 by default), "desktop.vsync" (0/1, 1), "desktop.pauseUnfocused" (0/1, 1).
 /// </summary>
@@ -90,6 +91,9 @@ internal sealed class DesktopWindow : IDisposable
     private readonly ControlScheme _scheme;
     private readonly DesktopInput _input = new();
     private readonly Func<Key, bool> _rawDown;
+    private readonly Func<Key, bool> _liveDown;
+    private readonly DevConsole _console;
+    private DevConsoleView? _consoleView;
     private readonly Func<Vector3, Vector3, float, bool> _tapRay;
     private WorldRenderer? _world;
     private UiRenderer? _ui;
@@ -112,6 +116,21 @@ internal sealed class DesktopWindow : IDisposable
         _bindings = new KeyBindings(session.Store);
         _scheme = new ControlScheme(_bindings);
         _rawDown = _input.IsRawDown;
+        _liveDown = k => Raylib.IsKeyDown(DesktopInput.ToRaylibKey(k));
+        _console = new DevConsole(session);
+        _console.Runner.AfterFrame = () =>
+        {
+            UpdateScreenSize();
+            if (Raylib.WindowShouldClose()) _rt.Quit();
+            DrawFrame();
+        };
+        _console.Runner.ScreenshotHook = file =>
+        {
+            UpdateScreenSize();
+            var ok = false;
+            DrawFrame(beforeEnd: () => ok = Screenshots.SaveCurrentFrame(file));
+            return ok;
+        };
         _tapRay = TapRay;
         _scheme.TapRay = _tapRay;
     }
@@ -120,6 +139,7 @@ internal sealed class DesktopWindow : IDisposable
     internal WorldRenderer? World => _world;
     internal RenderStats LastStats => _world?.Stats ?? default;
     internal ControlScheme Scheme => _scheme;
+    internal DevConsole DeveloperConsole => _console;
 
     private PrefsStore Store => _session.Store;
 
@@ -141,6 +161,7 @@ internal sealed class DesktopWindow : IDisposable
         _world = new WorldRenderer();
         _ui = new UiRenderer();
         _help = new HelpPanel(_bindings, _ui);
+        _consoleView = new DevConsoleView(_console, _ui);
         _audio = RaylibAudio.TryOpen();
         if (_audio != null) _rt.GetSystem<AudioSystem>().SetBackend(_audio);
         UpdateScreenSize();
@@ -204,15 +225,20 @@ internal sealed class DesktopWindow : IDisposable
         var ui = Ui;
         var focused = Raylib.IsWindowFocused() || Store.GetInt(DesktopHost.KeyPauseUnfocused, 1) == 0;
         var helpOpen = _help!.IsOpen;
-        var locked = _scheme.WantsLock(_rt.Input, ui, focused, helpOpen, _rawDown);
+        // The console reads its keys before the game's devices; while it has the keyboard the game gets none.
+        _consoleView!.Update(mayOpen: !helpOpen);
+        var consoleKeys = _console.TakesKeys(_liveDown);
+        var locked = _scheme.WantsLock(_rt.Input, ui, focused, helpOpen || _console.IsOpen, _rawDown);
         ApplyCursor(locked);
-        _input.Read(_rt.Input, _bindings, ui, locked, routeMousePointer: !locked && !helpOpen, dt);
+        var overConsole = _console.IsOpen && Raylib.GetMousePosition().Y < _consoleView.Bottom;
+        _input.Read(consoleKeys ? _console.Sink : _rt.Input, _bindings, ui, locked,
+            routeMousePointer: !locked && !helpOpen && !overConsole, dt);
         if (helpOpen) _help.Update(_input, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left));
 
         var mousePos = Raylib.GetMousePosition();
         var mr = Raylib.GetScreenToWorldRay(mousePos, _world!.Camera);
         _scheme.Update(ui, _rawDown, locked, ViewRay(), new Ray(mr.Position, mr.Direction), _input.MousePointerOnUi(ui),
-            acceptKeys: focused && !helpOpen);
+            acceptKeys: focused && !helpOpen && !consoleKeys);
 
         if (!focused) _scheme.ReleaseAll(ui);
         if (focused && !helpOpen) _rt.Frame(dt);
@@ -222,7 +248,11 @@ internal sealed class DesktopWindow : IDisposable
     private void HostKeys()
     {
         if (_help == null) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _help.Toggle();
+        if (Raylib.IsKeyPressed(KeyboardKey.F1))
+        {
+            _help.Toggle();
+            if (_help.IsOpen) _console.Close();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
@@ -247,7 +277,7 @@ internal sealed class DesktopWindow : IDisposable
     private bool TapRay(Vector3 origin, Vector3 direction, float length)
     {
         var physics = _rt.FindSystem<PhysicsWorld>();
-        return physics?.TapFromRay(origin, direction, length) != null;
+        return physics?.TapFromRay(origin, direction, length, ~(1 << Vyzhit.Game.Player.PlayerLayer)) != null;
     }
 
     private void ApplyCursor(bool locked)
@@ -261,7 +291,7 @@ internal sealed class DesktopWindow : IDisposable
         }
         if (!locked)
         {
-            var hide = !_rt.Input.CursorVisible && !_help!.IsOpen && !Ui.CursorFreed;
+            var hide = !_rt.Input.CursorVisible && !_help!.IsOpen && !_console.IsOpen && !Ui.CursorFreed;
             if (hide && !Raylib.IsCursorHidden()) Raylib.HideCursor();
             else if (!hide && Raylib.IsCursorHidden()) Raylib.ShowCursor();
         }
@@ -288,6 +318,7 @@ internal sealed class DesktopWindow : IDisposable
             Raylib.DrawRectangle(0, 0, w, h, new RColor(0, 0, 0, 110));
             _ui.DrawText(_pausedText, new Vector2((w - m.X) / 2, (h - m.Y) / 2), size, RColor.RayWhite);
         }
+        _consoleView!.Draw(w, Ui.Scale);
         _help!.Draw(w, h, Ui.Scale);
         if (_rt.Time.RealNow < _noticeUntil)
         {
