@@ -76,7 +76,12 @@ public sealed partial class PhysicsWorld
 
     private List<ColliderPair> _cpCurrent = new();
     private List<ColliderPair> _cpNext = new();
+    private readonly List<BodyLink> _moving = new();
+    private readonly List<JBoundingBox> _movingBoxes = new();
+    private readonly List<IDynamicTreeProxy> _staticHits = new();
     private int _stamp;
+    /// <summary>Bumped when static geometry joins, leaves or is moved: the volumes' lists of static shapes near them lapse.</summary>
+    private int _staticEpoch;
     private TriggerVolume? _qVolume;
     private Collider? _qSolid;
     private BodyLink? _qLink;
@@ -138,6 +143,8 @@ public sealed partial class PhysicsWorld
             c.HadHandlers = handlers;
             c.Link.TriggerDirty = true;
         }
+        _moving.Clear();
+        _movingBoxes.Clear();
         for (var i = 0; i < _links.Count; i++)
         {
             var l = _links[i];
@@ -149,7 +156,14 @@ public sealed partial class PhysicsWorld
                 if (p != l.SeenPosition || q != l.SeenRotation) moved = true;
                 l.SeenPosition = p;
                 l.SeenRotation = q;
+                // Bodies with solid shapes, and the box round them, for the volumes that moved.
+                if (l.Colliders.Count > 0 && BoxOf(l, out var box))
+                {
+                    _moving.Add(l);
+                    _movingBoxes.Add(box);
+                }
             }
+            else if (l.TriggerDirty) _staticEpoch++;
             l.Moved = moved;
             l.TriggerDirty = false;
         }
@@ -176,8 +190,18 @@ public sealed partial class PhysicsWorld
             if (!v.Moved) continue;
             _qVolume = v;
             _stamp++;
-            var sink = new VolumeSink(this);
-            _world.DynamicTree.Query(ref sink, in v.Box);
+            if (!v.IsStatic) TestStaticNear(v);
+            for (var k = 0; k < _moving.Count; k++)
+            {
+                if (JBoundingBox.Disjoint(_movingBoxes[k], v.Box)) continue;
+                var l = _moving[k];
+                for (var m = 0; m < l.Colliders.Count; m++)
+                {
+                    var shapes = l.Colliders[m].Shapes;
+                    for (var n = 0; n < shapes.Length; n++)
+                        if (!JBoundingBox.Disjoint(shapes[n].WorldBoundingBox, v.Box)) VolumeMeetsSolid(shapes[n]);
+                }
+            }
             var vsink = new VolumeVolumeSink(this);
             _triggerTree.Query(ref vsink, in v.Box);
         }
@@ -242,6 +266,41 @@ public sealed partial class PhysicsWorld
         (_trigCurrentSet, _trigNextSet) = (_trigNextSet, _trigCurrentSet);
     }
 
+    private static bool BoxOf(BodyLink l, out JBoundingBox box)
+    {
+        box = default;
+        var any = false;
+        for (var i = 0; i < l.Colliders.Count; i++)
+        {
+            foreach (var s in l.Colliders[i].Shapes)
+            {
+                var b = s.WorldBoundingBox;
+                box = any ? JBoundingBox.CreateMerged(box, b) : b;
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>A moved volume on a body against the static shapes near it (listed again when it left their box).</summary>
+    private void TestStaticNear(TriggerVolume v)
+    {
+        if (v.StaticEpoch != _staticEpoch || !JBoundingBox.Contains(v.StaticBox, v.Box))
+        {
+            v.StaticEpoch = _staticEpoch;
+            v.StaticBox = TriggerVolume.Pad(v.Box, Vector3.Zero, 1f);
+            v.StaticNear.Clear();
+            _staticHits.Clear();
+            _world.DynamicTree.Query(_staticHits, in v.StaticBox);
+            for (var i = 0; i < _staticHits.Count; i++)
+                if (_staticHits[i] is RigidBodyShape rs && OwnerOf(rs) is { Link.IsStatic: true }) v.StaticNear.Add(rs);
+            _staticHits.Clear();
+        }
+        var near = v.StaticNear;
+        for (var i = 0; i < near.Count; i++)
+            if (!JBoundingBox.Disjoint(near[i].WorldBoundingBox, v.Box)) VolumeMeetsSolid(near[i]);
+    }
+
     /// <summary>A moved volume meets a solid shape.</summary>
     private void VolumeMeetsSolid(IDynamicTreeProxy p)
     {
@@ -295,11 +354,6 @@ public sealed partial class PhysicsWorld
         }
         w.Owner.PairStamp = _stamp;
         _cpNext.Add(new ColliderPair { T = w.Owner, O = c });
-    }
-
-    private readonly struct VolumeSink(PhysicsWorld w) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => w.VolumeMeetsSolid(item);
     }
 
     private readonly struct VolumeVolumeSink(PhysicsWorld w) : ISink<IDynamicTreeProxy>

@@ -203,6 +203,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (link.Removed) return;
         if (link.IsStatic && link.Colliders.Count == 0)
         {
+            _staticEpoch++;
             link.Removed = true;
             _world.Remove(link.Body);
             _links.Remove(link);

@@ -44,6 +44,13 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     private JBoundingBox _fat;
     private bool _inserting;
 
+    // Static shapes near the volume, from one query of the solver's tree over a padded box: static geometry does not
+    // move, so while the volume stays inside that box only these can touch it.
+    public readonly List<RigidBodyShape> StaticNear = new();
+    public JBoundingBox StaticBox;
+    public int StaticEpoch = -1;
+    public Vector3 LastPosition;
+
     public TriggerVolume(Collider owner, RigidBodyShape shape, Vector3 offset)
     {
         Owner = owner;
@@ -85,10 +92,10 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     /// <summary>Puts the volume into the tree, or moves it there when its box left the padded one.</summary>
     public void Place(DynamicTree tree)
     {
+        var step = Position - LastPosition;
+        LastPosition = Position;
         if (InTree && JBoundingBox.Contains(_fat, Box)) return;
-        _fat = Box;
-        _fat.Min -= new JVector(Margin);
-        _fat.Max += new JVector(Margin);
+        _fat = Pad(Box, step, Margin);
         _inserting = true;
         try
         {
@@ -97,6 +104,15 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
         }
         finally { _inserting = false; }
         InTree = true;
+    }
+
+    /// <summary>The box grown by a margin and, ahead, by a few steps of the last move.</summary>
+    public static JBoundingBox Pad(in JBoundingBox box, Vector3 step, float margin)
+    {
+        var ahead = step * 4f;
+        var min = (Vector3)box.Min - new Vector3(margin) + Vector3.Min(ahead, Vector3.Zero);
+        var max = (Vector3)box.Max + new Vector3(margin) + Vector3.Max(ahead, Vector3.Zero);
+        return new JBoundingBox(min, max);
     }
 
     public void Remove(DynamicTree tree)
