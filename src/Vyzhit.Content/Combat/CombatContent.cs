@@ -10,9 +10,9 @@ namespace Vyzhit.Content.Combat;
 /// Fighting as scene data. <see cref="AddToPlayer"/> puts the weapons in the player's hands and on the HUD:
 /// <code>
 /// /Weapons                 ALLganControlller, gunshot, AKGUN (always live: the guns load their keys at once)
-/// /Player/Head/ShotGun     the shotgun view (Animator "shotgun"), Muzzle
-/// /Player/Head/AKGun       the rifle view (Animator "rifle"), Muzzle
-/// /Player/Head/Axe         the axe view (Animator "axe") with AxeBlade (#Axe, trigger, axecoll)
+/// /Player/Head/Weapon/ShotGun   the shotgun view (Animator "shotgun"), Muzzle
+/// /Player/Head/Weapon/AKGun     the rifle view (Animator "rifle"), Muzzle
+/// /Player/Head/Weapon/Axe       the axe view (Animator "axe") with AxeBlade (#Axe, trigger, axecoll)
 /// /HUD/Weapons/...         choice buttons, fire, pump/reload and strike buttons, ammo labels, shell markers
 /// </code>
 /// and the templates of projectiles, flashes, blood, remains, night loot and the seven zombie kinds.
@@ -34,25 +34,30 @@ public static class CombatContent
 
     // ------------------------------------------------------------------ player and HUD
 
-    /// <summary>The weapon views under the player's head, the HUD controls, the controller and every combat template.</summary>
-    public static void AddToPlayer(SceneBuilder b, ObjectBuilder player, ObjectBuilder head)
+    /// <summary>
+    /// The weapon views inside the head's weapon holder (so the walking sway moves them and the open backpack hides
+    /// them), the HUD controls, the controller and every combat template. The views sit low on the right: the view's
+    /// right is -X.
+    /// </summary>
+    public static void AddToPlayer(SceneBuilder b, ObjectBuilder player, ObjectBuilder holder)
     {
         var t = AddTemplates(b);
 
-        var shotgun = head.Child("ShotGun").Layer(Player.PlayerLayer).At(0.2f, -0.24f, 0.42f).Inactive();
+        var shotgun = holder.Child("ShotGun").Layer(Player.PlayerLayer).At(-0.17f, -0.25f, 0.48f).Inactive();
         shotgun.With<CombatLook>(l => l.set = "shotgun").With<Animator>();
         CombatModels.Shotgun(shotgun);
         var shotMuzzle = shotgun.Child("Muzzle").At(0f, 0.03f, 0.62f);
 
-        var rifle = head.Child("AKGun").Layer(Player.PlayerLayer).At(0.2f, -0.22f, 0.4f).Inactive();
+        var rifle = holder.Child("AKGun").Layer(Player.PlayerLayer).At(-0.17f, -0.23f, 0.46f).Inactive();
         rifle.With<CombatLook>(l => l.set = "rifle").With<Animator>();
         CombatModels.Rifle(rifle);
         var rifleMuzzle = rifle.Child("Muzzle").At(0f, 0.03f, 0.52f);
 
-        var axe = head.Child("Axe").Layer(Player.PlayerLayer).At(0.24f, -0.3f, 0.45f).Inactive();
+        // The axe is held low so only its head and the upper haft show; the blade volume stays in front of the eyes.
+        var axe = holder.Child("Axe").Layer(Player.PlayerLayer).At(AxeView).Inactive();
         axe.With<CombatLook>(l => l.set = "axe").With<Animator>();
         CombatModels.Axe(axe);
-        var blade = axe.Child(StockClips.AxeBladePart).Tag("Axe").Layer(Player.PlayerLayer).At(-0.2f, 0.1f, 0.1f);
+        var blade = axe.Child(StockClips.AxeBladePart).Tag("Axe").Layer(Player.PlayerLayer).At(AxeBladeAhead - AxeView);
         blade.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.5f, 0.6f, 0.7f); });
         blade.With<CombatSound>().With<AudioSource>(a => { a.volume = 0.8f; });
         blade.Component<axecoll>().Set("aud", blade.Ref<AudioSource>()).Set("bloodaxe", t.Blood);
@@ -90,12 +95,13 @@ public static class CombatContent
     {
         var ui = Fill(hud, "Weapons");
 
-        // Choosing: hands always, the others as the unlock level allows.
-        var choose = Rect(ui, "Choose", Top, new Vector2(0f, -90f), new Vector2(520f, 52f));
-        Button(choose, "Hands", "1 Hands", Left, new Vector2(0f, 0f), new Vector2(120f, 48f), "hands", ButtonColor, 18f, Call("ALLganControlller.hand"));
-        Button(choose, "AXEactbutton", "2 Axe", Left, new Vector2(130f, 0f), new Vector2(120f, 48f), "axe", ButtonColor, 18f, Call("ALLganControlller.axe"));
-        Button(choose, "Shotactbutton", "3 Shotgun", Left, new Vector2(260f, 0f), new Vector2(120f, 48f), "shotgun", ButtonColor, 18f, Call("ALLganControlller.shotguN"));
-        Button(choose, "AKactbutton", "4 Rifle", Left, new Vector2(390f, 0f), new Vector2(120f, 48f), "rifle", ButtonColor, 18f, Call("ALLganControlller.rifle"));
+        // Choosing: hands always, the others as the unlock level allows. A row of slots under the vitals panel, filled
+        // from the left, each with its key in the corner (the warnings own the top centre).
+        var choose = Rect(ui, "Choose", TopLeft, new Vector2(20f, -204f), new Vector2(310f, 40f));
+        Slot(choose, "Hands", "Hands", "1", 0, "hands", Call("ALLganControlller.hand"));
+        Slot(choose, "AXEactbutton", "Axe", "2", 1, "axe", Call("ALLganControlller.axe"));
+        Slot(choose, "Shotactbutton", "Shotgun", "3", 2, "shotgun", Call("ALLganControlller.shotguN"));
+        Slot(choose, "AKactbutton", "Rifle", "4", 3, "rifle", Call("ALLganControlller.rifle"));
 
         var big = new Vector2(120f, 120f);
         var small = new Vector2(96f, 96f);
@@ -121,8 +127,18 @@ public static class CombatContent
         OnPress(strike2, SceneBuilder.Call(strike2, "AxeHit.axehit"));
     }
 
+    /// <summary>One weapon slot of the choice row: the caption, and the key that presses it small in the top-left corner.</summary>
+    private static void Slot(ObjectBuilder row, string name, string caption, string key, int index, string action, CallValue call)
+    {
+        var slot = Button(row, name, caption, Left, new Vector2(index * 79f, 0f), new Vector2(74f, 40f), action, ButtonColor, 15f, call);
+        Label(slot, "Key", key, 12f, TopLeft, new Vector2(5f, -2f), new Vector2(14f, 16f), UiTextAlign.Left, DimText);
+    }
+
     /// <summary>Where the axe view stands under the player.</summary>
-    public const string AxeViewPath = "/Player/Head/Axe";
+    public const string AxeViewPath = "/Player/Head/Weapon/Axe";
+
+    /// <summary>The axe view's place in the holder, and where its blade volume rests relative to the eyes.</summary>
+    private static readonly Vector3 AxeView = new(-0.3f, -0.42f, 0.58f), AxeBladeAhead = new(0.04f, -0.2f, 0.55f);
 
     private static CallValue Call(string call) => new(WeaponsPath, call, []);
 

@@ -35,6 +35,9 @@ public static class Hud
     public const string DeathPanelPath = "/HUD/DeathPanel";
     public const string LoadingPath = "/HUD/Loading";
 
+    /// <summary>The open world's night-mode switch the settings' night-mode choices call.</summary>
+    public const string NightModePath = "/NightMode";
+
     /// <summary>The sensitivity label inside a settings window.</summary>
     public const string SensitivityValue = "/Window/Sensitivity/Choices/Value";
 
@@ -288,7 +291,7 @@ public static class Hud
         ObjectBuilder? player, CallValue close)
     {
         var shade = Fill(parent, name).Inactive().Panel(ShadeColor, 0f, freesCursor: true);
-        var win = Rect(shade, "Window", Center, Vector2.Zero, new Vector2(640f, player != null ? 520f : 440f)).Panel(WindowColor, 16f, border: 2f);
+        var win = Rect(shade, "Window", Center, Vector2.Zero, new Vector2(640f, player != null ? 596f : 440f)).Panel(WindowColor, 16f, border: 2f);
         Label(win, "Title", "Settings", 38f, Top, new Vector2(0f, -22f), new Vector2(600f, 48f), UiTextAlign.Center, Accent);
 
         var y = -96f;
@@ -315,6 +318,11 @@ public static class Hud
             Choice(view, "25 m", 0, 3, SceneBuilder.Call(player, "Player.klip25"));
             Choice(view, "50 m", 1, 3, SceneBuilder.Call(player, "Player.klip50"));
             Choice(view, "100 m", 2, 3, SceneBuilder.Call(player, "Player.klip100"));
+            y -= 76f;
+            // Night mode is read when the scene loads: the torch and the base lamps follow it from the next start.
+            var night = Row(win, "NightMode", "Night mode", y);
+            Choice(night, "On", 0, 2, new CallValue(NightModePath, "nightmere.nighton", []));
+            Choice(night, "Off", 1, 2, new CallValue(NightModePath, "nightmere.nightoff", []));
         }
         Button(win, "Back", "Back", Bottom, new Vector2(0f, 24f), new Vector2(240f, 56f), "pause", AccentDark, 24f, close);
         return shade;

@@ -13,7 +13,7 @@ namespace Vyzhit.Content;
 ///     Eye          CameraView (bobs)
 ///     Torch        spot Light (hidden until switched on)
 ///     Hands        where a carried object is held
-///     Weapon       the weapon holder the backpack hides and the bob sways
+///     Weapon       the weapon holder the backpack hides and the bob sways, with the weapon views
 /// /StartCity       start point once the journey has begun
 /// /StartBase       start point once the base is reached
 /// /HUD             see <see cref="Hud"/>
@@ -64,7 +64,7 @@ public static class PlayerRig
         });
 
         var hands = head.Child("Hands").Layer(Player.PlayerLayer).At(0.05f, -0.35f, 0.75f);
-        // The weapon views themselves come with the combat content, beside this holder.
+        // The weapon views themselves come with the combat content, inside this holder.
         var weapon = head.Child("Weapon").Layer(Player.PlayerLayer);
 
         head.With<Animator>();
@@ -116,7 +116,7 @@ public static class PlayerRig
             .Set("aud", head.Ref<AudioSource>())
             .Set("InfT", infos);
 
-        Combat.CombatContent.AddToPlayer(b, player, head);
+        Combat.CombatContent.AddToPlayer(b, player, weapon);
         return player;
     }
 
