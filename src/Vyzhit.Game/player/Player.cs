@@ -119,6 +119,7 @@ public class Player : Component, IFrame, IFixedStep, IContactStay, IContactExit
 
         if (enabledMobileInputs && touchField != null)
         {
+            touchField.Sample();
             // Screen y grows downwards; the look pad reports upward movement as positive.
             if (stay == 0) mouseX = touchField.TouchDist.X * sensitivity;
             mouseY = touchField.TouchDist.Y * sensitivity;

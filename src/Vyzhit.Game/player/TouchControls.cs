@@ -74,8 +74,19 @@ public class FixedTouchField : Component, IFrame, IPointerDown, IPointerUp
 
     public void PointerUp(PointerEvent e) => Pressed = false;
 
-    public void Frame()
+    private long _sampledFrame = -1;
+
+    public void Frame() => Sample();
+
+    /// <summary>
+    /// Brings <see cref="TouchDist"/> up to this frame, once per frame: the player calls it before reading, since its
+    /// object's frame hook runs before the HUD's and would otherwise see the previous frame's movement.
+    /// A hidden pad keeps its last reading.
+    /// </summary>
+    public void Sample()
     {
+        if (!gameObject.ActiveInHierarchy || _sampledFrame == Time.FrameCount) return;
+        _sampledFrame = Time.FrameCount;
         if (!Pressed)
         {
             TouchDist = Vector2.Zero;

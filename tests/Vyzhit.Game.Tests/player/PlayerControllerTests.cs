@@ -129,6 +129,25 @@ public class PlayerControllerTests
     }
 
     [Fact]
+    public void Look_pad_made_after_the_player_is_read_in_the_same_frame_once()
+    {
+        // As in the scene: the HUD's pad comes after the player, so its own frame hook runs later.
+        FixedTouchField? pad = null;
+        var rig = new Rig((f, player) => player.touchField = pad = f.Object("LookPad").AddComponent<FixedTouchField>());
+        rig.Player.sensitivity = 0.5f;
+        Player.stay = 0;
+        var input = rig.F.Runtime.Input;
+        input.AddTouch(new Touch(0, new Vector2(100, 100), Vector2.Zero, TouchPhase.Began));
+        pad!.PointerDown(new PointerEvent(0, new Vector2(100, 100), Vector2.Zero, new Vector2(100, 100), null!, false));
+        input.SetTouches([new Touch(0, new Vector2(110, 96), Vector2.Zero, TouchPhase.Moved)]);
+        rig.F.Frames(1, 0f);
+        Assert.Equal((5f, 2f), (rig.Player.mouseX, rig.Player.mouseY));
+        Assert.Equal(new Vector2(10f, 4f), pad.TouchDist); // the pad's own hook did not take the movement a second time
+        rig.F.Frames(1, 0f);
+        Assert.Equal((0f, 0f), (rig.Player.mouseX, rig.Player.mouseY));
+    }
+
+    [Fact]
     public void Sensitivity_is_read_from_the_store_every_step()
     {
         var rig = new Rig();
