@@ -21,6 +21,15 @@ public interface INavBounds
     bool TryGetBounds(out Vector3 min, out Vector3 max);
 }
 
+/// <summary>
+/// Optional: the geometry can tell cheaply whether it would bake the same grid as before. Equal fingerprints (with equal
+/// bake settings, in the same scene) let a baked grid be reused instead of sampled again.
+/// </summary>
+public interface INavFingerprint
+{
+    ulong Fingerprint();
+}
+
 /// <summary>Flat ground at one height with axis-aligned box obstacles (tests, simple scenes).</summary>
 public sealed class FlatNavGeometry : INavGeometry
 {

@@ -33,6 +33,9 @@ internal sealed class NavPathfinder
         _heapKey = new float[n];
     }
 
+    /// <summary>The grid these arrays are sized for.</summary>
+    public NavGrid Grid => _grid;
+
     /// <summary>Cells taken off the open list by the last search.</summary>
     public int LastExpanded { get; private set; }
 

@@ -5,7 +5,8 @@ namespace Vyzhit.Engine;
 /// <summary>
 /// Paths and movement of the scene's <see cref="NavAgent"/>s. Runs in the fixed step before the physics step.
 /// The walkable grid is baked once per scene from <see cref="Geometry"/>: by <see cref="Bake"/> after the scene is
-/// built, or on first use. Each step it plans at most <see cref="MaxSearchesPerStep"/> queued paths (a destination that
+/// built, or on first use. Loading a scene again whose static geometry is unchanged reuses the grid baked before (see
+/// <see cref="Bake"/>), so a respawn does not pay for the bake. Each step it plans at most <see cref="MaxSearchesPerStep"/> queued paths (a destination that
 /// moves is re-planned at most every <see cref="RepathInterval"/> seconds, or at once when it moved more than
 /// <see cref="RepathDistance"/> from the planned goal), then moves every agent along its path, keeping agents apart.
 /// A step allocates nothing once the agents' path buffers have grown to their paths.
@@ -20,6 +21,8 @@ public sealed class NavigationSystem : IEngineSystem
     private NavGrid? _grid;
     private NavPathfinder? _finder;
     private INavGeometry? _geometry;
+    private NavGrid? _lastGrid;
+    private BakeKey? _lastKey;
     private int[] _cells = new int[256];
     private int[] _turns = new int[64];
     private double _clock;
@@ -65,7 +68,7 @@ public sealed class NavigationSystem : IEngineSystem
     public INavGeometry? Geometry
     {
         get => _geometry;
-        set { _geometry = value; _grid = null; _finder = null; }
+        set { _geometry = value; _grid = null; }
     }
 
     public NavGrid? Grid => _grid;
@@ -79,8 +82,23 @@ public sealed class NavigationSystem : IEngineSystem
 
     // ---------------------------------------------------------------- bake
 
-    /// <summary>Samples the geometry into a fresh walkable grid (once per scene; call again after the static geometry changed).</summary>
-    public void Bake()
+    /// <summary>How many grids this system sampled itself (reused grids are not counted).</summary>
+    public int BakeCount { get; private set; }
+    /// <summary>The current grid was reused from an earlier bake of the same scene and geometry rather than sampled.</summary>
+    public bool LastBakeReused { get; private set; }
+    /// <summary>Milliseconds the last sampling took (0 when the grid was reused).</summary>
+    public double LastBakeMs { get; private set; }
+
+    /// <summary>A bake longer than this is worth one line in the log.</summary>
+    public const double SlowBakeMs = 1500;
+
+    /// <summary>
+    /// Makes the walkable grid for the scene's geometry (once per scene; call again after the static geometry changed).
+    /// When the geometry can fingerprint itself (the physics world's static colliders can), a grid baked earlier in this
+    /// process for the same scene, geometry and settings is reused instead of sampled again, unless
+    /// <paramref name="reuse"/> is false.
+    /// </summary>
+    public void Bake(bool reuse = true)
     {
         var physics = _runtime.FindSystem<PhysicsWorld>();
         var geo = _geometry ?? (physics != null ? new PhysicsNavGeometry(physics) : new FlatNavGeometry());
@@ -96,6 +114,39 @@ public sealed class NavigationSystem : IEngineSystem
         var w = Math.Max(1, (int)MathF.Ceiling(sizeX / cs));
         var d = Math.Max(1, (int)MathF.Ceiling(sizeZ / cs));
 
+        var scene = _runtime.ActiveScene?.Name;
+        BakeKey? key = scene != null && geo is INavFingerprint f
+            ? new BakeKey(scene, f.Fingerprint(), min.X, min.Z, cs, w, d, AgentRadius, AgentHeight, MaxSlope, StepHeight)
+            : null;
+
+        NavGrid? grid = null;
+        if (reuse && key is { } k)
+        {
+            if (_lastGrid != null && _lastKey == k) grid = _lastGrid;
+            else grid = BakedGrids.Find(k);
+        }
+        LastBakeReused = grid != null;
+        if (grid == null)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            grid = Sample(geo, min, cs, w, d);
+            LastBakeMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            BakeCount++;
+            if (key is { } nk) BakedGrids.Add(nk, grid);
+            if (LastBakeMs > SlowBakeMs)
+                _runtime.Log($"navigation: baking {w}x{d} cells of {cs:0.##} took {LastBakeMs:0} ms");
+        }
+        else LastBakeMs = 0;
+
+        _grid = grid;
+        _lastGrid = grid;
+        _lastKey = key;
+        // The search arrays belong to one grid; stamped per search, so a reused grid needs no clearing.
+        if (_finder == null || _finder.Grid != grid) _finder = new NavPathfinder(grid);
+    }
+
+    private NavGrid Sample(INavGeometry geo, Vector3 min, float cs, int w, int d)
+    {
         var tan = MathF.Tan(Math.Clamp(MaxSlope, 0f, 89f) * MathF.PI / 180f);
         var ortho = MathF.Max(StepHeight, cs * tan);
         var diag = MathF.Max(StepHeight, cs * 1.41421356f * tan);
@@ -104,20 +155,82 @@ public sealed class NavigationSystem : IEngineSystem
         var clearance = MathF.Max(AgentRadius, cs * 0.55f);
         // Feet are tested a step up, so the ground itself and kerbs that can be stepped over do not block.
         var lift = MathF.Min(StepHeight, AgentHeight * 0.5f);
+        var standing = MathF.Max(0.1f, AgentHeight - lift);
+        var physical = geo as PhysicsNavGeometry;
         for (var z = 0; z < d; z++)
-        for (var x = 0; x < w; x++)
         {
-            var px = min.X + (x + 0.5f) * cs;
             var pz = min.Z + (z + 0.5f) * cs;
-            var cell = z * w + x;
-            if (!geo.Ground(px, pz, out var y)) { grid.SetCell(cell, false, 0f); continue; }
-            var blocked = geo.Blocked(new Vector3(px, y + lift, pz), clearance, MathF.Max(0.1f, AgentHeight - lift));
-            grid.SetCell(cell, !blocked, y);
+            for (var x = 0; x < w; x++)
+            {
+                var px = min.X + (x + 0.5f) * cs;
+                var cell = z * w + x;
+                float y;
+                bool blocked;
+                if (physical != null)
+                {
+                    if (!physical.SampleCell(px, pz, lift, clearance, standing, out y, out blocked)) { grid.SetCell(cell, false, 0f); continue; }
+                }
+                else
+                {
+                    if (!geo.Ground(px, pz, out y)) { grid.SetCell(cell, false, 0f); continue; }
+                    blocked = geo.Blocked(new Vector3(px, y + lift, pz), clearance, standing);
+                }
+                grid.SetCell(cell, !blocked, y);
+            }
         }
         grid.Link();
-        _grid = grid;
-        _finder = new NavPathfinder(grid);
-        _runtime.Log($"navigation: baked {w}x{d} cells of {cs:0.##} ({grid.WalkableCount} walkable, {grid.RegionCount} regions)");
+        return grid;
+    }
+
+    /// <summary>What a grid was baked from: the scene, what its geometry held, and every setting that shapes the grid.</summary>
+    private readonly record struct BakeKey(
+        string Scene, ulong Geometry, float OriginX, float OriginZ, float CellSize, int Width, int Depth,
+        float AgentRadius, float AgentHeight, float MaxSlope, float StepHeight);
+
+    /// <summary>
+    /// Grids baked in this process, most recent first, shared by every runtime in it (a grid never changes once baked).
+    /// A reload of the scene (a respawn, a new game) finds its grid here. The least recently used go once the grids
+    /// kept hold more than about four large scenes' cells (some 25 MB), or there are more than a few dozen.
+    /// </summary>
+    private static class BakedGrids
+    {
+        private const int MaxGrids = 32;
+        private const long MaxCells = 2_600_000; // four grids of 800 x 800, ten bytes a cell
+        private static readonly List<(BakeKey key, NavGrid grid)> Entries = new();
+        private static readonly Lock Gate = new();
+
+        public static NavGrid? Find(BakeKey key)
+        {
+            lock (Gate)
+            {
+                for (var i = 0; i < Entries.Count; i++)
+                {
+                    if (Entries[i].key != key) continue;
+                    var e = Entries[i];
+                    Entries.RemoveAt(i);
+                    Entries.Insert(0, e);
+                    return e.grid;
+                }
+                return null;
+            }
+        }
+
+        public static void Add(BakeKey key, NavGrid grid)
+        {
+            lock (Gate)
+            {
+                for (var i = Entries.Count - 1; i >= 0; i--)
+                    if (Entries[i].key == key) Entries.RemoveAt(i);
+                Entries.Insert(0, (key, grid));
+                long cells = 0;
+                for (var i = 0; i < Entries.Count; i++)
+                {
+                    cells += Entries[i].grid.CellCount;
+                    // The newest is always kept, however large.
+                    if (i > 0 && (i >= MaxGrids || cells > MaxCells)) { Entries.RemoveRange(i, Entries.Count - i); break; }
+                }
+            }
+        }
     }
 
     private NavGrid EnsureGrid()
@@ -523,8 +636,8 @@ public sealed class NavigationSystem : IEngineSystem
         Array.Clear(_queue);
         _queueHead = 0;
         _queueCount = 0;
+        // The last grid and its search arrays stay, so reloading the same scene reuses them.
         _grid = null;
-        _finder = null;
         _geometry = null;
         SearchCount = 0;
         ExpandedCount = 0;
