@@ -8,12 +8,12 @@ namespace Vyzhit.Desktop;
 /// <summary>
 /// The window side of the developer console: ` or F2 opens and closes it (Escape closes it too), typed characters
 /// and the editing keys go to <see cref="DevConsole"/>, and a dark panel across the top of the window shows the
-/// scrollback and the input line. Closed, it costs two key checks a frame; open, the texts are prepared again only
-/// when the console's versions move.
+/// scrollback and the input line. Closed, it costs two key checks and an empty character queue a frame; open, the
+/// texts are prepared again only when the console's versions move.
 /// </summary>
 internal sealed class DevConsoleView
 {
-    private static readonly RColor Panel = new(10, 11, 14, 214);
+    private static readonly RColor Panel = new(10, 11, 14, 232);
     private static readonly RColor Edge = new(190, 158, 100, 255);
     private static readonly RColor CommandColor = new(250, 214, 120, 255);
     private static readonly RColor OutputColor = new(222, 226, 230, 255);
@@ -49,7 +49,15 @@ internal sealed class DevConsoleView
     {
         if (!_console.IsOpen)
         {
-            if (mayOpen && (Raylib.IsKeyPressed(KeyboardKey.Grave) || Raylib.IsKeyPressed(KeyboardKey.F2))) _console.Open();
+            // The typed ` is queued even when the key went down and up within one frame, which the key state misses.
+            var open = Raylib.IsKeyPressed(KeyboardKey.Grave) || Raylib.IsKeyPressed(KeyboardKey.F2);
+            for (var guard = 0; guard < 64; guard++)
+            {
+                var c = Raylib.GetCharPressed();
+                if (c == 0) break;
+                if (c == '`') open = true;
+            }
+            if (open && mayOpen) _console.Open();
             return;
         }
         // Characters first: within one frame a line is typed before the Enter that runs it.

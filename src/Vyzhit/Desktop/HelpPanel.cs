@@ -21,6 +21,7 @@ internal sealed class HelpPanel
     private readonly TextBuffer _waiting = new("Press a key or mouse button  (Escape cancels)");
     private readonly TextBuffer _reset = new("Reset");
     private readonly TextBuffer _host = new("F1 help   F3 statistics   F11 fullscreen   F12 screenshot   Alt frees the cursor");
+    private readonly TextBuffer _console = new("` or F2: developer console \u2014 the scenario commands, e.g. timescale 20");
     private int _rebinding = -1;
     private int _hover = -1;
     private bool _hoverReset;
@@ -125,6 +126,7 @@ internal sealed class HelpPanel
             _hoverReset ? new RColor(150, 80, 50, 255) : new RColor(110, 60, 40, 255));
         var rm = _ui.Measure(_reset, 20 * s);
         _ui.DrawText(_reset, new Vector2(_resetRect.X + (_resetRect.Width - rm.X) / 2, _resetRect.Y + (_resetRect.Height - rm.Y) / 2), 20 * s, RColor.RayWhite);
-        _ui.DrawText(_host, new Vector2(px + 28 * s, by + 8 * s), 16 * s, new RColor(180, 170, 150, 255));
+        _ui.DrawText(_host, new Vector2(px + 28 * s, by - 2 * s), 16 * s, new RColor(180, 170, 150, 255));
+        _ui.DrawText(_console, new Vector2(px + 28 * s, by + 20 * s), 16 * s, new RColor(180, 170, 150, 255));
     }
 }
