@@ -50,6 +50,8 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     public JBoundingBox StaticBox;
     public int StaticEpoch = -1;
     public Vector3 LastPosition;
+    /// <summary>How far the volume moved at its last move.</summary>
+    public Vector3 LastStep;
 
     public TriggerVolume(Collider owner, RigidBodyShape shape, Vector3 offset)
     {
@@ -92,10 +94,10 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     /// <summary>Puts the volume into the tree, or moves it there when its box left the padded one.</summary>
     public void Place(DynamicTree tree)
     {
-        var step = Position - LastPosition;
+        LastStep = Position - LastPosition;
         LastPosition = Position;
         if (InTree && JBoundingBox.Contains(_fat, Box)) return;
-        _fat = Pad(Box, step, Margin);
+        _fat = Pad(Box, LastStep, Margin);
         _inserting = true;
         try
         {
@@ -106,9 +108,11 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
         InTree = true;
     }
 
-    /// <summary>The box grown by a margin and, ahead, by a few steps of the last move.</summary>
+    /// <summary>The box grown by a margin and, ahead, by a few steps of the last move (a jump by code counts as a short one).</summary>
     public static JBoundingBox Pad(in JBoundingBox box, Vector3 step, float margin)
     {
+        var length = step.Length();
+        if (length > 2f) step *= 2f / length;
         var ahead = step * 4f;
         var min = (Vector3)box.Min - new Vector3(margin) + Vector3.Min(ahead, Vector3.Zero);
         var max = (Vector3)box.Max + new Vector3(margin) + Vector3.Max(ahead, Vector3.Zero);
