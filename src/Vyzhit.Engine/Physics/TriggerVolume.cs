@@ -182,7 +182,7 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
         return NarrowPhase.Overlap(Shape, w.Shape, oa, ob, pa, pb);
     }
 
-    /// <summary>Does this volume touch a sphere? False in <paramref name="handled"/> when no exact short test applies.</summary>
+    /// <summary>Does this volume touch a sphere (in <paramref name="result"/>)? Returns false when no exact short test applies.</summary>
     public bool TouchesSphere(Vector3 centre, float radius, out bool result)
     {
         switch (Kind)
