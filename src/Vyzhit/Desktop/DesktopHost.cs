@@ -342,7 +342,7 @@ internal sealed class DesktopWindow : IDisposable
         var physics = _rt.FindSystem<PhysicsWorld>();
         var ray = ViewRay();
         var onTarget = physics != null && ray.Direction != Vector3.Zero
-            && physics.TapTargetFromRay(ray.Origin, ray.Direction, ControlScheme.TapLength) != null;
+            && physics.TapTargetFromRay(ray.Origin, ray.Direction, ControlScheme.TapLength, ~(1 << Vyzhit.Game.Player.PlayerLayer)) != null;
         var c = new Vector2(w * 0.5f, h * 0.5f);
         var s = Math.Max(1f, Ui.Scale);
         Raylib.DrawCircleV(c, 2.5f * s, new RColor(0, 0, 0, 120));

@@ -94,8 +94,8 @@ internal sealed class KeyBindings
         return Enum.TryParse<Key>(name, ignoreCase: false, out var k) && Enum.IsDefined(k) ? k : null;
     }
 
-    /// <summary>Keys that cannot be bound: the host's own function keys.</summary>
-    public static bool IsBindable(Key k) => k is not (Key.None or Key.Count or Key.F1 or Key.F11 or Key.F12);
+    /// <summary>Keys that cannot be bound: the host's own function keys (help, console, statistics, fullscreen, screenshot).</summary>
+    public static bool IsBindable(Key k) => k is not (Key.None or Key.Count or Key.F1 or Key.F2 or Key.F3 or Key.F11 or Key.F12);
 
     /// <summary>Binds the action to the key, saves and flushes. An action that had the key before gives it up (it gets
     /// the key the action had), so no key does two things.</summary>
