@@ -58,6 +58,26 @@ public sealed class BenchWorld : IDisposable
     {
         if (loader != null) loader(scene);
         else Runtime.LoadSceneNow(scene);
+        Adopt();
+    }
+
+    /// <summary>Scenes the game loaded by itself during the run (a respawn reloads the world).</summary>
+    public int SceneReloads { get; private set; }
+
+    private Scene? _scene;
+
+    /// <summary>Called every frame: after a scene load by the game, the route and crowd start again in the new scene.</summary>
+    public void Follow()
+    {
+        if (Runtime.ActiveScene == _scene) return;
+        SceneReloads++;
+        Adopt();
+    }
+
+    private void Adopt()
+    {
+        _scene = Runtime.ActiveScene;
+        _crowd.Clear();
         FindZombieTemplates();
         var player = Runtime.FindWithTag("Player");
         _route = player != null ? new ScriptedRoute(player) : null;

@@ -44,6 +44,7 @@ public static class FrameBench
             for (var f = -WarmupFrames; f < o.Frames && !rt.QuitRequested; f++)
             {
                 BenchWorld.KeepPlayerAlive();
+                world.Follow();
                 world.Route?.Update(rt.Input, SimBench.FrameLength);
                 world.FillCrowd(o.Zombies, replacing: true);
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -78,6 +79,7 @@ public static class FrameBench
             .Add("zombies_requested", o.Zombies, "", "0")
             .Add("zombies_alive_at_end", alive, "", "0")
             .Add("zombies_replaced", world.Replacements, "", "0")
+            .Add("scene_reloads", world.SceneReloads, "", "0")
             .Add("frame_ms_median", spread.Median, "ms", "0.00", "<= 16.7 ms")
             .Add("frame_ms_p99", spread.P99, "ms", "0.00")
             .Add("frame_ms_max", spread.Max, "ms", "0.00")

@@ -58,6 +58,7 @@ public static class SimBench
                 sampler?.Start();
             }
             BenchWorld.KeepPlayerAlive();
+            world.Follow();
             world.Route?.Update(rt.Input, FrameLength);
             if (world.FillCrowd(o.Zombies, replacing: true) > 0) cloned = true;
 
@@ -116,6 +117,7 @@ public static class SimBench
             .Add("zombie_templates", world.ZombieTemplates.Count, "", "0")
             .Add("zombies_alive_at_end", world.CrowdAlive, "", "0")
             .Add("zombies_replaced", world.Replacements, "", "0")
+            .Add("scene_reloads", world.SceneReloads, "", "0")
             .Add("nav_bake_ms_before_run", bakeMs, "ms", "0")
             .Add("game_seconds", gameSeconds, "s", "0.0")
             .Add("fixed_steps", steps, "", "0")
