@@ -139,7 +139,7 @@ public static partial class OpenWorld
 
     private static void AddSwampAndQuarry(SceneBuilder b)
     {
-        // The swamp: brown water between hummocks, pale green mist, and the fog that kills.
+        // The swamp: brown water between hummocks under a close green fog (the fog that kills).
         var swamp = b.Object("Swamp").At(Terrain.SwampCenter.X, 0f, Terrain.SwampCenter.Y);
         for (var i = 0; i < 9; i++)
         {
@@ -150,15 +150,6 @@ public static partial class OpenWorld
             var s = 0.8f + 0.9f * Terrain.Hash(i, 2, 650);
             swamp.Child("Puddle" + i).At(x, Terrain.SwampHeight + 0.12f, z).Scale(new Vector3(s, 1f, s * 0.8f)).Euler(0f, 40f * i)
                 .With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Puddle; v.isStatic = true; v.castsShadow = false; });
-        }
-        for (var i = 0; i < 7; i++)
-        {
-            var a = MathF.Tau * i / 7f;
-            var d = 6f + 16f * Terrain.Hash(i, 3, 650);
-            var x = MathF.Cos(a) * d;
-            var z = MathF.Sin(a) * d;
-            swamp.Child("Mist" + i).At(x, Terrain.SwampHeight, z).Euler(0f, 51f * i)
-                .With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Mist + (i % 3); v.isStatic = true; v.castsShadow = false; });
         }
         for (var i = 0; i < 9; i++)
         {

@@ -348,21 +348,6 @@ public static class Props
         return k.Build(name);
     }
 
-    /// <summary>Low pale-green banks of mist over the swamp (drawn at full brightness, so they show at night).</summary>
-    public static Piece Mist(string name, int seed)
-    {
-        var k = new Kit();
-        var mist = Pal.C(150, 178, 120, glow: true);
-        for (var i = 0; i < 7; i++)
-        {
-            var a = MathF.Tau * Terrain.Hash(i, 1, (uint)seed);
-            var d = 2f + 7f * Terrain.Hash(i, 2, (uint)seed);
-            var r = 2.5f + 3f * Terrain.Hash(i, 3, (uint)seed);
-            k.M.AddSphere(new Vector3(MathF.Cos(a) * d, 1.1f + 1.2f * Terrain.Hash(i, 4, (uint)seed), MathF.Sin(a) * d), V(r, 1.1f, r * 0.8f), 3, 7, Pal.Shade(mist, 0.9f + 0.15f * Terrain.Hash(i, 5, (uint)seed)));
-        }
-        return k.Build(name);
-    }
-
     /// <summary>Tufts of grass over a square patch, each standing on the ground (heights from the terrain).</summary>
     public static Piece Grass(string name, Vector2 centre, float size, int seed)
     {

@@ -25,7 +25,7 @@ public static class WorldModels
     public const string BarrelRed = "ow/barrel_red", BarrelBlue = "ow/barrel_blue";
     public const string Bed = "ow/bed", Campfire = "ow/campfire", Flames = "ow/flames_"; // + 0..2
     public const string CloudBig = "ow/cloud_big", CloudSmall = "ow/cloud_small";
-    public const string Lake = "ow/lake", Puddle = "ow/puddle", Mist = "ow/mist_"; // + 0..2
+    public const string Lake = "ow/lake", Puddle = "ow/puddle";
     public const string Rain = "ow/rain", Markings = "ow/road_markings", Poles = "ow/poles", DeadTree = "ow/dead_tree";
     public const string Grass = "ow/grass_";      // + patch index
     public const string CanLook = "ow/can_";      // + 0..5
@@ -100,7 +100,6 @@ public static class WorldModels
         for (var i = 0; i < Props.CarPaints.Length; i++) list.Add(Props.WreckedCar(Car + i, Props.CarPaints[i], doorMissing: i % 2 == 1));
         for (var i = 0; i < 4; i++) list.Add(Props.Rock(Rock + i, new Vector3(1.6f + i * 0.7f, 1.1f + i * 0.4f, 1.4f + i * 0.6f), 7 + i * 13));
         for (var i = 0; i < 3; i++) list.Add(Props.Flames(Flames + i, i));
-        for (var i = 0; i < 3; i++) list.Add(Props.Mist(Mist + i, 300 + i));
         for (var i = 0; i < Props.CanLooks.Length; i++) list.Add(Props.Can(CanLook + i, i));
         for (var i = 0; i < GrassPatches.Length; i++) list.Add(Props.Grass(Grass + i, GrassPatches[i], GrassPatchSize, 900 + i));
 
