@@ -135,10 +135,18 @@ public static class SimBench
             .Add("frame_bytes_steady", framesSteady > 0 ? frameBytesSteady / (double)framesSteady : 0, "B/frame", "0.0", "0")
             .Add("paused_frames", pausedFrames, "", "0")
             .Add("route_walked", world.Route?.Walked ?? 0, "m", "0")
+            .Add("player_at_end", PlayerAt(world))
             .Add("game_log_lines", world.LoggedProblems, "", "0")
             .Add("gen0_collections", GC.CollectionCount(0), "", "0")
             .Add("peak_working_set", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MiB", "0.0");
         if (sampler != null) report.Add("allocated_types_sampled", sampler.Top(12));
         return report;
+    }
+
+    /// <summary>Where the player ended, to tell a walk that went wrong (through the ground, off the map) from one that did not.</summary>
+    private static string PlayerAt(BenchWorld world)
+    {
+        var p = world.Runtime.FindWithTag("Player")?.Transform.Position;
+        return p is { } v ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{v.X:0.0} {v.Y:0.0} {v.Z:0.0}") : "none";
     }
 }
