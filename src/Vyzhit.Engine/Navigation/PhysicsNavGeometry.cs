@@ -217,38 +217,8 @@ public sealed class PhysicsNavGeometry : INavGeometry, INavFingerprint
     private static bool SphereTouchesTriangle(Vector3 p, float r, TriangleShape tri)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
-        var q = ClosestOnTriangle(p, ja, jb, jc);
+        var q = TriggerVolume.ClosestOnTriangle(p, ja, jb, jc);
         return Vector3.DistanceSquared(p, q) <= r * r;
-    }
-
-    /// <summary>The point of triangle abc nearest to p (by the triangle's vertex, edge and face regions).</summary>
-    private static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var ab = b - a;
-        var ac = c - a;
-        var ap = p - a;
-        var d1 = Vector3.Dot(ab, ap);
-        var d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0f && d2 <= 0f) return a;
-        var bp = p - b;
-        var d3 = Vector3.Dot(ab, bp);
-        var d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0f && d4 <= d3) return b;
-        var vc = d1 * d4 - d3 * d2;
-        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
-        var cp = p - c;
-        var d5 = Vector3.Dot(ab, cp);
-        var d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0f && d5 <= d6) return c;
-        var vb = d5 * d2 - d1 * d6;
-        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
-        var va = d3 * d6 - d5 * d4;
-        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
-        var denom = va + vb + vc;
-        if (MathF.Abs(denom) < 1e-20f) return a; // degenerate: a point
-        var v = vb / denom;
-        var w = vc / denom;
-        return a + ab * v + ac * w;
     }
 
     // A query of no length settles colliders that joined since the last step, so the broad phase sees them.

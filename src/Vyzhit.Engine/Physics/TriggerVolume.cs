@@ -260,7 +260,9 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
         if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
         var va = d3 * d6 - d5 * d4;
         if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
-        var denom = 1f / (va + vb + vc);
+        var sum = va + vb + vc;
+        if (MathF.Abs(sum) < 1e-20f) return a; // degenerate: a point
+        var denom = 1f / sum;
         return a + ab * (vb * denom) + ac * (vc * denom);
     }
 }
