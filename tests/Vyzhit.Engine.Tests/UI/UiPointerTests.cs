@@ -247,7 +247,8 @@ public class UiPointerTests
             _ = label.Version;
         }
 
-        Work();
+        // Warm up past the runtime's tiered compilation, which can allocate on this thread the first few dozen calls.
+        for (var i = 0; i < 60; i++) Work();
         probeLines.Lines.Clear();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++) Work();
