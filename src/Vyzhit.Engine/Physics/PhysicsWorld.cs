@@ -311,7 +311,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             body.Orientation = q;
             rb.Link = link;
             rb.AppliedKinematic = !rb.isKinematic; // force the first apply
-            ApplySettings(rb, link);
+            ApplySettings(rb, link, _lastDt);
             rb.TakePending(body);
         }
         else
@@ -353,7 +353,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _scratch.Clear();
     }
 
-    private static void ApplySettings(Rigidbody rb, BodyLink link)
+    private static void ApplySettings(Rigidbody rb, BodyLink link, float dt)
     {
         var body = link.Body;
         if (rb.AppliedKinematic != rb.isKinematic)
@@ -389,6 +389,22 @@ public sealed partial class PhysicsWorld : IEngineSystem
             body.AllowedMotion = axes;
             rb.AppliedAxes = axes;
         }
+        ApplyDrag(rb, body, dt);
+    }
+
+    /// <summary>
+    /// Drag divides the velocity by (1 + drag · dt) every step. The solver does it as the body's damping (a factor per
+    /// step), set again only when drag, kinematic state or step length change, so resting bodies are left alone.
+    /// </summary>
+    private static void ApplyDrag(Rigidbody rb, RigidBody body, float dt)
+    {
+        var linear = rb.isKinematic ? 0f : MathF.Max(rb.drag, 0f);
+        var angular = rb.isKinematic ? 0f : MathF.Max(rb.angularDrag, 0f);
+        if (linear == rb.AppliedDrag && angular == rb.AppliedAngularDrag && dt == rb.AppliedDragDt) return;
+        rb.AppliedDrag = linear;
+        rb.AppliedAngularDrag = angular;
+        rb.AppliedDragDt = dt;
+        body.Damping = (linear * dt / (1f + linear * dt), angular * dt / (1f + angular * dt));
     }
 
     /// <summary>Brings membership up to date: new bodies, field changes, colliders looking for a body.</summary>
@@ -409,7 +425,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             var link = _links[i];
             if (link.Kind != BodyKind.Rigidbody) continue;
             var rb = link.Rigidbody!;
-            ApplySettings(rb, link);
+            ApplySettings(rb, link, _lastDt);
             if (rb.AppliedCom != rb.centerOfMass)
             {
                 rb.AppliedCom = rb.centerOfMass;
@@ -529,20 +545,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
                     else
                     {
                         if (t.Version != link.SyncedVersion) Teleport(link);
-                        if (!body.IsActive) { rb.ForceAccum = rb.TorqueAccum = Vector3.Zero; break; }
-                        var v = (Vector3)body.Velocity;
-                        var w = (Vector3)body.AngularVelocity;
+                        // Velocity is written only when a force changed it: every write of a non-zero velocity
+                        // counts as motion to the solver and a resting body would never fall asleep. Drag is the
+                        // body's damping (see ApplyDrag). A force on a sleeping body wakes it (it asked to in
+                        // AddForce, and the new velocity does too) and is not lost.
                         if (rb.ForceAccum != Vector3.Zero || rb.TorqueAccum != Vector3.Zero)
                         {
+                            var v = (Vector3)body.Velocity;
+                            var w = (Vector3)body.AngularVelocity;
                             v += rb.ForceAccum * (dt / MathF.Max(body.Mass, 1e-6f));
                             JVector torque = rb.TorqueAccum * dt;
                             w += (Vector3)JVector.Transform(torque, body.Data.InverseInertiaWorld);
                             rb.ForceAccum = rb.TorqueAccum = Vector3.Zero;
+                            body.Velocity = v;
+                            body.AngularVelocity = w;
                         }
-                        if (rb.drag > 0) v /= 1f + rb.drag * dt;
-                        if (rb.angularDrag > 0) w /= 1f + rb.angularDrag * dt;
-                        body.Velocity = v;
-                        body.AngularVelocity = w;
                     }
                     break;
                 }

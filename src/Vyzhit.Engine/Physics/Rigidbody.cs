@@ -42,6 +42,9 @@ public sealed class Rigidbody : Component
     internal bool AppliedGravity;
     internal MotionAxes AppliedAxes = MotionAxes.All;
     internal Vector3 AppliedCom;
+    internal float AppliedDrag = float.NaN;
+    internal float AppliedAngularDrag = float.NaN;
+    internal float AppliedDragDt = float.NaN;
 
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngular;
@@ -162,12 +165,20 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping => Link != null && !Link.Body.IsActive;
 
+    /// <summary>
+    /// Puts the body to sleep at once, velocities zeroed, until something touches it or code moves, pushes or wakes it.
+    /// The solver sleeps touching bodies as one group, so what rests against this body falls asleep with it.
+    /// </summary>
     public void Sleep()
     {
         if (Link == null) return;
-        Link.Body.Velocity = JVector.Zero;
-        Link.Body.AngularVelocity = JVector.Zero;
-        Link.Body.SetActivationState(false);
+        ForceAccum = TorqueAccum = Vector3.Zero;
+        KinematicSteered = false;
+        var body = Link.Body;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        // Asking for deactivation takes effect a step or two later; the island can be put to sleep now.
+        body.World.ForceSleepIsland(body.Island);
     }
 
     public void WakeUp() => Link?.Body.SetActivationState(true);
