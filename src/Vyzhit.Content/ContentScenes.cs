@@ -8,6 +8,7 @@ public static class ContentScenes
     public static SceneCatalog Register(SceneCatalog catalog)
     {
         catalog.Add("menu", MenuScene.Build);
+        catalog.Add(HistoryScene.Name, HistoryScene.Build);
         catalog.Add(OpenWorld.Name, OpenWorld.Build);
         return catalog;
     }

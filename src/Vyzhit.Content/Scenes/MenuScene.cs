@@ -99,13 +99,6 @@ public static class MenuScene
 
     // ---------------------------------------------------------------- the menu
 
-    private const string StoryText =
-        "An outbreak has emptied the region. You wake in a village house, take what you can carry " +
-        "and leave for the open country on the last lorry out.\n\n" +
-        "Out there the days are long and the nights are longer. Scavenge houses, sheds and wrecked cars " +
-        "for food, water and medicine. Find the old base and make it a home. Find the others who are still alive.\n\n" +
-        "And somewhere in the north, at the chemical plant, waits the thing that started it all.";
-
     private static void AddMenu(SceneBuilder b)
     {
         var ui = b.Object("Menu");
@@ -136,19 +129,12 @@ public static class MenuScene
         Button(col, "Play", "Play", TopLeft, new Vector2(0f, -step), size, "", AccentDark, 26f, SceneBuilder.Call(ui, "menukontroller.openworld"));
         Button(col, "NewGame", "New game", TopLeft, new Vector2(0f, -2 * step), size, "", ButtonColor, 24f, SceneBuilder.Call(ui, "MainMenuPanels.AskNewGame"));
         Button(col, "SettingsButton", "Settings", TopLeft, new Vector2(0f, -3 * step), size, "", ButtonColor, 24f, SceneBuilder.Call(ui, "Glavnoemenu.SetupOnbouton"));
-        Button(col, "Story", "Story", TopLeft, new Vector2(0f, -4 * step), size, "", ButtonColor, 24f, SceneBuilder.Call(ui, "Glavnoemenu.abouton"));
+        Button(col, "Story", "Story", TopLeft, new Vector2(0f, -4 * step), size, "", ButtonColor, 24f, SceneBuilder.Call(ui, "menukontroller.about"));
         Button(col, "Community", "Community page", TopLeft, new Vector2(0f, -5 * step), size, "", ButtonColor, 24f, SceneBuilder.Call(ui, "VKssil.VKOpen"));
         Button(col, "Exit", "Exit", TopLeft, new Vector2(0f, -6 * step), size, "", ButtonColor, 24f, SceneBuilder.Call(ui, "menukontroller.exitgame"));
 
         Label(ui, "Version", "Move: W A S D   Look: mouse   Use: E   Backpack: Tab   Pause: Esc   Keys: F1", 17f, BottomLeft,
             new Vector2(70f, 14f), new Vector2(900f, 24f), UiTextAlign.Left, new Color(1f, 1f, 1f, 0.5f));
-
-        // Story.
-        var about = Fill(ui, "About").Inactive().Panel(ShadeColor, 0f, freesCursor: true);
-        var win = Rect(about, "Window", Center, Vector2.Zero, new Vector2(760f, 500f)).Panel(WindowColor, 16f, border: 2f);
-        Label(win, "Title", "The story", 38f, Top, new Vector2(0f, -24f), new Vector2(700f, 48f), UiTextAlign.Center, Accent);
-        Label(win, "Text", StoryText, 22f, Top, new Vector2(0f, -90f), new Vector2(680f, 320f), UiTextAlign.TopLeft);
-        Button(win, "Close", "Close", Bottom, new Vector2(0f, 24f), new Vector2(220f, 56f), "pause", AccentDark, 24f, SceneBuilder.Call(ui, "Glavnoemenu.aboutoff"));
 
         // Settings.
         var setup = Hud.SettingsWindow(ui, "Setup", ui, ui, null, SceneBuilder.Call(ui, "Glavnoemenu.Setupoff"));
@@ -167,7 +153,7 @@ public static class MenuScene
         var loading = Fill(ui, "Loading").Inactive().Panel(new Color(0.03f, 0.035f, 0.04f, 1f), 0f);
         Label(loading, "Text", "Loading...", 40f, Center, Vector2.Zero, new Vector2(600f, 60f), UiTextAlign.Center, Accent);
 
-        ui.Component<Glavnoemenu>().Set("aboutPanel", about).Set("SetupPanel", setup);
+        ui.Component<Glavnoemenu>().Set("SetupPanel", setup);
         ui.Component<menukontroller>().Set("Loading", loading).Set("SensText", new SceneRef(setup.Path + Hud.SensitivityValue));
         ui.With<SetQ>();
         ui.With<VKssil>();

@@ -58,13 +58,10 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void Settings_and_story_panels_open_and_close_and_the_choices_are_saved()
+    public void Settings_panel_opens_and_closes_and_the_choices_are_saved()
     {
         var s = new ScenarioSession();
         s.Run("profile clear", "scene load menu", "step 1",
-            "expect active /Menu/About == false",
-            "ui click /Menu/Buttons/Story", "expect active /Menu/About == true",
-            "ui click /Menu/About/Window/Close", "expect active /Menu/About == false",
             "ui click /Menu/Buttons/SettingsButton", "expect active /Menu/Setup == true",
             "ui click /Menu/Setup/Window/Quality/Choices/High", "expect prefs get QSettings == 5",
             "ui click /Menu/Setup/Window/Grass/Choices/On", "expect prefs get grass == 1",
