@@ -149,13 +149,22 @@ public static class HistoryScene
         return o;
     }
 
-    /// <summary>A standing person or zombie: legs, body, head.</summary>
-    private static void Figure(ObjectBuilder parent, string name, Vector3 at, float yaw, Color clothes, Color legs, float height = 1.8f)
+    /// <summary>A standing person or zombie: legs, body, arms, head. A zombie holds its arms out in front.</summary>
+    private static ObjectBuilder Figure(ObjectBuilder parent, string name, Vector3 at, float yaw, Color clothes, Color legs,
+        float height = 1.8f, bool zombie = false)
     {
         var f = parent.Child(name).At(at).Euler(0f, yaw, 0f).Scale(height / 1.8f);
-        f.Child("Legs").With<Visual>(v => { v.shape = VisualShape.Capsule; v.size = new Vector3(0.38f, 0.9f, 0.3f); v.offset = new Vector3(0f, 0.45f, 0f); v.color = legs; v.isStatic = true; });
-        f.Child("Body").With<Visual>(v => { v.shape = VisualShape.Capsule; v.size = new Vector3(0.5f, 0.75f, 0.34f); v.offset = new Vector3(0f, 1.2f, 0f); v.color = clothes; v.isStatic = true; });
-        f.Child("Head").With<Visual>(v => { v.shape = VisualShape.Sphere; v.size = new Vector3(0.26f); v.offset = new Vector3(0f, 1.68f, 0f); v.color = new Color(0.86f, 0.7f, 0.58f); v.isStatic = true; });
+        var skin = zombie ? new Color(0.5f, 0.58f, 0.44f) : new Color(0.86f, 0.7f, 0.58f);
+        foreach (var x in new[] { -0.11f, 0.11f })
+            f.Child(x < 0 ? "LegL" : "LegR").With<Visual>(v => { v.size = new Vector3(0.16f, 0.86f, 0.2f); v.offset = new Vector3(x, 0.43f, 0f); v.color = legs; v.isStatic = true; });
+        f.Child("Body").With<Visual>(v => { v.shape = VisualShape.Capsule; v.size = new Vector3(0.5f, 0.42f, 0.3f); v.offset = new Vector3(0f, 1.25f, 0f); v.color = clothes; v.isStatic = true; });
+        foreach (var x in new[] { -0.32f, 0.32f })
+        {
+            var arm = f.Child(x < 0 ? "ArmL" : "ArmR").At(x, 1.5f, 0f).Euler(zombie ? -80f : 0f, 0f, 0f);
+            arm.With<Visual>(v => { v.size = new Vector3(0.13f, 0.66f, 0.14f); v.offset = new Vector3(0f, -0.33f, 0f); v.color = clothes; v.isStatic = true; });
+        }
+        f.Child("Head").With<Visual>(v => { v.shape = VisualShape.Sphere; v.size = new Vector3(0.3f, 0.32f, 0.3f); v.offset = new Vector3(0f, 1.78f, 0f); v.color = skin; v.isStatic = true; });
+        return f;
     }
 
     private static void Campfire(ObjectBuilder parent, Vector3 at, float lightIntensity)
@@ -198,14 +207,14 @@ public static class HistoryScene
 
         // The house faces the camera (models face +Z, the camera looks along +Z).
         Model(p, "House", HistoryMeshes.House, new Vector3(0f, 0f, 0f), 180f);
-        Model(p, "Shed", HistoryMeshes.Shed, new Vector3(7.5f, 0f, 1.5f), 200f);
+        Model(p, "Shed", HistoryMeshes.Shed, new Vector3(-8.5f, 0f, 3f), 160f);
         for (var i = 0; i < 6; i++)
             Model(p, "Fence" + i, HistoryMeshes.Fence, new Vector3(-7.5f + i * 3f, 0f, -6.5f), 0f);
         Model(p, "Table", HistoryMeshes.Table, new Vector3(-3f, 0f, -5f), 10f);
         Model(p, "Barrel", HistoryMeshes.BarrelBlue, new Vector3(4.6f, 0f, -3f), 0f);
         Block(p, "Path", new Vector3(0f, 0.02f, -6f), new Vector3(1.6f, 0.04f, 6f), new Color(0.5f, 0.44f, 0.36f), SurfacePattern.Noise);
         Trees(p, "Tree", 3, 12, -24f, 24f, 6f, 30f, pines: false);
-        View(p, new Vector3(0f, 2f, 0f), 17f, -12f, 10f, new Color(0.85f, 0.8f, 0.72f), 30f, 90f);
+        View(p, new Vector3(-1.5f, 2f, 0f), 20f, 12f, 11f, new Color(0.85f, 0.8f, 0.72f), 30f, 90f);
         return p;
     }
 
@@ -257,7 +266,7 @@ public static class HistoryScene
             Model(p, "FenceR" + i, HistoryMeshes.Fence, new Vector3(5.5f + i * 3f, 0f, 11f), 0f);
         }
         Trees(p, "Tree", 5, 14, -40f, 40f, 22f, 60f, pines: true);
-        View(p, new Vector3(0f, 1.6f, 5f), 19f, -22f, 13f, new Color(0.78f, 0.84f, 0.9f), 40f, 120f);
+        View(p, new Vector3(0f, 1.6f, 6f), 20f, 38f, 13f, new Color(0.78f, 0.84f, 0.9f), 40f, 120f);
         return p;
     }
 
@@ -278,7 +287,7 @@ public static class HistoryScene
         for (var i = 0; i < 14; i++)
             Block(p, "Line" + i, new Vector3(0f, 0.05f, -6f + i * 9f), new Vector3(0.18f, 0.02f, 3.5f), new Color(0.85f, 0.82f, 0.7f));
 
-        Model(p, "BusStop", HistoryMeshes.BusStop, new Vector3(-6.2f, 0f, 2f), 90f);
+        Model(p, "BusStop", HistoryMeshes.BusStop, new Vector3(-6.2f, 0f, 6f), -90f);
         Model(p, "Car1", HistoryMeshes.Car0, new Vector3(1.6f, 0f, 16f), 14f);
         Model(p, "Car2", HistoryMeshes.Car1, new Vector3(-2.4f, 0f, 30f), -160f);
         Model(p, "Car3", HistoryMeshes.Car2, new Vector3(4.8f, 0f, 44f), 70f);
@@ -286,8 +295,8 @@ public static class HistoryScene
         Trees(p, "TreeL", 7, 16, -48f, -9f, 6f, 90f, pines: true);
         Trees(p, "TreeR", 8, 16, 9f, 48f, 6f, 90f, pines: true);
         // A shambling shape far up the road.
-        Figure(p, "Walker", new Vector3(-0.8f, 0f, 24f), 180f, new Color(0.36f, 0.42f, 0.34f), new Color(0.26f, 0.26f, 0.24f));
-        View(p, new Vector3(0f, 1.5f, 10f), 18f, 6f, 8f, new Color(0.8f, 0.56f, 0.42f), 20f, 95f);
+        Figure(p, "Walker", new Vector3(-1.2f, 0f, 21f), 185f, new Color(0.36f, 0.42f, 0.34f), new Color(0.26f, 0.26f, 0.24f), zombie: true);
+        View(p, new Vector3(-3f, 1.5f, 9f), 17f, -14f, 8f, new Color(0.8f, 0.56f, 0.42f), 35f, 140f);
         return p;
     }
 
@@ -372,8 +381,10 @@ public static class HistoryScene
             new Color(0.02f, 0.03f, 0.07f), new Color(0.07f, 0.09f, 0.16f), new Color(0.1f, 0.11f, 0.16f));
         Ground(p, new Color(0.26f, 0.3f, 0.18f));
         Campfire(p, Vector3.Zero, 2.6f);
-        Figure(p, "Eva", new Vector3(-1.7f, 0f, 0.5f), 110f, new Color(0.55f, 0.2f, 0.3f), new Color(0.15f, 0.16f, 0.22f), 1.7f);
-        Figure(p, "Egor", new Vector3(1.8f, 0f, 0.8f), -115f, new Color(0.75f, 0.45f, 0.12f), new Color(0.2f, 0.2f, 0.2f), 1.9f);
+        var eva = Figure(p, "Eva", new Vector3(-1.7f, 0f, 0.5f), 110f, new Color(0.55f, 0.2f, 0.3f), new Color(0.15f, 0.16f, 0.22f), 1.7f);
+        eva.Child("Rifle").At(0f, 1.3f, -0.2f).Euler(0f, 0f, 40f).With<Visual>(v => { v.size = new Vector3(0.07f, 1f, 0.07f); v.color = new Color(0.12f, 0.12f, 0.12f); v.isStatic = true; });
+        var egor = Figure(p, "Egor", new Vector3(1.8f, 0f, 0.8f), -115f, new Color(0.75f, 0.45f, 0.12f), new Color(0.2f, 0.2f, 0.2f), 1.9f);
+        egor.Child("Helmet").With<Visual>(v => { v.shape = VisualShape.Cylinder; v.size = new Vector3(0.4f, 0.14f, 0.4f); v.offset = new Vector3(0f, 1.9f, 0f); v.color = new Color(0.85f, 0.7f, 0.15f); v.isStatic = true; });
         Figure(p, "Prohor", new Vector3(-0.8f, 0f, 2f), 160f, new Color(0.35f, 0.3f, 0.22f), new Color(0.22f, 0.2f, 0.18f), 1.75f);
         Figure(p, "Oleg", new Vector3(1f, 0f, 2.2f), -160f, new Color(0.22f, 0.3f, 0.4f), new Color(0.18f, 0.2f, 0.24f), 1.8f);
         Model(p, "Car", HistoryMeshes.Car3, new Vector3(4.8f, 0f, 4.5f), -60f);
@@ -411,7 +422,7 @@ public static class HistoryScene
         foreach (var (x, n) in new[] { (12.5f, "1"), (16.5f, "2") })
         {
             Block(p, "Tank" + n, new Vector3(x, 2.6f, 9f), new Vector3(3.6f), new Color(0.7f, 0.72f, 0.66f), shape: VisualShape.Sphere);
-            Block(p, "TankLeg" + n, new Vector3(x, 0.8f, 9f), new Vector3(1f, 1.6f, 1f), new Color(0.4f, 0.4f, 0.4f), shape: VisualShape.Cylinder);
+            Block(p, "TankLeg" + n, new Vector3(x, 0.8f, 9f), new Vector3(2f, 1.6f, 2f), new Color(0.4f, 0.4f, 0.4f), shape: VisualShape.Cylinder);
         }
         p.Child("Pipe").At(10f, 3f, 9f).Euler(0f, 0f, 90f).With<Visual>(v => { v.shape = VisualShape.Cylinder; v.size = new Vector3(0.4f, 4f, 0.4f); v.color = new Color(0.5f, 0.46f, 0.4f); v.isStatic = true; });
         // Something moves behind the door: two green eyes and a glow from the hall.
@@ -422,9 +433,9 @@ public static class HistoryScene
             Model(p, "Fence" + i, HistoryMeshes.Fence, new Vector3(-19.5f + i * 3f + (i >= 4 ? 15f : 0f), 0f, -4f), 0f);
         Model(p, "DeadTree1", HistoryMeshes.DeadTree, new Vector3(-9f, 0f, -1f), 40f);
         Model(p, "DeadTree2", HistoryMeshes.DeadTree, new Vector3(9f, 0f, -6f), 120f);
-        Figure(p, "Walker1", new Vector3(-3f, 0f, -6f), 200f, new Color(0.36f, 0.42f, 0.34f), new Color(0.26f, 0.26f, 0.24f));
-        Figure(p, "Walker2", new Vector3(4f, 0f, -2f), 160f, new Color(0.4f, 0.44f, 0.36f), new Color(0.28f, 0.27f, 0.25f));
-        View(p, new Vector3(2f, 5f, 6f), 30f, -6f, 6f, new Color(0.56f, 0.6f, 0.5f), 18f, 110f);
+        Figure(p, "Walker1", new Vector3(-3f, 0f, -6f), 200f, new Color(0.36f, 0.42f, 0.34f), new Color(0.26f, 0.26f, 0.24f), zombie: true);
+        Figure(p, "Walker2", new Vector3(4f, 0f, -2f), 160f, new Color(0.4f, 0.44f, 0.36f), new Color(0.28f, 0.27f, 0.25f), zombie: true);
+        View(p, new Vector3(1f, 7f, 6f), 40f, -4f, 4f, new Color(0.56f, 0.6f, 0.5f), 25f, 130f);
         return p;
     }
 }
