@@ -186,6 +186,23 @@ public class ZombieTests
         Assert.Equal(0, a.Z.playerDetect);
     }
 
+    [Theory]
+    [InlineData(0f, 0.95f, 0.7f, 0.7f, false, true)]   // the player's object sits at its body's centre: in reach beside the zombie
+    [InlineData(0.4f, 1.5f, 0.6f, 0.7211f, false, true)] // up to 1.5 of height is the pivots, not a distance
+    [InlineData(0f, 3.5f, 0.5f, 2.0616f, true, false)]  // on a roof above: the height beyond 1.5 counts, out of reach
+    [InlineData(0f, -2f, 0.5f, 0.7071f, false, true)]   // below works the same way
+    public void The_bands_measure_across_the_ground_with_the_pivot_heights_left_out(float x, float y, float z, float dist, bool run, bool attack)
+    {
+        var a = new Arena<Enemy3>(new Vector3(0, 0.95f, 3));
+        a.Target();
+        a.F.Steps(2);
+        Assert.Equal(1, a.Z.playerDetect);
+        a.Player.Transform.Position = new Vector3(x, y, z);
+        a.F.Steps(1);
+        Assert.Equal(dist, a.Z.dist, 3);
+        Assert.Equal((run, attack), (a.Anim.GetBool("Z4run"), a.Anim.GetBool("Z4attack")));
+    }
+
     public static TheoryData<string, bool> LootKinds => new()
     {
         { nameof(Enemy3), true }, { nameof(MutantEnemy), true }, { nameof(DrovosekEnemy), false }, { nameof(enemy), false },

@@ -155,13 +155,13 @@ public class EnemyNorm : Component, IFrame
         PlaYer = Runtime.FindWithTag("Player");
         pla = PlaYer?.Transform;
         agent = GetComponent<NavAgent>();
-        if (pla != null) dist = Vector3.Distance(pla.Position, transform.Position);
+        if (pla != null) dist = ZombieCore.Reach(pla.Position, transform.Position);
     }
 
     public void Frame()
     {
         if (pla == null) return;
-        dist = Vector3.Distance(pla.Position, transform.Position);
+        dist = ZombieCore.Reach(pla.Position, transform.Position);
         if (dist > ZombieCore.StrikeDistance && dist < ZombieCore.NoticeDistance)
         {
             agent?.SetDestination(destination);

@@ -119,6 +119,23 @@ public static class ZombieCore
     // The woodcutter's bands.
     public const float WoodcutterRun = 8f, WoodcutterWalk = 3f, WoodcutterRunSpeed = 1f, WoodcutterWalkSpeed = 0.5f;
 
+    /// <summary>Height differences up to this are the characters' own pivots (feet, body centre), not a floor between them.</summary>
+    public const float PivotAllowance = 1.5f;
+
+    /// <summary>
+    /// The distance every band of the zombies is measured by: across the ground, with the first
+    /// <see cref="PivotAllowance"/> of height between the two ignored. The zombies stand on their feet and the player's
+    /// object sits at its body's centre, almost a metre up; a plain distance never came down to the strike distance
+    /// even with the two bodies touching. Someone on a roof above is still far away.
+    /// </summary>
+    public static float Reach(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        var dy = MathF.Max(MathF.Abs(a.Y - b.Y) - PivotAllowance, 0f);
+        return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+    }
+
     public static bool IsNight => AltSunCikle.dayCicletimer > NightStart && AltSunCikle.dayCicletimer < NightEnd;
 
     /// <summary>The target, or null when there is none or it has been removed from the scene.</summary>
@@ -150,7 +167,7 @@ public static class ZombieCore
         z.Health = StartHealth;
         z.Dead = 0;
         z.Agent = self.GetComponent<NavAgent>();
-        if (z.ThePlayer != null) z.PlayerDist = Vector3.Distance(z.ThePlayer.Position, self.transform.Position);
+        if (z.ThePlayer != null) z.PlayerDist = Reach(z.ThePlayer.Position, self.transform.Position);
         z.Flags.Bind(z.Anim, kind);
         z.RemovalAsked = false;
     }
@@ -164,7 +181,7 @@ public static class ZombieCore
         ref var f = ref z.Flags;
 
         // 1. The player's distance.
-        if (z.ThePlayer != null) z.PlayerDist = Vector3.Distance(z.ThePlayer.Position, own);
+        if (z.ThePlayer != null) z.PlayerDist = Reach(z.ThePlayer.Position, own);
 
         // 2. No target.
         var target = TargetOf(z);
@@ -219,7 +236,7 @@ public static class ZombieCore
         }
 
         // 7. Measure.
-        if (z.Dead == 0 && target != null) z.Dist = Vector3.Distance(target.Position, own);
+        if (z.Dead == 0 && target != null) z.Dist = Reach(target.Position, own);
 
         // 8 and 9. Bands and death.
         switch (kind.Model)
