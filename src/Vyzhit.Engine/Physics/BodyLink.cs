@@ -30,6 +30,11 @@ internal sealed class BodyLink
     public bool Moved;
     public Vector3 SeenPosition;
     public Quaternion SeenRotation;
+    /// <summary>A static collider that code has moved (an object without a body walking about): the trigger pass
+    /// treats it as a moving body instead of as level geometry, whose near lists it would make stale at every move.</summary>
+    public bool Roams;
+    /// <summary>The near lists of static shapes were last rebuilt after this link began to roam: they leave it out.</summary>
+    public bool OutOfStaticLists;
     // Wheels standing on the ground, this pass and the last (each wheel takes its share of the car).
     public int WheelPass;
     public int WheelsGroundedNow;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -31,16 +32,28 @@ public sealed partial class PhysicsWorld
         public GameObject B;
     }
 
+    /// <summary>Object pairs by reference: the default comparer of a tuple goes through two virtual calls per side.</summary>
+    private sealed class ObjectPairComparer : IEqualityComparer<(GameObject, GameObject)>
+    {
+        public static readonly ObjectPairComparer Instance = new();
+        public bool Equals((GameObject, GameObject) x, (GameObject, GameObject) y) =>
+            ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((GameObject, GameObject) p) =>
+            RuntimeHelpers.GetHashCode(p.Item1) * -1521134295 + RuntimeHelpers.GetHashCode(p.Item2);
+    }
+
+    private static HashSet<(GameObject, GameObject)> NewPairSet() => new(ObjectPairComparer.Instance);
+
     private List<Pair> _trigCurrent = new();
     private List<Pair> _trigNext = new();
-    private HashSet<(GameObject, GameObject)> _trigCurrentSet = new();
-    private HashSet<(GameObject, GameObject)> _trigNextSet = new();
+    private HashSet<(GameObject, GameObject)> _trigCurrentSet = NewPairSet();
+    private HashSet<(GameObject, GameObject)> _trigNextSet = NewPairSet();
     private List<Pair> _conCurrent = new();
     private List<Pair> _conNext = new();
-    private HashSet<(GameObject, GameObject)> _conCurrentSet = new();
-    private HashSet<(GameObject, GameObject)> _conNextSet = new();
+    private HashSet<(GameObject, GameObject)> _conCurrentSet = NewPairSet();
+    private HashSet<(GameObject, GameObject)> _conNextSet = NewPairSet();
     private readonly List<PendingEvent> _events = new();
-    private readonly HashSet<(GameObject, GameObject)> _unannounced = new();
+    private readonly HashSet<(GameObject, GameObject)> _unannounced = NewPairSet();
     private readonly List<IDynamicTreeProxy> _hits = new();
 
     private static readonly Comparison<Pair> ByKeys = static (x, y) => x.KeyA != y.KeyA ? x.KeyA.CompareTo(y.KeyA) : x.KeyB.CompareTo(y.KeyB);
@@ -72,6 +85,44 @@ public sealed partial class PhysicsWorld
     {
         public Collider T;
         public Collider O;
+        /// <summary>Both numbers in one sort key (the trigger's in the high half).</summary>
+        public long Key;
+
+        public static ColliderPair Of(Collider t, Collider o) => new() { T = t, O = o, Key = ((long)t.Id << 32) | (uint)o.Id };
+    }
+
+    private long[] _cpKeys = new long[256];
+    private int[] _cpOrder = new int[256];
+
+    /// <summary>
+    /// Sorts the pairs found this step by their numbers into <paramref name="into"/>. A crowd makes a few thousand pairs
+    /// a step: sorting the bare keys and then gathering costs a third of sorting the pairs themselves (structs holding
+    /// references move slowly).
+    /// </summary>
+    private void SortPairs(List<ColliderPair> pairs, List<ColliderPair> into)
+    {
+        var n = pairs.Count;
+        if (_cpKeys.Length < n)
+        {
+            var size = Math.Max(n, _cpKeys.Length * 2);
+            _cpKeys = new long[size];
+            _cpOrder = new int[size];
+        }
+        var sorted = true;
+        for (var i = 0; i < n; i++)
+        {
+            _cpKeys[i] = pairs[i].Key;
+            _cpOrder[i] = i;
+            if (i > 0 && _cpKeys[i] < _cpKeys[i - 1]) sorted = false;
+        }
+        into.Clear();
+        if (sorted)
+        {
+            into.AddRange(pairs);
+            return;
+        }
+        Array.Sort(_cpKeys, _cpOrder, 0, n);
+        for (var i = 0; i < n; i++) into.Add(pairs[_cpOrder[i]]);
     }
 
     private List<ColliderPair> _cpCurrent = new();
@@ -86,9 +137,6 @@ public sealed partial class PhysicsWorld
     private Collider? _qSolid;
     private BodyLink? _qLink;
     private RigidBodyShape? _qShape;
-
-    private static readonly Comparison<ColliderPair> ByColliders = static (x, y) =>
-        x.T.Id != y.T.Id ? x.T.Id.CompareTo(y.T.Id) : x.O.Id.CompareTo(y.O.Id);
 
     private static bool HasTriggerHandlers(GameObject o) =>
         o.TriggerEnterHandlers.Length > 0 || o.TriggerStayHandlers.Length > 0 || o.TriggerExitHandlers.Length > 0;
@@ -149,7 +197,7 @@ public sealed partial class PhysicsWorld
         {
             var l = _links[i];
             var moved = l.TriggerDirty;
-            if (!l.IsStatic)
+            if (!l.IsStatic || l.Roams)
             {
                 Vector3 p = l.Body.Position;
                 Quaternion q = l.Body.Orientation;
@@ -163,7 +211,12 @@ public sealed partial class PhysicsWorld
                     _movingBoxes.Add(box);
                 }
             }
-            else if (l.TriggerDirty) _staticEpoch++;
+            if (l.IsStatic && l.TriggerDirty && !l.OutOfStaticLists)
+            {
+                _staticEpoch++;
+                // Lists made from now on leave out a static collider that code moves; it is tested as a moving one.
+                l.OutOfStaticLists = l.Roams;
+            }
             l.Moved = moved;
             l.TriggerDirty = false;
         }
@@ -230,8 +283,7 @@ public sealed partial class PhysicsWorld
         _qSolid = null;
         _qShape = null;
 
-        _cpNext.Sort(ByColliders);
-        (_cpCurrent, _cpNext) = (_cpNext, _cpCurrent);
+        SortPairs(_cpNext, _cpCurrent);
 
         // Object pairs, in the order of their first collider pair; a pair keeps the way round it had.
         _trigNext.Clear();
@@ -293,7 +345,7 @@ public sealed partial class PhysicsWorld
             _staticHits.Clear();
             _world.DynamicTree.Query(_staticHits, in v.StaticBox);
             for (var i = 0; i < _staticHits.Count; i++)
-                if (_staticHits[i] is RigidBodyShape rs && OwnerOf(rs) is { Link.IsStatic: true }) v.StaticNear.Add(rs);
+                if (_staticHits[i] is RigidBodyShape rs && OwnerOf(rs) is { Link: { IsStatic: true, Roams: false } }) v.StaticNear.Add(rs);
             _staticHits.Clear();
         }
         var near = v.StaticNear;
@@ -320,7 +372,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         c.PairStamp = _stamp;
-        _cpNext.Add(new ColliderPair { T = v.Owner, O = c });
+        _cpNext.Add(ColliderPair.Of(v.Owner, c));
     }
 
     /// <summary>A moved volume meets another volume (two moved volumes: the lower number tests the pair).</summary>
@@ -332,7 +384,7 @@ public sealed partial class PhysicsWorld
         if (w.Owner.gameObject == v.Owner.gameObject || (v.Host != null && v.Host == w.Host) || (v.IsStatic && w.IsStatic)) return;
         if (!v.HadHandlers && !w.HadHandlers) return;
         if (JBoundingBox.Disjoint(v.Box, w.Box) || !v.Touches(w)) return;
-        _cpNext.Add(v.Id < w.Id ? new ColliderPair { T = v.Owner, O = w.Owner } : new ColliderPair { T = w.Owner, O = v.Owner });
+        _cpNext.Add(v.Id < w.Id ? ColliderPair.Of(v.Owner, w.Owner) : ColliderPair.Of(w.Owner, v.Owner));
     }
 
     /// <summary>A moved body's solid shape meets a volume that did not move.</summary>
@@ -353,7 +405,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         w.Owner.PairStamp = _stamp;
-        _cpNext.Add(new ColliderPair { T = w.Owner, O = c });
+        _cpNext.Add(ColliderPair.Of(w.Owner, c));
     }
 
     private readonly struct VolumeVolumeSink(PhysicsWorld w) : ISink<IDynamicTreeProxy>

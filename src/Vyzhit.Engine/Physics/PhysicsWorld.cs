@@ -511,6 +511,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 case BodyKind.Static:
                     if (t.Version == link.SyncedVersion) break;
                     Teleport(link);
+                    link.Roams = true;
                     // Moved under a body? Then the collider belongs to it now.
                     for (var k = link.Colliders.Count - 1; k >= 0; k--)
                     {

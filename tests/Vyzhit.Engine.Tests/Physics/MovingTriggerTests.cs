@@ -260,4 +260,56 @@ public class MovingTriggerTests
         Assert.Same(can, s.World.TapTargetFromRay(eye, Vector3.UnitZ, 5f, ~(1 << 8)));
         Assert.Null(s.World.TapTargetFromRay(eye, Vector3.UnitZ, 5f, ~(1 << 8) & ~1)); // the can's layer masked too
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walker_without_a_body_is_seen_by_a_locator_on_a_body_and_level_geometry_still_is(bool locatorMoves)
+    {
+        var s = new PhysicsScene();
+        // A kinematic body carrying a sphere of 2 on a child, like a zombie's locator.
+        var seer = s.Rt.CreateObject("Seer");
+        seer.Transform.Position = new Vector3(0, 1, 0);
+        seer.AddComponent<CapsuleCollider>().radius = 0.3f;
+        var rb = seer.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var locator = s.Rt.CreateObject("Locator", seer.Transform);
+        var sphere = locator.AddComponent<SphereCollider>();
+        sphere.radius = 2f;
+        sphere.isTrigger = true;
+        var log = locator.AddComponent<EventRecorder>();
+        // Level geometry ahead in +Z (its near face at z = 4.5) and a walker whose solid capsule has no body: code
+        // moves it 0.1 a step along X, through the sphere.
+        s.Box("Wall", new Vector3(0, 1, 5), Vector3.One);
+        var walker = s.Box("Walker", new Vector3(-6, 1, 0), new Vector3(0.6f, 1.8f, 0.6f));
+        s.Step(2);
+        Assert.Empty(log.Log);
+
+        int enterAt = -1, exitAt = -1;
+        for (var i = 1; i <= 120; i++)
+        {
+            walker.Transform.Position = new Vector3(-6 + 0.1f * i, 1, 0);
+            if (locatorMoves) seer.Transform.Position = new Vector3(0, 1, 0.002f * i);
+            s.Step();
+            if (enterAt < 0 && log.Count("enter Walker") == 1) enterAt = i;
+            if (exitAt < 0 && log.Count("exit Walker") == 1) exitAt = i;
+        }
+        // The box's near side at x = -5.7 + 0.1 i reaches the sphere at -2 (i = 37) and its far side leaves at +2 (i = 83).
+        Assert.InRange(enterAt, 36, 38);
+        Assert.InRange(exitAt, 82, 84);
+        Assert.Equal(1, log.Count("enter Walker"));
+
+        // The walker keeps walking; the seer goes to the wall and finds it at z = 2.5.
+        var wallAt = -1;
+        for (var i = 1; i <= 40; i++)
+        {
+            walker.Transform.Position = new Vector3(6 + 0.1f * i, 1, 0);
+            seer.Transform.Position = new Vector3(0, 1, 0.1f * i);
+            s.Step();
+            if (wallAt < 0 && log.Count("enter Wall") == 1) wallAt = i;
+        }
+        Assert.InRange(wallAt, 24, 26);
+        Assert.Equal(1, log.Count("enter Wall"));
+        Assert.Equal(1, log.Count("exit Walker"));
+    }
 }
