@@ -334,7 +334,9 @@ public static class CombatContent
         o.With<CapsuleCollider>(c => { c.radius = 0.32f * scale; c.height = 1.75f * scale; c.center = new Vector3(0f, 0.9f * scale, 0f); });
         o.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.42f * scale; c.height = 1.85f * scale; c.center = new Vector3(0f, 0.92f * scale, 0f); });
         if (hasBody) o.With<Rigidbody>(r => { r.mass = 60f; r.keepUpright = true; r.freezeRotation = true; });
-        o.With<NavAgent>(a => { a.speed = kind == nameof(MutantEnemy) ? 2.2f : 1.8f; a.radius = 0.35f * scale; a.acceleration = 6f; a.angularSpeed = 240f; });
+        // The agent halts a little short of where its target stood, inside the strike reach (0.8) but clear of the body in
+        // front: driven all the way it walked its kinematic body into the player and through the view.
+        o.With<NavAgent>(a => { a.speed = kind == nameof(MutantEnemy) ? 2.2f : 1.8f; a.radius = 0.35f * scale; a.acceleration = 6f; a.angularSpeed = 240f; a.stoppingDistance = 0.7f; });
         o.With<CombatLook>(l => l.set = kind).With<Animator>();
         o.With<CombatSound>(s => s.clip = ClipFactory.ZombieGroan);
         o.With<AudioSource>(a => { a.playOnAwake = true; a.loop = true; a.volume = 0.5f; a.spatialBlend = 1f; a.maxDistance = 25f; a.pitch = kind == nameof(MutantEnemy) ? 0.7f : kind == nameof(NoorseEnemy) ? 1.25f : 1f; });

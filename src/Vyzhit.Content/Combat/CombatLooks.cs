@@ -103,15 +103,21 @@ public static class CombatModels
 
     private static readonly Color Blood = new(0.45f, 0.05f, 0.04f);
 
+    /// <summary>Where the legs hang from, above the feet (times the look's scale).</summary>
+    public const float HipHeight = 0.9f;
+
     /// <summary>
     /// Body, head and four limbs (pivots at the neck, shoulders and hips, so the stock clips swing them), standing with
     /// its feet at the object's origin, facing +Z. Returns nothing: the parts are named for the animator.
+    /// The body turns and drops about the hips, as the stock clips expect: the death clip tips it back and lowers it by
+    /// about a hip's height to lie on the ground (turned about the feet and then lowered, it ended under the ground).
     /// </summary>
     public static void Zombie(ObjectBuilder root, ZombieLook look)
     {
         var s = look.Scale;
-        var body = root.Child(StockClips.Body).At(0f, 0f, 0f);
-        var torso = body.Child("Torso").At(0f, 1.18f * s, 0f).Euler(look.Stoop, 0f, 0f);
+        var hip = HipHeight * s;
+        var body = root.Child(StockClips.Body).At(0f, hip, 0f);
+        var torso = body.Child("Torso").At(0f, 1.18f * s - hip, 0f).Euler(look.Stoop, 0f, 0f);
         Box(torso, "Chest", new Vector3(0f, 0.05f * s, 0f), new Vector3(0.5f, 0.62f, 0.28f) * s, look.Shirt);
         Box(torso, "Tear", new Vector3(0.12f * s, -0.12f * s, 0.145f * s), new Vector3(0.14f, 0.18f, 0.01f) * s, look.Skin);
         Box(torso, "Stain", new Vector3(-0.1f * s, 0.1f * s, 0.145f * s), new Vector3(0.12f, 0.1f, 0.01f) * s, Blood);
@@ -125,8 +131,8 @@ public static class CombatModels
 
         Limb(torso, StockClips.LeftArm, new Vector3(-0.32f * s, 0.3f * s, 0f), new Vector3(0.13f, 0.66f, 0.13f) * s, look.Shirt, look.Skin, -60f);
         var right = Limb(torso, StockClips.RightArm, new Vector3(0.32f * s, 0.3f * s, 0f), new Vector3(0.13f, 0.66f, 0.13f) * s, look.Shirt, look.Skin, -55f);
-        Limb(body, StockClips.LeftLeg, new Vector3(-0.13f * s, 0.9f * s, 0f), new Vector3(0.17f, 0.9f, 0.18f) * s, look.Trousers, new Color(0.16f, 0.13f, 0.11f), 0f);
-        Limb(body, StockClips.RightLeg, new Vector3(0.13f * s, 0.9f * s, 0f), new Vector3(0.17f, 0.9f, 0.18f) * s, look.Trousers, new Color(0.16f, 0.13f, 0.11f), 0f);
+        Limb(body, StockClips.LeftLeg, new Vector3(-0.13f * s, 0.9f * s - hip, 0f), new Vector3(0.17f, 0.9f, 0.18f) * s, look.Trousers, new Color(0.16f, 0.13f, 0.11f), 0f);
+        Limb(body, StockClips.RightLeg, new Vector3(0.13f * s, 0.9f * s - hip, 0f), new Vector3(0.17f, 0.9f, 0.18f) * s, look.Trousers, new Color(0.16f, 0.13f, 0.11f), 0f);
         if (look.CarriesAxe)
         {
             var axe = right.Child(StockClips.WeaponPart).At(0f, -0.62f * s, 0.05f).Euler(-90f, 0f, 0f);
