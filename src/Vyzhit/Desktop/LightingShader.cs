@@ -20,16 +20,25 @@ internal static class LightingShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragSkyLight;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragUv = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
             fragColor = vertexColor;
+            // Sky and sun depend on the normal alone, which is the same over a flat face: light them per vertex.
+            // Back faces are culled, so the front normal is the one lit.
+            fragSkyLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -40,12 +49,9 @@ internal static class LightingShader
         in vec2 fragUv;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragSkyLight;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform int spotCount;
         uniform vec3 spotPos[2];
         uniform vec3 spotDir[2];
@@ -63,7 +69,13 @@ internal static class LightingShader
         uniform float patternFade;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // An arithmetic hash (no sine: far cheaper in software rendering), even over the plane coordinates used.
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
         float noise(vec2 p)
         {
             vec2 i = floor(p);
@@ -110,8 +122,9 @@ internal static class LightingShader
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
             vec3 albedo = base.rgb;
-            if (kind != 0 && patternFade > 0.0)
-                albedo *= mix(pattern(kind, fragUv), 1.0, clamp(dist / patternFade, 0.0, 1.0));
+            // Beyond the fade distance the pattern is blended away wholly: skip it.
+            if (kind != 0 && dist < patternFade)
+                albedo *= mix(pattern(kind, fragUv), 1.0, dist / patternFade);
 
             vec3 color;
             if (glow)
@@ -120,11 +133,8 @@ internal static class LightingShader
             }
             else
             {
+                vec3 light = fragSkyLight;
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float sunNdl = dot(n, -sunDir);
-                light += sunColor * max(sunNdl, 0.0);
                 for (int i = 0; i < spotCount; i++)
                 {
                     vec3 l = spotPos[i] - fragPos;

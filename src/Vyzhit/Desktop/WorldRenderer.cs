@@ -19,9 +19,9 @@ internal struct RenderStats
 }
 
 /// <summary>
-/// Draws the 3D world of a runtime: sky, merged static cells in view, dynamic visuals batched into a few streamed
-/// meshes, all through the one lighting shader. Owns every GPU object it makes. Main thread only; allocates nothing
-/// per frame once the scene's meshes are uploaded.
+/// Draws the 3D world of a runtime: sky, dynamic visuals batched into a few streamed meshes, then the merged static
+/// cells in view, all through the one lighting shader and each set nearest first (see <see cref="ViewSet"/>). Owns
+/// every GPU object it makes. Main thread only; allocates nothing per frame once the scene's meshes are uploaded.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -34,18 +34,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<StaticCell> _dropCells = new();
     private readonly List<DynamicBatch> _batches = new();
     private int _seenStaticVersion = -1;
-    private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
+    private readonly ViewSet _view = new();
 
     // Uniform locations.
     private readonly int _lViewPos, _lSunDir, _lSunColor, _lAmbSky, _lAmbGround, _lSpotCount, _lSpotPos, _lSpotDir,
         _lSpotColor, _lSpotParams, _lPointCount, _lPointPos, _lPointColor, _lPointRange, _lFogMode, _lFogParams,
         _lFogColor, _lHazeRange, _lHazeColor, _lPatternFade;
 
-    // Per-frame light choice, reused.
-    private readonly Light?[] _spots = new Light?[LightingShader.MaxSpots];
-    private readonly float[] _spotDist = new float[LightingShader.MaxSpots];
-    private readonly Light?[] _points = new Light?[LightingShader.MaxPoints];
-    private readonly float[] _pointDist = new float[LightingShader.MaxPoints];
+    // Per-frame uniform arrays, reused.
     private readonly Vector3[] _v3a = new Vector3[4];
     private readonly Vector3[] _v3b = new Vector3[4];
     private readonly Vector3[] _v3c = new Vector3[4];
@@ -160,20 +156,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.ClearBackground(ToRl(haze));
         DrawSky(camera, fwd, fov, width, height, skyTop, skyHorizon, sun != null && !fogOn ? sunDir : Vector3.Zero, sunColor);
 
-        ChooseLights(world, pos, quality);
+        _view.ChooseLights(world, frustum, pos, quality.MaxSpots, quality.MaxPoints);
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         SetUniforms(pos, sunDir, sunColor, ambient, ambientGround, fogOn, settings, fogColor, far, haze, quality.PatternFade);
 
-        // Static cells in view.
-        var cells = world.Cells;
-        Stats.CellsTotal = cells.Count;
-        for (var i = 0; i < cells.Count; i++)
+        // The moving things first: they are the nearest (the crowd, the weapon in hand) and hide the ground behind them.
+        DrawDynamic(world, frustum, settings.QualityLevel, pos);
+
+        // Static cells in view, nearest first.
+        Stats.CellsTotal = world.Cells.Count;
+        _view.CollectCells(world, frustum, pos);
+        for (var i = 0; i < _view.CellCount; i++)
         {
-            var cell = cells[i];
-            if (cell.Pieces.Count == 0 || !frustum.IntersectsBox(cell.BoundsMin, cell.BoundsMax)) continue;
-            if (!_gpuCells.TryGetValue(cell, out var gpu)) continue;
+            if (!_gpuCells.TryGetValue(_view.Cell(i), out var gpu)) continue;
             Stats.CellsDrawn++;
             for (var p = 0; p < gpu.Meshes.Length; p++)
             {
@@ -183,36 +180,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        DrawDynamic(world, frustum, settings.QualityLevel);
-
         Raylib.EndMode3D();
     }
 
-    private void DrawDynamic(RenderWorld world, in Frustum frustum, int qualityLevel)
+    private void DrawDynamic(RenderWorld world, in Frustum frustum, int qualityLevel, Vector3 eye)
     {
-        var list = world.Dynamic;
-        Stats.DynamicTotal = list.Count;
+        Stats.DynamicTotal = world.Dynamic.Count;
+        _view.CollectDynamic(world, frustum, qualityLevel, eye, BatchVertices, BatchTriangles);
         var batchIndex = 0;
         var batch = _batches[0];
         batch.Begin();
-        for (var i = 0; i < list.Count; i++)
+        for (var k = 0; k < _view.DynamicCount; k++)
         {
-            var v = list[i];
-            if (v.minQuality > qualityLevel) continue;
-            var mesh = v.ResolveMesh(world.Meshes);
-            if (mesh == null)
-            {
-                if (_missingReported.Add(v.mesh)) LogMissing(v);
-                continue;
-            }
-            var m = v.WorldMatrix;
-            var center = Vector3.Transform(mesh.BoundsCenter, m);
-            var scale = MathF.Sqrt(MathF.Max(MathF.Max(
-                m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-                m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
-                m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
-            if (!frustum.IntersectsSphere(center, mesh.BoundsRadius * scale)) continue;
-            if (mesh.VertexCount > BatchVertices || mesh.TriangleCount > BatchTriangles) continue; // content error: too big to batch
+            var mesh = _view.Mesh(k);
             if (!batch.Fits(mesh))
             {
                 Flush(batch);
@@ -221,14 +201,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 batch = _batches[batchIndex];
                 batch.Begin();
             }
-            batch.Append(mesh, v, m);
+            batch.Append(mesh, _view.Visual(k), _view.Matrix(k));
             Stats.DynamicDrawn++;
         }
         Flush(batch);
     }
-
-    private static void LogMissing(Visual v) =>
-        v.Runtime.Log($"{v.gameObject.Path}: no mesh named '{v.mesh}' is registered; it is not drawn");
 
     private void Flush(DynamicBatch batch)
     {
@@ -267,34 +244,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.DrawCircleV(p, height * 0.028f, ToRl(Vector3.Min(Vector3.One, warm * 1.1f), 240));
     }
 
-    private void ChooseLights(RenderWorld world, Vector3 camPos, RenderQuality quality)
-    {
-        Array.Clear(_spots);
-        Array.Clear(_points);
-        var lights = world.Lights;
-        for (var i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (l.type == LightType.Directional || l.intensity <= 0f) continue;
-            var d = Vector3.DistanceSquared(l.transform.Position, camPos);
-            if (l.type == LightType.Spot) Insert(_spots, _spotDist, quality.MaxSpots, l, d);
-            else Insert(_points, _pointDist, quality.MaxPoints, l, d);
-        }
-    }
-
-    private static void Insert(Light?[] slots, float[] dist, int max, Light l, float d)
-    {
-        max = Math.Min(max, slots.Length);
-        for (var i = 0; i < max; i++)
-        {
-            if (slots[i] != null && dist[i] <= d) continue;
-            for (var j = max - 1; j > i; j--) { slots[j] = slots[j - 1]; dist[j] = dist[j - 1]; }
-            slots[i] = l;
-            dist[i] = d;
-            return;
-        }
-    }
-
     private void SetUniforms(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 ambientGround,
         bool fogOn, EngineSettings settings, Vector3 fogColor, float far, Vector3 haze, float patternFade)
     {
@@ -305,9 +254,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetV3(_lAmbGround, ambientGround);
 
         var spots = 0;
-        for (var i = 0; i < _spots.Length; i++)
+        for (var i = 0; i < _view.Spots.Length; i++)
         {
-            var s = _spots[i];
+            var s = _view.Spots[i];
             if (s == null) continue;
             var half = Math.Clamp(s.spotAngle, 1f, 170f) * 0.5f * MathF.PI / 180f;
             _v3a[spots] = s.transform.Position;
@@ -326,9 +275,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         var points = 0;
-        for (var i = 0; i < _points.Length; i++)
+        for (var i = 0; i < _view.Points.Length; i++)
         {
-            var p = _points[i];
+            var p = _view.Points[i];
             if (p == null) continue;
             _v3a[points] = p.transform.Position;
             _v3c[points] = Rgb(p.color) * p.intensity;
