@@ -94,7 +94,7 @@ public static partial class OpenWorld
         new("Sun1Utro", 16f, 95f, new Color(1f, 0.8f, 0.6f), 0.95f, new Color(0.46f, 0.6f, 0.84f), new Color(0.98f, 0.78f, 0.6f), new Color(0.34f, 0.32f, 0.36f), new Color(0.78f, 0.72f, 0.68f)),
         new("Sun2den", 55f, 25f, new Color(1f, 0.97f, 0.9f), 1.05f, new Color(0.3f, 0.52f, 0.86f), new Color(0.72f, 0.82f, 0.92f), new Color(0.4f, 0.42f, 0.47f), new Color(0.66f, 0.7f, 0.76f)),
         new("Sun3vecher", 9f, -85f, new Color(1f, 0.55f, 0.28f), 0.9f, new Color(0.26f, 0.28f, 0.5f), new Color(0.96f, 0.5f, 0.26f), new Color(0.28f, 0.22f, 0.26f), new Color(0.52f, 0.36f, 0.32f)),
-        new("Sun4noch", 42f, 150f, new Color(0.42f, 0.52f, 0.85f), 0.12f, new Color(0.01f, 0.014f, 0.04f), new Color(0.035f, 0.045f, 0.085f), new Color(0.035f, 0.04f, 0.07f), new Color(0.03f, 0.035f, 0.05f)),
+        new("Sun4noch", 42f, 150f, new Color(0.42f, 0.52f, 0.85f), 0.18f, new Color(0.018f, 0.024f, 0.06f), new Color(0.06f, 0.075f, 0.12f), new Color(0.06f, 0.068f, 0.11f), new Color(0.22f, 0.26f, 0.4f)),
     ];
 
     private static ObjectBuilder AddSkyAndWeather(SceneBuilder b)
