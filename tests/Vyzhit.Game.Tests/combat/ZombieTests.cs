@@ -261,6 +261,88 @@ public class ZombieTests
         Assert.True(a.Zombie.IsDestroyed);
     }
 
+    /// <summary>Added after the zombie, so its step runs after the zombie's in the same fixed step.</summary>
+    private sealed class LaterInStep : Component, IFixedStep
+    {
+        public GameObject? Watched;
+        public bool SawIt;
+        public void FixedStep() => SawIt = Watched.Exists();
+    }
+
+    [Fact]
+    public void A_zombie_beyond_40_is_gone_at_once_not_at_the_end_of_the_step()
+    {
+        var a = new Arena<Enemy3>(new Vector3(0, 0, 3));
+        var probe = a.F.Object("Probe").AddComponent<LaterInStep>();
+        probe.Watched = a.Zombie;
+        a.F.Steps(1);
+        Assert.True(probe.SawIt);
+        a.Player.Transform.Position = new Vector3(0, 0, 40.5f);
+        a.F.Steps(1);
+        Assert.False(probe.SawIt);
+        Assert.Equal(-1, zombiespawner.maxzombie);
+    }
+
+    public static TheoryData<string, bool, float> StrikeKinds => new()
+    {
+        // kind, turns towards its target as it strikes, agent speed after the strike (3.5 as the agent came)
+        { nameof(Enemy3), true, 3.5f }, { nameof(enemy), true, 3.5f }, { nameof(MutantEnemy), true, 1f },
+        { nameof(DrovosekEnemy), true, 1f }, { nameof(HZMZombEnemy), true, 3.5f }, { nameof(NoorseEnemy), false, 3.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StrikeKinds))]
+    public void A_striking_zombie_turns_a_fifth_of_the_way_to_its_target_except_the_nurse(string kind, bool turns, float speed)
+    {
+        switch (kind)
+        {
+            case nameof(Enemy3): Strike(new Arena<Enemy3>(new Vector3(0, 0, 3), agent: true), turns, speed); break;
+            case nameof(enemy): Strike(new Arena<enemy>(new Vector3(0, 0, 3), agent: true), turns, speed); break;
+            case nameof(MutantEnemy): Strike(new Arena<MutantEnemy>(new Vector3(0, 0, 3), agent: true), turns, speed); break;
+            case nameof(DrovosekEnemy): Strike(new Arena<DrovosekEnemy>(new Vector3(0, 0, 3), agent: true), turns, speed); break;
+            case nameof(HZMZombEnemy): Strike(new Arena<HZMZombEnemy>(new Vector3(0, 0, 3), agent: true), turns, speed); break;
+            case nameof(NoorseEnemy): Strike(new Arena<NoorseEnemy>(new Vector3(0, 0, 3), agent: true), turns, speed); break;
+        }
+    }
+
+    private static void Strike<T>(Arena<T> a, bool turns, float speed) where T : Component, IZombie, new()
+    {
+        var agent = a.I.Agent!;
+        agent.updateRotation = false;
+        a.Target();
+        a.F.Steps(2); // noticed where the kind notices
+        a.Player.Transform.Position = a.Zombie.Transform.Position + new Vector3(-0.5f, 0, 0); // on its right
+        a.F.Steps(1);
+        Assert.True(a.Anim.GetBool(a.I.Kind.Attack));
+        var yaw = EulerMath.YawOf(a.Zombie.Transform.Forward);
+        // A normalised blend of 0.2 from facing ahead to facing right is about 17 degrees.
+        if (turns) Assert.InRange(yaw, 15f, 19f);
+        else Assert.Equal(0f, yaw, 2);
+        Assert.Equal(speed, agent.speed);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dead_nurse_keeps_turning_to_its_last_target_and_a_dead_hospital_zombie_does_not(bool nurse)
+    {
+        var yaw = nurse ? CorpseYaw(new Arena<NoorseEnemy>(new Vector3(0, 0, 3))) : CorpseYaw(new Arena<HZMZombEnemy>(new Vector3(0, 0, 3)));
+        if (nurse) Assert.Equal(90f, yaw, 0);
+        else Assert.Equal(0f, yaw, 2);
+    }
+
+    private static float CorpseYaw<T>(Arena<T> a) where T : Component, IZombie, new()
+    {
+        a.Target();
+        a.F.Steps(1);
+        a.Hit("CarDavilka");
+        a.F.Steps(1);
+        Assert.Equal(1, a.I.Dead);
+        a.Player.Transform.Position = new Vector3(-3, 0, 0);
+        a.F.Steps(60);
+        return EulerMath.YawOf(a.Zombie.Transform.Forward);
+    }
+
     [Fact]
     public void A_corpse_is_removed_30_seconds_after_the_death_except_the_hospital_kinds()
     {

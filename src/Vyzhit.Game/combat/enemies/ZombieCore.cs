@@ -271,12 +271,12 @@ public static class ZombieCore
                 break;
         }
 
-        // 10. Despawn beyond 40, dead or alive: a corpse counted at its death is counted again here.
+        // 10. Despawn beyond 40, dead or alive: a corpse counted at its death is counted again here. Gone at once, so
+        // its volumes take no part in this step's physics (no projectile bleeds on a zombie already uncounted).
         if (z.PlayerDist > DespawnDistance && !self.gameObject.IsDestroyed)
         {
             zombiespawner.maxzombie -= 1;
-            self.Runtime.Destroy(self.gameObject);
-            self.Enabled = false;
+            self.Runtime.DestroyNow(self.gameObject);
         }
     }
 
