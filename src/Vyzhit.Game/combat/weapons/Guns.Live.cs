@@ -57,6 +57,6 @@ public partial class ALLganControlller : Component
 
 public partial class ALLganControlller
 {
-    /// <summary>1 while the shotgun is in hand.</summary>
+    /// <summary>The weapon in hand: 0 hands, 1 shotgun, 2 rifle, 3 axe. Not saved: every load of the scene starts with hands.</summary>
     public int ChuseGun;
 }
