@@ -174,27 +174,6 @@ public class SpawningTests
         w.F.Frames(1);
     }
 
-    [Fact]
-    public void A_raid_point_makes_one_attempt_a_night_however_often_the_player_comes_and_goes()
-    {
-        var w = new Field(Inside);
-        AltSunCikle.dayCicletimer = 600f;
-        var raid = w.Raid();
-        w.F.Frames(3);
-        Assert.Equal(0, raid.maxzombie); // armed by day, no attempt
-        AltSunCikle.dayCicletimer = 1300f;
-        for (var i = 0; i < 10; i++)
-        {
-            w.Player.Transform.Position = FarAway;
-            w.F.Frames(2);
-            w.Player.Transform.Position = Inside;
-            w.F.Frames(2);
-        }
-        Assert.Equal((1, 1), (raid.maxzombie, raid.StopAllSpawn));
-        Assert.Equal(raid.spawnchance > 3 ? 1 : 0, w.Zombies());
-        Assert.Equal(0, zombiespawner.maxzombie); // its own count, not the shared one
-    }
-
     [Theory]
     // where the player was last (by day), where the player is at night, attempt made at the first night frame
     [InlineData(20f, 200f, true)]   // passed within 30 by day: the attempt comes at nightfall wherever the player is
@@ -238,5 +217,6 @@ public class SpawningTests
         Assert.Equal(BaseZombSpawn.MaxAttempts, raid.maxzombie);
         Assert.True(drawnNone > 0); // an attempt that drew no zombie still used up its night
         Assert.Equal(BaseZombSpawn.MaxAttempts - drawnNone - 1 + spawned, w.Zombies());
+        Assert.Equal(0, zombiespawner.maxzombie); // it counts its attempts, not the shared live count
     }
 }
