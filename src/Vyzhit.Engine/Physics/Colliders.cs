@@ -18,6 +18,11 @@ public abstract class Collider : Component
     public bool isTrigger;
     /// <summary>Offset of the volume from the object's origin, in local units.</summary>
     public Vector3 center;
+    /// <summary>
+    /// For a trigger: the layers (bit n for layer n) whose objects' colliders it pairs with; every layer by default.
+    /// Two triggers pair only when each has the other's layer in its mask. A solid collider ignores it.
+    /// </summary>
+    public int triggerMask = ~0;
 
     internal int Id;
     internal BodyLink? Link;
@@ -31,6 +36,11 @@ public abstract class Collider : Component
     internal bool HadHandlers;
     /// <summary>Marks the collider as seen by the trigger query under way.</summary>
     internal int PairStamp;
+    /// <summary>Its object's layer at the last trigger pass (solid colliders: a change re-tests its pairs).</summary>
+    internal int SeenLayer;
+
+    /// <summary>Is <paramref name="layer"/> in <paramref name="mask"/>? The full mask takes any layer number.</summary>
+    internal static bool InMask(int mask, int layer) => mask == ~0 || ((uint)layer < 32u && (mask & (1 << layer)) != 0);
 
     /// <summary>The body this collider belongs to (for a trigger, the body it rides on), if it is not static.</summary>
     public Rigidbody? attachedRigidbody => Link?.Rigidbody ?? Volume?.Host?.Rigidbody;

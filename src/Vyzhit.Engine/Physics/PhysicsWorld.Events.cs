@@ -137,6 +137,7 @@ public sealed partial class PhysicsWorld
     private Collider? _qSolid;
     private BodyLink? _qLink;
     private RigidBodyShape? _qShape;
+    private int _qLayer;
 
     private static bool HasTriggerHandlers(GameObject o) =>
         o.TriggerEnterHandlers.Length > 0 || o.TriggerStayHandlers.Length > 0 || o.TriggerExitHandlers.Length > 0;
@@ -177,18 +178,24 @@ public sealed partial class PhysicsWorld
             }
             var handlers = HasTriggerHandlers(v.Owner.gameObject);
             if (handlers != v.HadHandlers) { v.HadHandlers = handlers; moved = true; }
+            // A new mask or layer changes which pairs may exist: all of them are tested again.
+            var mask = v.Owner.triggerMask;
+            var layer = v.Owner.gameObject.Layer;
+            if (mask != v.Mask || layer != v.Layer) { v.Mask = mask; v.Layer = layer; moved = true; }
             if (moved) v.Place(_triggerTree);
             v.Moved = moved;
             v.Dirty = false;
         }
-        // Solid colliders whose objects gained or lost handlers count as moved.
+        // Solid colliders whose objects gained or lost handlers, or changed layer, count as moved.
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.Link == null) continue;
             var handlers = HasTriggerHandlers(c.gameObject);
-            if (handlers == c.HadHandlers) continue;
+            var layer = c.gameObject.Layer;
+            if (handlers == c.HadHandlers && layer == c.SeenLayer) continue;
             c.HadHandlers = handlers;
+            c.SeenLayer = layer;
             c.Link.TriggerDirty = true;
         }
         _moving.Clear();
@@ -226,7 +233,8 @@ public sealed partial class PhysicsWorld
             var h = _movers[i].Shape;
             if (h?.Link == null) continue;
             var handlers = HasTriggerHandlers(h.gameObject);
-            if (handlers != h.HadHandlers) { h.HadHandlers = handlers; h.Link.Moved = true; }
+            var layer = h.gameObject.Layer;
+            if (handlers != h.HadHandlers || layer != h.SeenLayer) { h.HadHandlers = handlers; h.SeenLayer = layer; h.Link.Moved = true; }
         }
 
         _cpNext.Clear();
@@ -250,7 +258,9 @@ public sealed partial class PhysicsWorld
                 var l = _moving[k];
                 for (var m = 0; m < l.Colliders.Count; m++)
                 {
-                    var shapes = l.Colliders[m].Shapes;
+                    var col = l.Colliders[m];
+                    if (!Collider.InMask(v.Mask, col.gameObject.Layer)) continue;
+                    var shapes = col.Shapes;
                     for (var n = 0; n < shapes.Length; n++)
                         if (!JBoundingBox.Disjoint(shapes[n].WorldBoundingBox, v.Box)) VolumeMeetsSolid(shapes[n]);
                 }
@@ -269,6 +279,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = l.Colliders[k];
                 _qSolid = c;
+                _qLayer = c.gameObject.Layer;
                 _stamp++;
                 foreach (var s in c.Shapes)
                 {
@@ -334,18 +345,21 @@ public sealed partial class PhysicsWorld
         return any;
     }
 
-    /// <summary>A moved volume on a body against the static shapes near it (listed again when it left their box).</summary>
+    /// <summary>A moved volume on a body against the static shapes near it on the layers of its mask (listed again when
+    /// it left their box or its mask changed).</summary>
     private void TestStaticNear(TriggerVolume v)
     {
-        if (v.StaticEpoch != _staticEpoch || !JBoundingBox.Contains(v.StaticBox, v.Box))
+        if (v.StaticEpoch != _staticEpoch || v.StaticMask != v.Mask || !JBoundingBox.Contains(v.StaticBox, v.Box))
         {
             v.StaticEpoch = _staticEpoch;
+            v.StaticMask = v.Mask;
             v.StaticBox = TriggerVolume.Pad(v.Box, Vector3.Zero, 1f);
             v.StaticNear.Clear();
             _staticHits.Clear();
             _world.DynamicTree.Query(_staticHits, in v.StaticBox);
             for (var i = 0; i < _staticHits.Count; i++)
-                if (_staticHits[i] is RigidBodyShape rs && OwnerOf(rs) is { Link: { IsStatic: true, Roams: false } }) v.StaticNear.Add(rs);
+                if (_staticHits[i] is RigidBodyShape rs && OwnerOf(rs) is { Link: { IsStatic: true, Roams: false } } o
+                    && Collider.InMask(v.Mask, o.gameObject.Layer)) v.StaticNear.Add(rs);
             _staticHits.Clear();
         }
         var near = v.StaticNear;
@@ -359,6 +373,11 @@ public sealed partial class PhysicsWorld
         var v = _qVolume!;
         var c = OwnerOf(p);
         if (c == null || c.PairStamp == _stamp) return;
+        if (!Collider.InMask(v.Mask, c.gameObject.Layer))
+        {
+            c.PairStamp = _stamp;
+            return;
+        }
         var l = c.Link;
         if (l == null || l.Removed) return;
         if (l == v.Host || (v.IsStatic && l.IsStatic) || c.gameObject == v.Owner.gameObject || (!v.HadHandlers && !c.HadHandlers))
@@ -381,6 +400,7 @@ public sealed partial class PhysicsWorld
         var v = _qVolume!;
         if (p is not TriggerVolume w || w == v) return;
         if (w.Moved && w.Id < v.Id) return;
+        if (!Collider.InMask(v.Mask, w.Layer) || !Collider.InMask(w.Mask, v.Layer)) return;
         if (w.Owner.gameObject == v.Owner.gameObject || (v.Host != null && v.Host == w.Host) || (v.IsStatic && w.IsStatic)) return;
         if (!v.HadHandlers && !w.HadHandlers) return;
         if (JBoundingBox.Disjoint(v.Box, w.Box) || !v.Touches(w)) return;
@@ -394,7 +414,7 @@ public sealed partial class PhysicsWorld
         var c = _qSolid!;
         var l = _qLink!;
         if (w.Owner.PairStamp == _stamp) return;
-        if (w.Host == l || (w.IsStatic && l.IsStatic) || w.Owner.gameObject == c.gameObject || (!w.HadHandlers && !c.HadHandlers))
+        if (!Collider.InMask(w.Mask, _qLayer) || w.Host == l || (w.IsStatic && l.IsStatic) || w.Owner.gameObject == c.gameObject || (!w.HadHandlers && !c.HadHandlers))
         {
             w.Owner.PairStamp = _stamp;
             return;

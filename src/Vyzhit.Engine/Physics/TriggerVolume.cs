@@ -40,6 +40,9 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     public bool Moved;
     public bool HadHandlers;
     public bool InTree;
+    /// <summary>The owner's <see cref="Collider.triggerMask"/> and its object's layer, as of the last trigger pass.</summary>
+    public int Mask = ~0;
+    public int Layer;
 
     private JBoundingBox _fat;
     private bool _inserting;
@@ -49,6 +52,8 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     public readonly List<RigidBodyShape> StaticNear = new();
     public JBoundingBox StaticBox;
     public int StaticEpoch = -1;
+    /// <summary>The mask <see cref="StaticNear"/> was filtered by.</summary>
+    public int StaticMask;
     public Vector3 LastPosition;
     /// <summary>How far the volume moved at its last move.</summary>
     public Vector3 LastStep;
