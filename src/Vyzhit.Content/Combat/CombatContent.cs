@@ -334,16 +334,16 @@ public static class CombatContent
         o.With<CapsuleCollider>(c => { c.radius = 0.32f * scale; c.height = 1.75f * scale; c.center = new Vector3(0f, 0.9f * scale, 0f); });
         o.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.42f * scale; c.height = 1.85f * scale; c.center = new Vector3(0f, 0.92f * scale, 0f); });
         if (hasBody) o.With<Rigidbody>(r => { r.mass = 60f; r.keepUpright = true; r.freezeRotation = true; });
-        // The agent halts a little short of where its target stood, inside the strike reach (0.8) but clear of the body in
+        // The agent halts a little short of where its target stood, just inside the strike reach (0.8) but clear of the body in
         // front: driven all the way it walked its kinematic body into the player and through the view.
-        o.With<NavAgent>(a => { a.speed = kind == nameof(MutantEnemy) ? 2.2f : 1.8f; a.radius = 0.35f * scale; a.acceleration = 6f; a.angularSpeed = 240f; a.stoppingDistance = 0.7f; });
+        o.With<NavAgent>(a => { a.speed = kind == nameof(MutantEnemy) ? 2.2f : 1.8f; a.radius = 0.35f * scale; a.acceleration = 6f; a.angularSpeed = 240f; a.stoppingDistance = 0.75f; });
         o.With<CombatLook>(l => l.set = kind).With<Animator>();
         o.With<CombatSound>(s => s.clip = ClipFactory.ZombieGroan);
         o.With<AudioSource>(a => { a.playOnAwake = true; a.loop = true; a.volume = 0.5f; a.spatialBlend = 1f; a.maxDistance = 25f; a.pitch = kind == nameof(MutantEnemy) ? 0.7f : kind == nameof(NoorseEnemy) ? 1.25f : 1f; });
 
         // The strike: the attack clip carries this volume forward through what stands in front.
         var blow = o.Child(StockClips.BlowPart).Tag("EnemyHit").At(0.15f, 1.25f * scale, 0.25f);
-        blow.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.3f * scale; });
+        blow.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.ZombieTargetsMask; c.radius = 0.3f * scale; });
 
         var comp = o.Component(kind);
         if (kind == nameof(EnemyNorm))
@@ -354,7 +354,8 @@ public static class CombatContent
         }
 
         var locator = o.Child("Locator").At(0f, 1f, 0f);
-        locator.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 8f; });
+        // It looks for the player and companions only: left open, a crowd's locators pair with each other and the level.
+        locator.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.ZombieTargetsMask; c.radius = 8f; });
         locator.Component(LocatorOf(kind)).Set("Zomb", new SceneRef(o.Path + "@" + kind));
 
         comp.Set("TiniZompAnim", o.Ref<Animator>());
@@ -362,7 +363,8 @@ public static class CombatContent
         switch (kind)
         {
             case nameof(enemy):
-                var head = o.Child("HeadZone").At(0f, 1.62f, 0.05f);
+                // Round the skull of the stooping figure, which stands a little behind the origin.
+                var head = o.Child("HeadZone").At(0f, 1.65f, 0.14f - CombatModels.SetBack);
                 head.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.2f; });
                 head.Component<ZombHeadShot>().Set("ZombBodey", o.Ref<enemy>());
                 var hit = o.Child("HitColl");

@@ -106,17 +106,22 @@ public static class CombatModels
     /// <summary>Where the legs hang from, above the feet (times the look's scale).</summary>
     public const float HipHeight = 0.9f;
 
+    /// <summary>How far the figure stands behind the object's origin (times the look's scale).</summary>
+    public const float SetBack = 0.12f;
+
     /// <summary>
     /// Body, head and four limbs (pivots at the neck, shoulders and hips, so the stock clips swing them), standing with
     /// its feet at the object's origin, facing +Z. Returns nothing: the parts are named for the animator.
     /// The body turns and drops about the hips, as the stock clips expect: the death clip tips it back and lowers it by
     /// about a hip's height to lie on the ground (turned about the feet and then lowered, it ended under the ground).
+    /// The figure stands <see cref="SetBack"/> behind the object's origin, so that the head, leaning into a strike, stays
+    /// inside the solid capsule and does not pass into the view of the player it strikes at arm's length.
     /// </summary>
     public static void Zombie(ObjectBuilder root, ZombieLook look)
     {
         var s = look.Scale;
         var hip = HipHeight * s;
-        var body = root.Child(StockClips.Body).At(0f, hip, 0f);
+        var body = root.Child(StockClips.Body).At(0f, hip, -SetBack * s);
         var torso = body.Child("Torso").At(0f, 1.18f * s - hip, 0f).Euler(look.Stoop, 0f, 0f);
         Box(torso, "Chest", new Vector3(0f, 0.05f * s, 0f), new Vector3(0.5f, 0.62f, 0.28f) * s, look.Shirt);
         Box(torso, "Tear", new Vector3(0.12f * s, -0.12f * s, 0.145f * s), new Vector3(0.14f, 0.18f, 0.01f) * s, look.Skin);
