@@ -161,13 +161,13 @@ public static partial class OpenWorld
             Model(swamp, "DeadTree" + i, WorldModels.DeadTree, at, 70f * i, 0f, 6f * (Terrain.Hash(i, 10, 650) - 0.5f));
         }
         var fog = swamp.Child("DeathFog").Tag(DeathFogTag).At(0f, Terrain.SwampHeight + 3f, 0f);
-        fog.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(Terrain.SwampRadius * 1.5f, 8f, Terrain.SwampRadius * 1.5f); });
+        fog.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.size = new Vector3(Terrain.SwampRadius * 1.5f, 8f, Terrain.SwampRadius * 1.5f); });
         fog.With<SwampMist>();
 
         // The quarry: a deadly drop, fenced on the side the track comes from.
         var quarry = b.Object("Quarry").At(Terrain.QuarryCenter.X, 0f, Terrain.QuarryCenter.Y);
         var drop = quarry.Child("Drop").Tag(DeathTag).At(0f, Terrain.QuarryFloorHeight + 2f, 0f);
-        drop.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(Terrain.QuarryFloorRadius * 2f + 4f, 5f, Terrain.QuarryFloorRadius * 2f + 4f); });
+        drop.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.size = new Vector3(Terrain.QuarryFloorRadius * 2f + 4f, 5f, Terrain.QuarryFloorRadius * 2f + 4f); });
         const float fenceRadius = Terrain.QuarryRimRadius + 1.6f;
         var k = 0;
         for (var a = MathF.PI * 0.62f; a < MathF.PI * 1.38f; a += 3f / fenceRadius)

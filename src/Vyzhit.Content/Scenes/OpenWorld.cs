@@ -183,6 +183,7 @@ public static partial class OpenWorld
             patch.With<BoxCollider>(x =>
             {
                 x.isTrigger = true;
+                x.triggerMask = Layers.PlayerMask; // it shows its grass to the player alone
                 x.center = new Vector3(0f, ground + 2f, 0f);
                 x.size = new Vector3(WorldModels.GrassPatchSize + 8f, 12f, WorldModels.GrassPatchSize + 8f);
             });

@@ -158,6 +158,7 @@ public sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         // Volumes follow their objects.
+        var volumeLayers = 0;
         for (var i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
@@ -182,6 +183,7 @@ public sealed partial class PhysicsWorld
             var mask = v.Owner.triggerMask;
             var layer = v.Owner.gameObject.Layer;
             if (mask != v.Mask || layer != v.Layer) { v.Mask = mask; v.Layer = layer; moved = true; }
+            if ((uint)layer < 32u) volumeLayers |= 1 << layer;
             if (moved) v.Place(_triggerTree);
             v.Moved = moved;
             v.Dirty = false;
@@ -265,6 +267,8 @@ public sealed partial class PhysicsWorld
                         if (!JBoundingBox.Disjoint(shapes[n].WorldBoundingBox, v.Box)) VolumeMeetsSolid(shapes[n]);
                 }
             }
+            // A mask that takes none of the volumes' layers meets no volume: the tree is not asked.
+            if (v.Mask != ~0 && (v.Mask & volumeLayers) == 0) continue;
             var vsink = new VolumeVolumeSink(this);
             _triggerTree.Query(ref vsink, in v.Box);
         }
