@@ -174,6 +174,7 @@ public class Player : Component, IFrame, IFixedStep, IContactStay, IContactExit
         var jumpKey = _jumpKeyLatched;
         _jumpKeyLatched = false;
         if (PlayerOrCar.PlOrCar == 1) return; // the car carries the player's objects
+        if (KeepInWorld()) return;
 
         var forward = transform.Forward * v;
         var side = transform.Right * h;
@@ -187,6 +188,34 @@ public class Player : Component, IFrame, IFixedStep, IContactStay, IContactExit
                 side.Y * speed + vertical,
                 forward.Z * runspeed + side.Z * speed);
         }
+    }
+
+    /// <summary>How far below the world the player may fall before being put back where they last stood.</summary>
+    public float fallLimit = -60f;
+
+    private Vector3 _lastStood;
+    private bool _hasStood;
+
+    // A safety net, not a rule of play: if the body ever slips through the ground (a crowd shoving it through a seam
+    // of the terrain), it would fall for ever. Remember where the player last stood on something solid and put them
+    // back there once they are far below the world.
+    private bool KeepInWorld()
+    {
+        var physics = Runtime.FindSystem<PhysicsWorld>();
+        if (physics == null || body == null) return false;
+        var pos = transform.Position;
+        if (pos.Y < fallLimit && _hasStood)
+        {
+            transform.Position = _lastStood;
+            body.Velocity = Vector3.Zero;
+            return true;
+        }
+        if (jampok == 1 && physics.Raycast(pos, -Vector3.UnitY, 2f, ~(1 << gameObject.Layer)))
+        {
+            _lastStood = pos;
+            _hasStood = true;
+        }
+        return false;
     }
 
     private bool GroundBelow()

@@ -156,4 +156,22 @@ public class PlayerControllerTests
         rig.F.Runtime.FixedStepOnce();
         Assert.Equal(0.35f, rig.Player.sensitivity);
     }
+    [Fact]
+    public void A_player_slipped_below_the_world_is_put_back_where_they_last_stood()
+    {
+        var rig = new Rig(before: (f, _) =>
+        {
+            var ground = f.Object("Ground", new Vector3(0f, 0f, 0f));
+            ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+        });
+        rig.Object.Transform.Position = new Vector3(3f, 1.2f, 2f);
+        rig.F.Steps(60);
+        var stood = rig.Object.Transform.Position;
+        Assert.InRange(stood.Y, 0.4f, 1.3f);
+
+        rig.Object.Transform.Position = new Vector3(3f, -61f, 2f);
+        rig.F.Steps(2);
+
+        Assert.InRange(Vector3.Distance(stood, rig.Object.Transform.Position), 0f, 0.5f);
+    }
 }
