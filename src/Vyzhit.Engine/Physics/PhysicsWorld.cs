@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         _runtime = runtime;
         _world = new World { SolveMode = SolveMode.Deterministic };
+        _world.NarrowPhaseFilter = new PushedContactFilter(_world.NarrowPhaseFilter);
         _rayPre = RayPre;
         _sweepPre = SweepPre;
         _volumeRayPre = VolumeRayPre;
