@@ -11,7 +11,9 @@ namespace Vyzhit.Engine;
 /// Trigger and contact bookkeeping. A pair is two objects (not shapes): a trigger object and an object whose collider
 /// overlaps it, or two objects whose bodies touch. Enter goes out on the first step of overlap, stay on every step of it
 /// (the first included, after enter), exit on the first step without it — or at once when either side is hidden,
-/// disabled or destroyed. Both objects hear every event, each with the other as argument.
+/// disabled or destroyed. A single collider switched off ends only the pairs no other collider of its object still
+/// holds. A pair that began in a step and ended during that step's events (one side removed itself at another pair)
+/// is still heard, enter then exit. Both objects hear every event, each with the other as argument.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -54,6 +56,8 @@ public sealed partial class PhysicsWorld
     private HashSet<(GameObject, GameObject)> _conNextSet = NewPairSet();
     private readonly List<PendingEvent> _events = new();
     private readonly HashSet<(GameObject, GameObject)> _unannounced = NewPairSet();
+    /// <summary>Pairs of this step that ended before their enter went out: their enter still goes out in its turn, then exit.</summary>
+    private readonly HashSet<(GameObject, GameObject)> _endedUnheard = NewPairSet();
     private readonly List<IDynamicTreeProxy> _hits = new();
 
     private static readonly Comparison<Pair> ByKeys = static (x, y) => x.KeyA != y.KeyA ? x.KeyA.CompareTo(y.KeyA) : x.KeyB.CompareTo(y.KeyB);
@@ -69,6 +73,7 @@ public sealed partial class PhysicsWorld
         _conCurrent.Clear(); _conNext.Clear(); _conCurrentSet.Clear(); _conNextSet.Clear();
         _events.Clear();
         _unannounced.Clear();
+        _endedUnheard.Clear();
         _hits.Clear();
     }
 
@@ -484,7 +489,8 @@ public sealed partial class PhysicsWorld
 
     private static bool HasContactHandlers(GameObject o) => o.ContactStayHandlers.Length > 0 || o.ContactExitHandlers.Length > 0;
 
-    /// <summary>Sends the step's events. Handlers may hide or destroy anything: pairs ended meanwhile are skipped.</summary>
+    /// <summary>Sends the step's events. Handlers may hide or destroy anything: pairs ended meanwhile hear no more stays;
+    /// a pair of this step that ended before its enter went out is still heard, enter then exit, by the sides left live.</summary>
     private void Deliver()
     {
         for (var i = 0; i < _events.Count; i++)
@@ -498,6 +504,16 @@ public sealed partial class PhysicsWorld
                     break;
                 case EventKind.TriggerEnter:
                     _unannounced.Remove((e.A, e.B));
+                    if (_endedUnheard.Remove((e.A, e.B)))
+                    {
+                        // Began and ended within this step (a projectile that removed itself at another volume of the
+                        // same target): the overlap happened, so whoever is still there hears it, and its end.
+                        e.A.SendTriggerEnter(e.B);
+                        e.A.SendTriggerExit(e.B);
+                        e.B.SendTriggerEnter(e.A);
+                        e.B.SendTriggerExit(e.A);
+                        break;
+                    }
                     if (!_trigCurrentSet.Contains((e.A, e.B))) break;
                     // If the first side ends the pair inside its handler, the second still hears enter before exit.
                     _entering = (e.A, e.B);
@@ -529,17 +545,38 @@ public sealed partial class PhysicsWorld
         }
         _events.Clear();
         _unannounced.Clear();
+        _endedUnheard.Clear();
     }
 
     /// <summary>Ends every trigger pair of an object now (it was hidden, disabled or destroyed).</summary>
     private void EndTriggerPairsOf(GameObject o) => EndPairsOf(o, _trigCurrent, _trigCurrentSet, trigger: true);
 
+    /// <summary>
+    /// Ends the trigger pairs of an object that one of its colliders no longer holds up (that collider was switched off
+    /// and its own overlaps already dropped). A pair that another of the object's colliders still overlaps goes on
+    /// without an exit: a zombie whose solid capsule goes off at death stays in the blade through its hit volume, and
+    /// does not enter it again at the next step.
+    /// </summary>
+    private void EndUnheldTriggerPairsOf(GameObject o) => EndPairsOf(o, _trigCurrent, _trigCurrentSet, trigger: true, unheldOnly: true);
+
     private void EndContactPairsOf(GameObject o) => EndPairsOf(o, _conCurrent, _conCurrentSet, trigger: false);
+
+    /// <summary>Some collider pair of the two objects still overlaps.</summary>
+    private bool StillHeld(GameObject a, GameObject b)
+    {
+        for (var i = 0; i < _cpCurrent.Count; i++)
+        {
+            var x = _cpCurrent[i].T.gameObject;
+            var y = _cpCurrent[i].O.gameObject;
+            if ((x == a && y == b) || (x == b && y == a)) return true;
+        }
+        return false;
+    }
 
     private (GameObject?, GameObject?) _entering;
     private bool _enteringEnded;
 
-    private void EndPairsOf(GameObject o, List<Pair> list, HashSet<(GameObject, GameObject)> set, bool trigger)
+    private void EndPairsOf(GameObject o, List<Pair> list, HashSet<(GameObject, GameObject)> set, bool trigger, bool unheldOnly = false)
     {
         // One at a time, rescanning: an exit handler may end other pairs meanwhile.
         while (true)
@@ -547,13 +584,17 @@ public sealed partial class PhysicsWorld
             var found = -1;
             for (var i = list.Count - 1; i >= 0; i--)
             {
-                if (list[i].A == o || list[i].B == o) { found = i; break; }
+                if ((list[i].A == o || list[i].B == o) && !(unheldOnly && StillHeld(list[i].A, list[i].B))) { found = i; break; }
             }
             if (found < 0) return;
             var p = list[found];
             list.RemoveAt(found);
             set.Remove((p.A, p.B));
-            if (trigger && _unannounced.Remove((p.A, p.B))) continue; // ended before anyone heard it begin
+            if (trigger && _unannounced.Remove((p.A, p.B)))
+            {
+                _endedUnheard.Add((p.A, p.B)); // heard in its turn: enter, then exit
+                continue;
+            }
             if (trigger)
             {
                 p.A.SendTriggerExit(p.B);

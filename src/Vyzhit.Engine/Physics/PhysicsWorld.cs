@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _colliders.Remove(c);
         _homeless.Remove(c);
         Detach(c);
-        if (!_runtime.IsEndingScene) EndTriggerPairsOf(c.gameObject);
+        if (!_runtime.IsEndingScene) EndUnheldTriggerPairsOf(c.gameObject);
     }
 
     internal void AddBody(Rigidbody rb)

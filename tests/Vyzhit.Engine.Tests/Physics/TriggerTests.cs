@@ -183,11 +183,10 @@ public class TriggerTests
 
         if (destroySelf)
         {
-            // The zone heard the first enter and then went away: every ball that entered exits once, the rest never enter.
+            // The zone heard the first enter and then went away: the overlaps of that step happened all the same, so
+            // every ball hears its enter and then its exit, once.
             Assert.True(zoneObj.IsDestroyed);
-            Assert.Equal(["enter Zone", "exit Zone"], logs[0].Log);
-            Assert.Empty(logs[1].Log);
-            Assert.Empty(logs[2].Log);
+            foreach (var log in logs) Assert.Equal(["enter Zone", "exit Zone"], log.Log);
         }
         else
         {

@@ -17,6 +17,8 @@ public class CombatScenarioTests
     [InlineData("weapons.vyz")]   // unlock table after a reload, six shots and five pumps, the store, rifle cadence, loading limits
     [InlineData("fight.vyz")]     // a night spawn, noticing, two shells with a stun between, the double count beyond 40
     [InlineData("spawning.vyz")]  // crossings and the cap of the day, the raid point's one attempt per night
+    [InlineData("headshots.vyz")] // a shell and a rifle round aimed at a basic zombie's head: body and head both count, one kills
+    [InlineData("axe-kill.vyz")]  // the killing axe blow counts once (no second hit as the solid capsule goes off)
     public void The_combat_scenario_passes(string script)
     {
         var session = GameSetup.Create(PrefsStore.InMemory(), 1, TextWriter.Null, rethrowComponentErrors: true);
