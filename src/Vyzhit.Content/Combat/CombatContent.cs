@@ -323,62 +323,58 @@ public static class CombatContent
         ZombieBody(o, kind, remains, loot);
     }
 
-    /// <summary>Body, volumes, agent, sound and behaviour of one zombie (a template, or one standing in the scene).</summary>
-    private static void ZombieBody(ObjectBuilder o, string kind, ObjectBuilder? remains, ObjectBuilder[]? loot)
+    /// <summary>Body, volumes, agent, sound and behaviour of one zombie (a template, or one standing in the scene), sized and voiced by its kind.</summary>
+    private static void ZombieBody(ObjectBuilder o, string kindName, ObjectBuilder? remains, ObjectBuilder[]? loot)
     {
+        var kind = Game.ZombieKinds.Of(kindName);
         o.Tag("Enemy");
-        var scale = kind == nameof(MutantEnemy) ? 1.35f : 1f;
+        var scale = kind.Scale;
         if (HasNoModel(o)) CombatModels.Zombie(o, CombatModels.Reduced);
-        var hasBody = kind is nameof(enemy) or nameof(Enemy3) or nameof(MutantEnemy) or nameof(DrovosekEnemy);
         // The solid capsule first: it is the collider the zombie looks up and switches off at death.
         o.With<CapsuleCollider>(c => { c.radius = 0.32f * scale; c.height = 1.75f * scale; c.center = new Vector3(0f, 0.9f * scale, 0f); });
         o.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.42f * scale; c.height = 1.85f * scale; c.center = new Vector3(0f, 0.92f * scale, 0f); });
-        if (hasBody) o.With<Rigidbody>(r => { r.mass = 60f; r.keepUpright = true; r.freezeRotation = true; });
+        if (kind.HasBody) o.With<Rigidbody>(r => { r.mass = 60f; r.keepUpright = true; r.freezeRotation = true; });
         // The agent halts a little short of where its target stood, just inside the strike reach (0.8) but clear of the body in
         // front: driven all the way it walked its kinematic body into the player and through the view.
-        o.With<NavAgent>(a => { a.speed = kind == nameof(MutantEnemy) ? 2.2f : 1.8f; a.radius = 0.35f * scale; a.acceleration = 6f; a.angularSpeed = 240f; a.stoppingDistance = 0.75f; });
-        o.With<CombatLook>(l => l.set = kind).With<Animator>();
+        o.With<NavAgent>(a => { a.speed = kind.Speed; a.radius = 0.35f * scale; a.acceleration = 6f; a.angularSpeed = 240f; a.stoppingDistance = 0.75f; });
+        o.With<CombatLook>(l => l.set = kind.Name).With<Animator>();
         o.With<CombatSound>(s => s.clip = ClipFactory.ZombieGroan);
-        o.With<AudioSource>(a => { a.playOnAwake = true; a.loop = true; a.volume = 0.5f; a.spatialBlend = 1f; a.maxDistance = 25f; a.pitch = kind == nameof(MutantEnemy) ? 0.7f : kind == nameof(NoorseEnemy) ? 1.25f : 1f; });
+        o.With<AudioSource>(a => { a.playOnAwake = true; a.loop = true; a.volume = 0.5f; a.spatialBlend = 1f; a.maxDistance = 25f; a.pitch = kind.VoicePitch; });
 
         // The strike: the attack clip carries this volume forward through what stands in front.
         var blow = o.Child(StockClips.BlowPart).Tag("EnemyHit").At(0.15f, 1.25f * scale, 0.25f);
         blow.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.ZombieTargetsMask; c.radius = 0.3f * scale; });
 
-        var comp = o.Component(kind);
-        if (kind == nameof(EnemyNorm))
-        {
-            comp.Set("TiniZompAnim", o.Ref<Animator>());
-            if (remains != null) comp.Set("miaco", remains);
-            return;
-        }
+        var comp = o.Component(kind.Name);
+        comp.Set(nameof(ZombieBase.TiniZompAnim), o.Ref<Animator>());
+        if (remains != null) comp.Set(nameof(ZombieBase.miaco), remains);
+        if (kind.Locator == null) return;
 
         var locator = o.Child("Locator").At(0f, 1f, 0f);
         // It looks for the player and companions only: left open, a crowd's locators pair with each other and the level.
         locator.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.ZombieTargetsMask; c.radius = 8f; });
-        locator.Component(LocatorOf(kind)).Set("Zomb", new SceneRef(o.Path + "@" + kind));
+        locator.Component(kind.Locator).Set(nameof(enemi1Lokator.Zomb), new SceneRef(o.Path + "@" + kind.Name));
 
-        comp.Set("TiniZompAnim", o.Ref<Animator>());
-        if (remains != null) comp.Set("miaco", remains);
-        switch (kind)
+        switch (kind.Name)
         {
             case nameof(enemy):
                 // Round the skull of the stooping figure, which stands a little behind the origin.
                 var head = o.Child("HeadZone").At(0f, 1.65f, 0.14f - CombatModels.SetBack);
                 head.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.2f; });
-                head.Component<ZombHeadShot>().Set("ZombBodey", o.Ref<enemy>());
+                head.Component<ZombHeadShot>().Set(nameof(ZombHeadShot.ZombBodey), o.Ref<enemy>());
                 var hit = o.Child("HitColl");
-                comp.Set("detectoff", locator).Set("hitcoll", hit);
+                comp.Set(nameof(enemy.detectoff), locator).Set(nameof(enemy.hitcoll), hit);
                 break;
             case nameof(Enemy3):
-                comp.Set("detectoroff", locator).Set("HitCollOff", blow);
+                comp.Set(nameof(Enemy3.detectoroff), locator).Set(nameof(Enemy3.HitCollOff), blow);
                 break;
             default:
-                comp.Set("detectoff", locator);
+                comp.Set(nameof(HZMZombEnemy.detectoff), locator);
                 break;
         }
-        if (loot != null) comp.Set("SpawnLoot1", loot[0]).Set("SpawnLoot2", loot[1]).Set("SpawnLoot3", loot[2]);
-        if (kind is nameof(enemy) or nameof(MutantEnemy) or nameof(DrovosekEnemy)) comp.Set("playerDetect", 0);
+        if (loot != null)
+            comp.Set(nameof(LootingZombie.SpawnLoot1), loot[0]).Set(nameof(LootingZombie.SpawnLoot2), loot[1]).Set(nameof(LootingZombie.SpawnLoot3), loot[2]);
+        if (kind.Wanders && kind.Model != ZombieModel.Full) comp.Set(nameof(WanderingZombie.playerDetect), 0);
     }
 
     private static bool HasNoModel(ObjectBuilder o)
@@ -386,14 +382,4 @@ public static class CombatContent
         foreach (var c in o.Description.Children) if (c.Name == StockClips.Body) return false;
         return true;
     }
-
-    private static string LocatorOf(string kind) => kind switch
-    {
-        nameof(enemy) => nameof(enemi1Lokator),
-        nameof(Enemy3) => nameof(ZombieLokator),
-        nameof(MutantEnemy) => nameof(mutantLokator),
-        nameof(DrovosekEnemy) => nameof(DrovoLokator),
-        nameof(HZMZombEnemy) => nameof(hospmanLokator),
-        _ => nameof(NoorseLokator),
-    };
 }

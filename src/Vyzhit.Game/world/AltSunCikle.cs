@@ -29,7 +29,16 @@ public class AltSunCikle : Component, IFixedStep
     public int rainon;
     public int stopSaveDay;
 
-    public const float DayLength = 1900f;
+    /// <summary>Where the day's phases end: morning, day, evening; the night runs from the evening's end to the day's.</summary>
+    public const float MorningEnd = 300f, NoonEnd = 900f, EveningEnd = 1200f, DayLength = 1900f;
+    public const float NightStart = EveningEnd, NightEnd = DayLength;
+
+    /// <summary>Night is the span strictly between 1200 and 1900 seconds into the day; every reader of night asks here.</summary>
+    public static bool IsNightAt(float timer) => timer > NightStart && timer < NightEnd;
+    /// <summary>Strictly between 0 and the night's start.</summary>
+    public static bool IsDayAt(float timer) => timer > 0f && timer < NightStart;
+    /// <summary>Whether it is night now.</summary>
+    public static bool IsNight => IsNightAt(dayCicletimer);
 
     protected override void Alive()
     {
@@ -37,7 +46,7 @@ public class AltSunCikle : Component, IFixedStep
         fst = 0;
         rainon = 2;
         StopR = 0;
-        DayintCicle = Random.Range(0, 1900);
+        DayintCicle = Random.Range(0, (int)DayLength);
         DaySurvive = 1;
         Save.Load(Keys.DaySurvive, ref DaySurvive);
         dayCicletimer = 0f;
@@ -52,7 +61,7 @@ public class AltSunCikle : Component, IFixedStep
         if (DayCicle == DayintCicle && StopR == 0 && rainon >= 2)
         {
             Rain?.SetActive(true);
-            DayintCicle = Random.Range(0, 1900);
+            DayintCicle = Random.Range(0, (int)DayLength);
             StopR = 1;
             rainon = Random.Range(0, 3);
         }
@@ -71,7 +80,7 @@ public class AltSunCikle : Component, IFixedStep
         }
 
         var timer = dayCicletimer;
-        if (timer > 1200f && timer < 1900f)
+        if (IsNightAt(timer))
         {
             stopSaveDay = 0;
             if (fst == 0)
@@ -81,7 +90,7 @@ public class AltSunCikle : Component, IFixedStep
                 if (draw == 2) Runtime.Settings.Fog = true;
             }
         }
-        if (timer > 0f && timer < 1200f)
+        if (IsDayAt(timer))
         {
             Runtime.Settings.Fog = false;
             fst = 0;
@@ -90,10 +99,10 @@ public class AltSunCikle : Component, IFixedStep
 
     private void ApplyPhase(float time)
     {
-        if (time > 0f && time < 300f) Show(Sun1Utro, Sun1UtroH);
-        else if (time > 300f && time < 900f) Show(Sun2den, Sun2denH);
-        else if (time > 900f && time < 1200f) Show(Sun3vecher, Sun3vecherH);
-        else if (time > 1200f && time < 1900f) Show(Sun4noch, null);
+        if (time > 0f && time < MorningEnd) Show(Sun1Utro, Sun1UtroH);
+        else if (time > MorningEnd && time < NoonEnd) Show(Sun2den, Sun2denH);
+        else if (time > NoonEnd && time < EveningEnd) Show(Sun3vecher, Sun3vecherH);
+        else if (IsNightAt(time)) Show(Sun4noch, null);
     }
 
     private void Show(GameObject? a, GameObject? b)

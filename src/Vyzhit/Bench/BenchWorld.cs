@@ -103,7 +103,7 @@ public sealed class BenchWorld : IDisposable
         var scene = Runtime.ActiveScene;
         if (scene == null) return;
         foreach (var t in scene.Templates.Values)
-            if (t.GetComponentInChildren<IZombie>(includeInactive: true) != null) _templates.Add(t);
+            if (t.GetComponentInChildren<ZombieBase>(includeInactive: true) != null) _templates.Add(t);
         _templates.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
     }
 

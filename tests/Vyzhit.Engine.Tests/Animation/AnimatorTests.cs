@@ -20,11 +20,11 @@ public class AnimatorTests
         var rt = new Runtime(7) { RethrowComponentErrors = true };
         rt.BeginScene("test");
         var obj = rt.CreateObject("Character");
-        var body = rt.CreateObject(StockClips.Body, obj.Transform);
+        var body = rt.CreateObject(TestRig.Body, obj.Transform);
         body.Transform.LocalPosition = new Vector3(0, 1, 0);
-        foreach (var limb in new[] { StockClips.LeftArm, StockClips.RightArm, StockClips.LeftLeg, StockClips.RightLeg, StockClips.Head })
+        foreach (var limb in new[] { TestRig.LeftArm, TestRig.RightArm, TestRig.LeftLeg, TestRig.RightLeg, TestRig.Head })
             rt.CreateObject(limb, body.Transform);
-        var blow = rt.CreateObject(StockClips.BlowPart, obj.Transform);
+        var blow = rt.CreateObject(TestRig.Blow, obj.Transform);
         blow.Transform.LocalPosition = new Vector3(0, 1.2f, 0.2f);
         var anim = obj.AddComponent<Animator>();
         anim.Set = set;
@@ -53,8 +53,8 @@ public class AnimatorTests
     private static AnimationSet TwoPoses(float blend = 0.15f)
     {
         var set = new AnimationSet("poses") { DefaultState = "Down" }
-            .Named("Down", new ProceduralClip("down", 1f).Rotate(StockClips.RightArm, (0f, 0f, 0f, 0f)));
-        set.Add(new AnimationState { Name = "Up", Condition = "up", Priority = 1, Clip = new ProceduralClip("up", 1f).Rotate(StockClips.RightArm, (0f, -90f, 0f, 0f)), BlendIn = blend });
+            .Named("Down", new ProceduralClip("down", 1f).Rotate(TestRig.RightArm, (0f, 0f, 0f, 0f)));
+        set.Add(new AnimationState { Name = "Up", Condition = "up", Priority = 1, Clip = new ProceduralClip("up", 1f).Rotate(TestRig.RightArm, (0f, -90f, 0f, 0f)), BlendIn = blend });
         return set;
     }
 
@@ -68,7 +68,7 @@ public class AnimatorTests
     [InlineData("Death,Walk", "Death")]
     public void Flags_pick_the_state_of_highest_priority(string flags, string expected)
     {
-        var (rt, _, anim) = Character(StockSets.Humanoid("zombie"));
+        var (rt, _, anim) = Character(TestRig.Figure());
         foreach (var f in flags.Split(',', StringSplitOptions.RemoveEmptyEntries)) anim.SetBool(f, true);
         rt.Frame(Dt);
         Assert.Equal(expected, anim.CurrentState);
@@ -77,7 +77,7 @@ public class AnimatorTests
     [Fact]
     public void Clearing_a_flag_falls_back_to_the_next_state_and_then_the_default()
     {
-        var (rt, _, anim) = Character(StockSets.Humanoid("zombie"));
+        var (rt, _, anim) = Character(TestRig.Figure());
         anim.SetBool("Run", true);
         anim.SetBool("Attack", true);
         rt.Frame(Dt);
@@ -95,18 +95,18 @@ public class AnimatorTests
     [Fact]
     public void A_played_state_played_once_runs_to_its_end_then_flags_choose_again()
     {
-        var (rt, _, anim) = Character(StockSets.Axe());
+        var (rt, _, anim) = Character(TestRig.Swing());
         rt.Frame(Dt);
         Assert.Equal("idle", anim.CurrentState);
         anim.Play("AxeHit");
         rt.Frame(Dt);
         Assert.Equal("AxeHit", anim.CurrentState);
-        Run(rt, StockClips.AxeLength * 0.5f);
+        Run(rt, TestRig.SwingLength * 0.5f);
         var mid = anim.StateTime;
         anim.Play("AxeHit"); // pressed again mid-swing: the swing goes on
         rt.Frame(Dt);
         Assert.True(anim.StateTime > mid);
-        Run(rt, StockClips.AxeLength * 0.5f + 0.05f);
+        Run(rt, TestRig.SwingLength * 0.5f + 0.05f);
         Assert.Equal("idle", anim.CurrentState);
         anim.Play("AxeHit"); // and once finished, a press swings again from the start
         rt.Frame(Dt);
@@ -117,7 +117,7 @@ public class AnimatorTests
     [Fact]
     public void A_looping_played_state_holds_until_another_is_played_and_unknown_names_change_nothing()
     {
-        var (rt, _, anim) = Character(StockSets.Rifle());
+        var (rt, _, anim) = Character(TestRig.Shots());
         anim.Play("AKShoot"); // before the first frame: kept until the animator is bound
         Run(rt, 1f);
         Assert.Equal("AKShoot", anim.CurrentState);
@@ -132,8 +132,8 @@ public class AnimatorTests
     [Fact]
     public void Death_flag_cuts_off_a_played_state_but_other_flags_do_not()
     {
-        var set = StockSets.Humanoid("zombie");
-        set.Named("Scream", StockClips.Hit());
+        var set = TestRig.Figure();
+        set.Named("Scream", TestRig.Flinch());
         var (rt, _, anim) = Character(set);
         anim.Play("Scream");
         anim.SetBool("Run", true);
@@ -150,8 +150,8 @@ public class AnimatorTests
     [Fact]
     public void A_trigger_enters_its_state_once_and_is_used_up()
     {
-        var set = new AnimationSet("t") { DefaultState = "Idle" }.Named("Idle", StockClips.Idle());
-        set.Add(new AnimationState { Name = "Wave", Condition = "wave", Kind = ConditionKind.Trigger, Priority = 5, Clip = StockClips.Hit(), Loop = false });
+        var set = new AnimationSet("t") { DefaultState = "Idle" }.Named("Idle", TestRig.Still());
+        set.Add(new AnimationState { Name = "Wave", Condition = "wave", Kind = ConditionKind.Trigger, Priority = 5, Clip = TestRig.Flinch(), Loop = false });
         var (rt, _, anim) = Character(set);
         anim.SetTrigger("wave");
         rt.Frame(Dt);
@@ -165,7 +165,7 @@ public class AnimatorTests
     public void Blending_moves_from_the_old_pose_and_ends_exactly_on_the_target_pose()
     {
         var (rt, obj, anim) = Character(TwoPoses(blend: 0.15f));
-        var arm = Part(obj, StockClips.RightArm);
+        var arm = Part(obj, TestRig.RightArm);
         var rest = arm.LocalRotation;
         var target = rest * EulerMath.FromEuler(-90f, 0f, 0f);
         rt.Frame(Dt);
@@ -188,8 +188,8 @@ public class AnimatorTests
     [Fact]
     public void Flinch_then_back_to_idle_leaves_the_limbs_on_the_idle_pose_not_stuck_mid_flinch()
     {
-        var (rt, obj, anim) = Character(StockSets.Humanoid("zombie"));
-        var head = Part(obj, StockClips.Head);
+        var (rt, obj, anim) = Character(TestRig.Figure());
+        var head = Part(obj, TestRig.Head);
         anim.SetBool("Hit", true);
         Run(rt, 0.1f);
         anim.SetBool("Hit", false);
@@ -238,11 +238,11 @@ public class AnimatorTests
     [Fact]
     public void An_event_that_hides_its_own_object_does_not_disturb_the_other_animators()
     {
-        var set = new AnimationSet("s").Named("loop", new ProceduralClip("c", 1f).Event(0.5f, "HideSelf").Rotate(StockClips.RightArm, (0f, 0f, 0f, 0f), (1f, -90f, 0f, 0f)));
+        var set = new AnimationSet("s").Named("loop", new ProceduralClip("c", 1f).Event(0.5f, "HideSelf").Rotate(TestRig.RightArm, (0f, 0f, 0f, 0f), (1f, -90f, 0f, 0f)));
         var (rt, first, _) = Character(set);
         first.AddComponent<SelfHider>();
         var second = rt.CreateObject("Other");
-        var arm = rt.CreateObject(StockClips.RightArm, second.Transform);
+        var arm = rt.CreateObject(TestRig.RightArm, second.Transform);
         var otherAnim = second.AddComponent<Animator>();
         otherAnim.Set = set;
         Run(rt, 0.8f);
@@ -260,10 +260,10 @@ public class AnimatorTests
     [Fact]
     public void Nothing_moves_or_fires_while_the_time_scale_is_zero()
     {
-        var clip = new ProceduralClip("c", 1f).Event(0.3f, "Mark").Rotate(StockClips.RightArm, (0f, 0f, 0f, 0f), (1f, -90f, 0f, 0f));
+        var clip = new ProceduralClip("c", 1f).Event(0.3f, "Mark").Rotate(TestRig.RightArm, (0f, 0f, 0f, 0f), (1f, -90f, 0f, 0f));
         var (rt, obj, anim) = Character(new AnimationSet("s").Named("loop", clip));
         var log = obj.AddComponent<EventLog>();
-        var arm = Part(obj, StockClips.RightArm);
+        var arm = Part(obj, TestRig.RightArm);
         Run(rt, 0.2f);
         var t = anim.StateTime;
         var pose = arm.LocalRotation;
@@ -284,7 +284,7 @@ public class AnimatorTests
     [InlineData(5f, 0.5f, 0.5f)] // the animator's own speed multiplies too
     public void Playback_rate_follows_the_speed_parameter_and_the_animator_speed(float speedwalk, float speed, float passesPerSecond)
     {
-        var (rt, _, anim) = Character(StockSets.Camera());
+        var (rt, _, anim) = Character(TestRig.Pacer());
         anim.speed = speed;
         anim.SetBool("walk", true);
         anim.SetFloat("Speedwalk", speedwalk);

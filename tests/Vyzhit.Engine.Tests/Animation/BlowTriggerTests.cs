@@ -12,15 +12,15 @@ public class BlowTriggerTests
         var rt = new Runtime(11) { RethrowComponentErrors = true };
         rt.BeginScene("test");
         var zombie = rt.CreateObject("Zombie");
-        rt.CreateObject(StockClips.RightArm, zombie.Transform);
-        var blow = rt.CreateObject(StockClips.BlowPart, zombie.Transform);
+        rt.CreateObject(TestRig.RightArm, zombie.Transform);
+        var blow = rt.CreateObject(TestRig.Blow, zombie.Transform);
         blow.Tag = "EnemyHit";
         blow.Transform.LocalPosition = new Vector3(0f, 1.2f, 0.2f);
         var volume = blow.AddComponent<SphereCollider>();
         volume.isTrigger = true;
         volume.radius = 0.25f;
         var anim = zombie.AddComponent<Animator>();
-        anim.Set = StockSets.Humanoid("zombie");
+        anim.Set = TestRig.Figure();
 
         var inFront = Target(rt, "Player", new Vector3(0f, 1.2f, 1.2f));
         var behind = Target(rt, "Behind", new Vector3(0f, 1.2f, -1.2f));
@@ -29,8 +29,8 @@ public class BlowTriggerTests
         anim.SetBool("Attack", true);
         for (var i = 0; i < 150; i++) rt.Frame(0.02f); // three swings of one second at one fixed step a frame
 
-        Assert.Equal(3, inFront.Count("enter " + StockClips.BlowPart));
-        Assert.Equal(3, inFront.Count("exit " + StockClips.BlowPart));
+        Assert.Equal(3, inFront.Count("enter " + TestRig.Blow));
+        Assert.Equal(3, inFront.Count("exit " + TestRig.Blow));
         Assert.Empty(behind.Log);
     }
 

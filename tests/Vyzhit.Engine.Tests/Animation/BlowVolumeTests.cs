@@ -14,9 +14,9 @@ public class BlowVolumeTests
         var obj = rt.CreateObject("Attacker");
         obj.Transform.Position = new Vector3(4f, 0f, -2f);
         obj.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
-        rt.CreateObject(StockClips.Body, obj.Transform);
-        rt.CreateObject(StockClips.RightArm, obj.Transform);
-        rt.CreateObject(StockClips.WeaponPart, obj.Transform);
+        rt.CreateObject(TestRig.Body, obj.Transform);
+        rt.CreateObject(TestRig.RightArm, obj.Transform);
+        rt.CreateObject(TestRig.Weapon, obj.Transform);
         var blow = rt.CreateObject(blowName, obj.Transform);
         blow.Tag = "EnemyHit";
         blow.Transform.LocalPosition = blowRest;
@@ -55,19 +55,19 @@ public class BlowVolumeTests
     public void A_held_attack_sweeps_its_blow_volume_through_the_space_in_front_once_per_swing(float yaw)
     {
         var rest = new Vector3(0f, 1.2f, 0.2f);
-        var (rt, obj, anim, blow) = Attacker(StockSets.Humanoid("zombie"), StockClips.BlowPart, rest, yaw);
+        var (rt, obj, anim, blow) = Attacker(TestRig.Figure(), TestRig.Blow, rest, yaw);
         var t = obj.Transform;
         var inFront = t.Position + t.Forward * 1.0f + Vector3.UnitY * 1.2f;
 
         rt.Frame(Dt);
         Assert.False(blow.ActiveSelf); // no blow while idle
         anim.SetBool("Attack", true);
-        var sweeps = Sweeps(rt, blow, inFront, 3f * StockClips.AttackLength);
+        var sweeps = Sweeps(rt, blow, inFront, 3f * TestRig.StrikeLength);
 
         Assert.Equal(3, sweeps.Count);
         for (var i = 0; i < sweeps.Count; i++)
         {
-            Assert.InRange(sweeps[i].start, Dt + i * StockClips.AttackLength + StockClips.AttackStrikeStart - Dt, Dt + i * StockClips.AttackLength + StockClips.AttackStrikeStart + 2 * Dt);
+            Assert.InRange(sweeps[i].start, Dt + i * TestRig.StrikeLength + TestRig.StrikeStart - Dt, Dt + i * TestRig.StrikeLength + TestRig.StrikeStart + 2 * Dt);
             Assert.True(sweeps[i].nearest < 0.15f, $"swing {i} came no nearer than {sweeps[i].nearest}");
         }
     }
@@ -76,7 +76,7 @@ public class BlowVolumeTests
     public void The_blow_goes_back_to_rest_and_off_when_the_strike_is_cut_short()
     {
         var rest = new Vector3(0f, 1.2f, 0.2f);
-        var (rt, obj, anim, blow) = Attacker(StockSets.Humanoid("zombie"), StockClips.BlowPart, rest, 0f);
+        var (rt, obj, anim, blow) = Attacker(TestRig.Figure(), TestRig.Blow, rest, 0f);
         rt.Frame(Dt);
         anim.SetBool("Attack", true);
         var frames = 0;
@@ -96,10 +96,10 @@ public class BlowVolumeTests
     public void Each_axe_press_is_one_sweep_of_the_blade_in_front_of_the_camera()
     {
         var rest = new Vector3(0.3f, -0.3f, 0.3f);
-        var (rt, obj, anim, blade) = Attacker(StockSets.Axe(), StockClips.AxeBladePart, rest, 30f);
+        var (rt, obj, anim, blade) = Attacker(TestRig.Swing(), TestRig.Blade, rest, 30f);
         blade.Tag = "Axe";
         var t = obj.Transform;
-        var inFront = t.TransformPoint(rest + StockClips.AxeReach * 0.8f + new Vector3(0f, 0.3f, 0.2f) * 0.2f);
+        var inFront = t.TransformPoint(rest + TestRig.SwingReach * 0.8f + new Vector3(0f, 0.3f, 0.2f) * 0.2f);
 
         // Two presses a second apart, and one extra press while the first blade is out.
         var sweeps = Sweeps(rt, blade, inFront, 2.5f, i =>

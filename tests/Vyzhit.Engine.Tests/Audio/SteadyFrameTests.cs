@@ -1,4 +1,5 @@
 using Vyzhit.Engine;
+using Vyzhit.Engine.Tests.Animation;
 
 namespace Vyzhit.Engine.Tests.Audio;
 
@@ -11,10 +12,10 @@ public class SteadyFrameTests
         var rt = new Runtime(1) { RethrowComponentErrors = true };
         rt.BeginScene("test");
         var zombie = rt.CreateObject("Zombie");
-        foreach (var part in new[] { StockClips.Body, StockClips.Head, StockClips.LeftArm, StockClips.RightArm, StockClips.LeftLeg, StockClips.RightLeg, StockClips.BlowPart })
+        foreach (var part in new[] { TestRig.Body, TestRig.Head, TestRig.LeftArm, TestRig.RightArm, TestRig.LeftLeg, TestRig.RightLeg, TestRig.Blow })
             rt.CreateObject(part, zombie.Transform);
         var anim = zombie.AddComponent<Animator>();
-        anim.Set = StockSets.Humanoid("zombie");
+        anim.Set = TestRig.Figure();
         var voice = zombie.AddComponent<AudioSource>();
         voice.clip = AudioClip.Silence("groan", 1.3f);
         voice.loop = true;

@@ -7,7 +7,7 @@ namespace Vyzhit.Game.Tests.combat;
 public class ZombieTests
 {
     /// <summary>A zombie of kind <typeparamref name="T"/> at the origin facing +Z, the player, and a remains template.</summary>
-    private sealed class Arena<T> where T : Component, IZombie, new()
+    private sealed class Arena<T> where T : ZombieBase, new()
     {
         public readonly GameFixture F = new();
         public readonly GameObject Player;
@@ -35,19 +35,11 @@ public class ZombieTests
             Z = Zombie.AddComponent<T>();
             var remains = F.Runtime.CreateTemplate("Remains", scene);
             for (var i = 0; i < 3; i++) Loot[i] = F.Runtime.CreateTemplate("Loot" + (i + 1), scene);
-            switch (Z)
-            {
-                case enemy e: e.TiniZompAnim = Anim; e.miaco = remains; break;
-                case Enemy3 e: e.TiniZompAnim = Anim; e.miaco = remains; e.SpawnLoot1 = Loot[0]; e.SpawnLoot2 = Loot[1]; e.SpawnLoot3 = Loot[2]; break;
-                case MutantEnemy e: e.TiniZompAnim = Anim; e.miaco = remains; e.SpawnLoot1 = Loot[0]; e.SpawnLoot2 = Loot[1]; e.SpawnLoot3 = Loot[2]; break;
-                case DrovosekEnemy e: e.TiniZompAnim = Anim; e.miaco = remains; break;
-                case HZMZombEnemy e: e.TiniZompAnim = Anim; e.miaco = remains; break;
-                case NoorseEnemy e: e.TiniZompAnim = Anim; e.miaco = remains; break;
-            }
+            Z.TiniZompAnim = Anim;
+            Z.miaco = remains;
+            if (Z is LootingZombie l) (l.SpawnLoot1, l.SpawnLoot2, l.SpawnLoot3) = (Loot[0], Loot[1], Loot[2]);
             F.Steps(1);
         }
-
-        public IZombie I => Z;
 
         /// <summary>The locator reports the player.</summary>
         public void Target() => ZombieCore.Locate(Z, Player);
@@ -221,14 +213,14 @@ public class ZombieTests
         }
     }
 
-    private static void Loot<T>(Arena<T> a, bool loots) where T : Component, IZombie, new()
+    private static void Loot<T>(Arena<T> a, bool loots) where T : ZombieBase, new()
     {
         a.Target();
         a.F.Steps(2); // the basic zombie dies only once it has noticed
         AltSunCikle.dayCicletimer = 600f;
         a.Hit("CarDavilka");
         a.F.Steps(5);
-        Assert.Equal(1, a.I.Dead);
+        Assert.Equal(1, a.Z.Deathorno);
         Assert.Equal((1, 0), (a.Count("Remains"), a.LootCount()));
         AltSunCikle.dayCicletimer = 1300f;
         a.F.Steps(60);
@@ -305,15 +297,15 @@ public class ZombieTests
         }
     }
 
-    private static void Strike<T>(Arena<T> a, bool turns, float speed) where T : Component, IZombie, new()
+    private static void Strike<T>(Arena<T> a, bool turns, float speed) where T : ZombieBase, new()
     {
-        var agent = a.I.Agent!;
+        var agent = a.Z.agent!;
         agent.updateRotation = false;
         a.Target();
         a.F.Steps(2); // noticed where the kind notices
         a.Player.Transform.Position = a.Zombie.Transform.Position + new Vector3(-0.5f, 0, 0); // on its right
         a.F.Steps(1);
-        Assert.True(a.Anim.GetBool(a.I.Kind.Attack));
+        Assert.True(a.Anim.GetBool(a.Z.Kind.Attack));
         var yaw = EulerMath.YawOf(a.Zombie.Transform.Forward);
         // A normalised blend of 0.2 from facing ahead to facing right is about 17 degrees.
         if (turns) Assert.InRange(yaw, 15f, 19f);
@@ -331,13 +323,13 @@ public class ZombieTests
         else Assert.Equal(0f, yaw, 2);
     }
 
-    private static float CorpseYaw<T>(Arena<T> a) where T : Component, IZombie, new()
+    private static float CorpseYaw<T>(Arena<T> a) where T : ZombieBase, new()
     {
         a.Target();
         a.F.Steps(1);
         a.Hit("CarDavilka");
         a.F.Steps(1);
-        Assert.Equal(1, a.I.Dead);
+        Assert.Equal(1, a.Z.Deathorno);
         a.Player.Transform.Position = new Vector3(-3, 0, 0);
         a.F.Steps(60);
         return EulerMath.YawOf(a.Zombie.Transform.Forward);

@@ -119,4 +119,26 @@ public class DayCycleTests
         Assert.Equal(rains ? 1 : 0, AltSunCikle.StopR);
         if (rains) Assert.InRange(day.rainon, 0, 2);
     }
+
+    /// <summary>
+    /// Night is defined once, by the day cycle; the night lighting, a night-killed zombie's loot and the spawn points'
+    /// night chance all ask it, so they agree at the edges (both ends are day).
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false, false)]
+    [InlineData(600f, false, true)]
+    [InlineData(1200f, false, false)]
+    [InlineData(1200.5f, true, false)]
+    [InlineData(1899.5f, true, false)]
+    [InlineData(1900f, false, false)]
+    public void Night_is_strictly_between_1200_and_1900_for_every_reader(float timer, bool night, bool day)
+    {
+        Assert.Equal((night, day), (AltSunCikle.IsNightAt(timer), AltSunCikle.IsDayAt(timer)));
+        AltSunCikle.dayCicletimer = timer;
+        Assert.Equal(night, AltSunCikle.IsNight);
+
+        var (f, cycle) = Make(() => Save.Set(Keys.SunCikletimer, timer - 1f / 60f));
+        f.Steps(1);
+        if (night || day) Assert.Equal(night, cycle.Sun4noch!.ActiveSelf);
+    }
 }

@@ -25,9 +25,6 @@ public static class ZombieSpawn
         self.Runtime.Clone(template, self.transform.Position, self.transform.Rotation);
         return true;
     }
-
-    public static bool InDaySpan(float timer) => timer > 0f && timer < ZombieCore.NightStart;
-    public static bool InNightSpan(float timer) => timer > ZombieCore.NightStart && timer < ZombieCore.NightEnd;
 }
 
 /// <summary>
@@ -72,8 +69,8 @@ public class zombiespawner : Component, IFixedStep
         if (spawntime != 1 || spawntimeStop != 0 || !UnderCap(day, maxzombie)) return;
 
         var timer = AltSunCikle.dayCicletimer;
-        if (ZombieSpawn.InNightSpan(timer)) spawnchance = 3;
-        else if (ZombieSpawn.InDaySpan(timer)) spawnchance = day <= 2 ? Random.Range(1, 3) : 3;
+        if (AltSunCikle.IsNightAt(timer)) spawnchance = 3;
+        else if (AltSunCikle.IsDayAt(timer)) spawnchance = day <= 2 ? Random.Range(1, 3) : 3;
         SpawnZombor = Random.Range(0, 4);
         if (day <= 2 && spawnchance == 0) spawnchance = 3;
         if (spawnchance >= 2 && ZombieSpawn.Create(this, SpawnZombor, Zomb1, Zomb2, Zomb3, Zomb4)) maxzombie += 1;
@@ -122,7 +119,7 @@ public class BaseZombSpawn : Component, IFrame
         if (dist > UnblockDistance) spawntimeStop = 0;
         var timer = AltSunCikle.dayCicletimer;
         if (timer > 0f && timer < 10f) StopAllSpawn = 0;
-        if (spawntime != 1 || maxzombie >= MaxAttempts || spawntimeStop != 0 || !ZombieSpawn.InNightSpan(timer) || StopAllSpawn != 0) return;
+        if (spawntime != 1 || maxzombie >= MaxAttempts || spawntimeStop != 0 || !AltSunCikle.IsNightAt(timer) || StopAllSpawn != 0) return;
 
         spawnchance = Random.Range(1, 5);
         SpawnZombor = Random.Range(0, 4);
@@ -137,6 +134,9 @@ public class BaseZombSpawn : Component, IFrame
 /// <summary>The reduced zombie: walks at the player within 7, strikes within 0.8, stands beyond; never hurt, never counted.</summary>
 public class EnemyNorm : Component, IFrame
 {
+    /// <summary>Nothing hurts it and it needs no locator: it always goes for the player.</summary>
+    public static readonly ZombieKind Rule = new(ZombieModel.Reduced, "", "", "", "") { Name = nameof(EnemyNorm), Hits = [] };
+
     public const float RemoveDistance = 50f;
 
     [RuntimeState] public NavAgent? agent;

@@ -18,15 +18,50 @@ public enum ZombieModel
     Hospital,
     /// <summary>As <see cref="Hospital"/>, but does not turn to strike; its corpse turns towards its last target.</summary>
     Nurse,
+    /// <summary>The reduced zombie (<see cref="EnemyNorm"/>): plays its states by name, never hurt, never counted.</summary>
+    Reduced,
 }
 
-/// <summary>The constants of one zombie kind: its animation flags and what it does at death.</summary>
+/// <summary>What a hit by an object of one tag costs; <see cref="ClearsAttack"/> also switches the attack flag off.</summary>
+public readonly record struct ZombieHit(string Tag, float Amount, bool ClearsAttack = false);
+
+/// <summary>
+/// The constants of one zombie kind: its animation flags, the numbers its template is built with and what hits cost it.
+/// </summary>
 public sealed record ZombieKind(ZombieModel Model, string Run, string Attack, string Hit, string Death, string? Walk = null)
 {
+    /// <summary>The kind's class name; its template is "Zombie_" and this.</summary>
+    public string Name { get; init; } = "";
+    /// <summary>The figure, its capsules, blow volume and agent radius are this many times the basic size.</summary>
+    public float Scale { get; init; } = 1f;
+    /// <summary>The agent's chase speed.</summary>
+    public float Speed { get; init; } = 1.8f;
+    /// <summary>The pitch of its groan.</summary>
+    public float VoicePitch { get; init; } = 1f;
+    /// <summary>The class name of its locator; null: it needs none.</summary>
+    public string? Locator { get; init; }
+    /// <summary>The tags that hurt it, with their amounts.</summary>
+    public ZombieHit[] Hits { get; init; } = ZombieCore.Hits;
+
     public bool Wanders => Model is ZombieModel.Basic or ZombieModel.Full or ZombieModel.Mutant or ZombieModel.Woodcutter;
+    /// <summary>A physics body moves it while it wanders; the others are moved by their agent alone.</summary>
+    public bool HasBody => Wanders;
     public bool HeldByDoor => Model is ZombieModel.Full or ZombieModel.Mutant;
     public bool LeavesLoot => Model is ZombieModel.Full or ZombieModel.Mutant;
     public bool RemovedAfterDeath => Wanders;
+
+    /// <summary>The row of <see cref="Hits"/> for the tag, if the tag hurts this kind.</summary>
+    public bool HitBy(string tag, out ZombieHit hit)
+    {
+        foreach (var h in Hits)
+        {
+            if (!string.Equals(h.Tag, tag, StringComparison.Ordinal)) continue;
+            hit = h;
+            return true;
+        }
+        hit = default;
+        return false;
+    }
 }
 
 /// <summary>Animator parameter ids of one zombie, looked up once so the step hashes no strings.</summary>
@@ -60,43 +95,6 @@ public struct ZombieFlags
 }
 
 /// <summary>
-/// The fields of a zombie kind that the shared behaviour reads and writes. Each kind keeps its own named fields and
-/// hands them out by reference; a kind without one of them hands out a scratch field.
-/// </summary>
-public interface IZombie
-{
-    ZombieKind Kind { get; }
-    ref ZombieFlags Flags { get; }
-    /// <summary>The removal 30 seconds after death has been asked for.</summary>
-    ref bool RemovalAsked { get; }
-
-    ref NavAgent? Agent { get; }
-    ref Transform? Target { get; }
-    ref Vector3 Destination { get; }
-    ref float Dist { get; }
-    ref float PlayerDist { get; }
-    ref Transform? ThePlayer { get; }
-    Animator? Anim { get; }
-    ref float Health { get; }
-    ref int Dead { get; }
-    ref Collider? OwnCollider { get; }
-    ref int Stunned { get; }
-    ref float StunLeft { get; }
-    ref Rigidbody? Body { get; }
-    ref AudioSource? Voice { get; }
-    ref int Noticed { get; }
-    ref float WanderLeft { get; }
-    ref int Counted { get; }
-    ref int DoorHeld { get; }
-    ref float DoorLeft { get; }
-    GameObject? Remains { get; }
-    GameObject? Loot(int item);
-    ref int LootDrawn { get; }
-    GameObject? HiddenAtDeath1 { get; }
-    GameObject? HiddenAtDeath2 { get; }
-}
-
-/// <summary>
 /// The one behaviour of the six full zombie kinds, evaluated every fixed step: wander while nothing is near, notice a
 /// target within 7 (by the distance of the previous step), chase it, strike within 0.8, flinch for a second at a hit,
 /// die at 1 health or less, leave remains (and at night loot), and vanish beyond 40 from the player.
@@ -115,9 +113,15 @@ public static class ZombieCore
     public const float WanderTurn = 120f;
     public const float RemovalDelay = 30f;
     public const float TurnBlend = 0.2f;
-    public const float NightStart = 1200f, NightEnd = 1900f;
     // The woodcutter's bands.
     public const float WoodcutterRun = 8f, WoodcutterWalk = 3f, WoodcutterRunSpeed = 1f, WoodcutterWalkSpeed = 0.5f;
+
+    /// <summary>What hits cost a zombie: a shell, the axe blade, the car's ram, a rifle round.</summary>
+    public static readonly ZombieHit[] Hits = [new("bullet", 60f), new("Axe", 20f), new("CarDavilka", 200f), new("AKbullet", 30f)];
+
+    /// <summary>As <see cref="Hits"/>; the woodcutter's strike is broken off by everything but the car's ram.</summary>
+    public static readonly ZombieHit[] WoodcutterHits =
+        [new("bullet", 60f, ClearsAttack: true), new("Axe", 20f, ClearsAttack: true), new("CarDavilka", 200f), new("AKbullet", 30f, ClearsAttack: true)];
 
     /// <summary>Height differences up to this are the characters' own pivots (feet, body centre), not a floor between them.</summary>
     public const float PivotAllowance = 1.5f;
@@ -136,55 +140,61 @@ public static class ZombieCore
         return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
     }
 
-    public static bool IsNight => AltSunCikle.dayCicletimer > NightStart && AltSunCikle.dayCicletimer < NightEnd;
-
     /// <summary>The target, or null when there is none or it has been removed from the scene.</summary>
-    public static Transform? TargetOf(IZombie z)
+    public static Transform? TargetOf(Transform? t) => t != null && !t.GameObject.IsDestroyed ? t : null;
+
+    /// <summary>
+    /// One chase step: the agent is sent to the position recorded at the previous step, then the target's current
+    /// position is recorded (so the agent always runs one step behind).
+    /// </summary>
+    public static void Chase(NavAgent? agent, ref Vector3 destination, Transform target)
     {
-        var t = z.Target;
-        return t != null && !t.GameObject.IsDestroyed ? t : null;
+        agent?.SetDestination(destination);
+        destination = target.Position;
     }
 
     /// <summary>Coming alive: fresh health, stun, counting and door state; the player, body, agent, sound and collider looked up.</summary>
-    public static void Alive(Component self, IZombie z)
+    public static void Alive(ZombieBase z)
     {
-        var kind = z.Kind;
-        z.LootDrawn = 0;
-        z.Counted = 0;
-        z.DoorHeld = 0;
-        z.DoorLeft = DoorHold;
-        if (kind.Wanders)
+        if (z is LootingZombie l) l.WhatIsSpawn = 0;
+        z.stopsp = 0;
+        if (z is DoorZombie d)
         {
-            z.Body = self.GetComponent<Rigidbody>();
-            z.WanderLeft = self.Random.Range(6, 10);
+            d.doorchek = 0;
+            d.doorchecSbros = DoorHold;
         }
-        z.Stunned = 0;
-        z.StunLeft = StunLength;
-        z.Voice = self.GetComponent<AudioSource>();
-        z.OwnCollider = self.GetComponent<Collider>();
-        z.ThePlayer = self.Runtime.FindWithTag("Player")?.Transform;
-        z.Target = null;
-        z.Health = StartHealth;
-        z.Dead = 0;
-        z.Agent = self.GetComponent<NavAgent>();
-        if (z.ThePlayer != null) z.PlayerDist = Reach(z.ThePlayer.Position, self.transform.Position);
-        z.Flags.Bind(z.Anim, kind);
+        if (z is WanderingZombie w)
+        {
+            w.rbtest = z.GetComponent<Rigidbody>();
+            w.wt = z.Random.Range(6, 10);
+        }
+        z.hitdetect = 0;
+        z.detecthittimer = StunLength;
+        z.Aud = z.GetComponent<AudioSource>();
+        z.gameObjectCollider = z.GetComponent<Collider>();
+        z.RealPlayer = z.Runtime.FindWithTag("Player")?.Transform;
+        z.pla = null;
+        z.enemy1Health = StartHealth;
+        z.Deathorno = 0;
+        z.agent = z.GetComponent<NavAgent>();
+        if (z.RealPlayer != null) z.Pdist = Reach(z.RealPlayer.Position, z.transform.Position);
+        z.Flags.Bind(z.TiniZompAnim, z.Kind);
         z.RemovalAsked = false;
     }
 
     /// <summary>One fixed step of a zombie, in the order its kind follows.</summary>
-    public static void Step(Component self, IZombie z)
+    public static void Step(ZombieBase z)
     {
         var kind = z.Kind;
-        var dt = self.Time.DeltaTime;
-        var own = self.transform.Position;
+        var dt = z.Time.DeltaTime;
+        var own = z.transform.Position;
         ref var f = ref z.Flags;
 
         // 1. The player's distance.
-        if (z.ThePlayer != null) z.PlayerDist = Reach(z.ThePlayer.Position, own);
+        if (z.RealPlayer != null) z.Pdist = Reach(z.RealPlayer.Position, own);
 
         // 2. No target.
-        var target = TargetOf(z);
+        var target = TargetOf(z.pla);
         if (target == null)
         {
             switch (kind.Model)
@@ -194,162 +204,161 @@ public static class ZombieCore
             }
         }
 
-        if (kind.Wanders)
+        if (z is WanderingZombie w)
         {
             // 3. The door hold lapses 5 seconds after it began.
-            if (kind.Model != ZombieModel.Basic && z.DoorHeld == 1)
+            if (w is DoorZombie d && d.doorchek == 1)
             {
-                z.DoorLeft -= dt;
-                if (z.DoorLeft <= 0f) { z.DoorHeld = 0; z.DoorLeft = DoorHold; }
+                d.doorchecSbros -= dt;
+                if (d.doorchecSbros <= 0f) { d.doorchek = 0; d.doorchecSbros = DoorHold; }
             }
 
             // 4. Noticing, by the distance of the previous step, only while not stunned.
-            if (z.Stunned == 0)
+            if (z.hitdetect == 0)
             {
-                var d = z.Dist;
-                if (d > StrikeDistance && d < NoticeDistance) { z.Noticed = 1; SetKinematic(z.Body, true); }
-                if (d > NoticeDistance) { z.Noticed = 0; SetKinematic(z.Body, false); }
+                var dd = z.dist;
+                if (dd > StrikeDistance && dd < NoticeDistance) { w.playerDetect = 1; SetKinematic(w.rbtest, true); }
+                if (dd > NoticeDistance) { w.playerDetect = 0; SetKinematic(w.rbtest, false); }
             }
 
             // 5. Wander: a leg straight ahead, then a turn of 120 degrees.
-            if (z.Noticed == 0 && z.Dead == 0)
+            if (w.playerDetect == 0 && z.Deathorno == 0)
             {
-                z.WanderLeft -= dt;
-                if (z.WanderLeft >= 0f)
+                w.wt -= dt;
+                if (w.wt >= 0f)
                 {
-                    if (z.Body != null) z.Body.Velocity = self.transform.Forward * WanderSpeed;
+                    if (w.rbtest != null) w.rbtest.Velocity = z.transform.Forward * WanderSpeed;
                     if (kind.Model == ZombieModel.Woodcutter) WalkFlags(f); else f.RunFlags();
                 }
                 else
                 {
-                    self.transform.Rotate(new Vector3(0f, WanderTurn, 0f));
-                    z.WanderLeft = self.Random.Range(6, 10);
+                    z.transform.Rotate(new Vector3(0f, WanderTurn, 0f));
+                    w.wt = z.Random.Range(6, 10);
                 }
             }
         }
 
         // 6. Stun.
-        if (z.Stunned == 1)
+        if (z.hitdetect == 1)
         {
-            z.StunLeft -= dt;
-            if (z.StunLeft <= 0f) { z.Stunned = 0; z.StunLeft = StunLength; }
+            z.detecthittimer -= dt;
+            if (z.detecthittimer <= 0f) { z.hitdetect = 0; z.detecthittimer = StunLength; }
         }
 
         // 7. Measure.
-        if (z.Dead == 0 && target != null) z.Dist = Reach(target.Position, own);
+        if (z.Deathorno == 0 && target != null) z.dist = Reach(target.Position, own);
 
         // 8 and 9. Bands and death.
         switch (kind.Model)
         {
             case ZombieModel.Full or ZombieModel.Mutant:
-                if (z.Dead == 1) z.Dist = DespawnDistance;
-                else FullBands(self, z, target);
-                Death(self, z, target);
+                if (z.Deathorno == 1) z.dist = DespawnDistance;
+                else FullBands(z, target);
+                Death(z, target);
                 break;
             case ZombieModel.Woodcutter:
-                if (z.Dead == 1) z.Dist = DespawnDistance;
-                else WoodcutterBands(self, z, target);
-                Death(self, z, target);
+                if (z.Deathorno == 1) z.dist = DespawnDistance;
+                else WoodcutterBands(z, target);
+                Death(z, target);
                 break;
             case ZombieModel.Basic:
-                if (z.Dead == 1)
+                var basic = (WanderingZombie)z;
+                if (z.Deathorno == 1)
                 {
-                    z.Dist = DespawnDistance;
-                    if (z.Body != null) z.Body.Velocity = Vector3.Zero;
+                    z.dist = DespawnDistance;
+                    if (basic.rbtest != null) basic.rbtest.Velocity = Vector3.Zero;
                 }
-                if (z.Noticed == 1)
+                if (basic.playerDetect == 1)
                 {
-                    BasicBands(self, z, target);
-                    Death(self, z, target);
+                    BasicBands(z, target);
+                    Death(z, target);
                 }
                 break;
             case ZombieModel.Hospital or ZombieModel.Nurse:
-                if (z.Dead == 1) z.Dist = DespawnDistance;
-                else StillBands(self, z, target);
-                if (z.Dist > NoticeDistance && z.Dist < StandDistance && z.Stunned == 0) f.AllOff();
-                Death(self, z, target);
+                if (z.Deathorno == 1) z.dist = DespawnDistance;
+                else StillBands(z, target);
+                if (z.dist > NoticeDistance && z.dist < StandDistance && z.hitdetect == 0) f.AllOff();
+                Death(z, target);
                 break;
         }
 
         // 10. Despawn beyond 40, dead or alive: a corpse counted at its death is counted again here. Gone at once, so
         // its volumes take no part in this step's physics (no projectile bleeds on a zombie already uncounted).
-        if (z.PlayerDist > DespawnDistance && !self.gameObject.IsDestroyed)
+        if (z.Pdist > DespawnDistance && !z.gameObject.IsDestroyed)
         {
             zombiespawner.maxzombie -= 1;
-            self.Runtime.DestroyNow(self.gameObject);
+            z.Runtime.DestroyNow(z.gameObject);
         }
     }
 
-    private static bool Chasing(IZombie z, Transform? target) =>
-        target != null && z.Dist > StrikeDistance && z.Dist < NoticeDistance && z.Stunned == 0;
+    private static bool Chasing(ZombieBase z, Transform? target) =>
+        target != null && z.dist > StrikeDistance && z.dist < NoticeDistance && z.hitdetect == 0;
 
-    private static bool Striking(IZombie z, Transform? target) =>
-        target != null && z.Dist <= StrikeDistance && z.Stunned == 0;
+    private static bool Striking(ZombieBase z, Transform? target) =>
+        target != null && z.dist <= StrikeDistance && z.hitdetect == 0;
 
-    private static void FullBands(Component self, IZombie z, Transform? target)
+    private static void FullBands(ZombieBase z, Transform? target)
     {
         ref var f = ref z.Flags;
-        if (Chasing(z, target) && z.Noticed == 1 && (z.DoorHeld == 0 || !z.Kind.HeldByDoor))
+        var d = (DoorZombie)z;
+        if (Chasing(z, target) && d.playerDetect == 1 && (d.doorchek == 0 || !z.Kind.HeldByDoor))
         {
-            z.Agent?.SetDestination(z.Destination);
+            Chase(z.agent, ref z.destination, target!);
             f.RunFlags();
-            z.Destination = target!.Position;
         }
         if (Striking(z, target))
         {
-            TurnTowards(self.transform, target!.Position);
-            if (z.Kind.Model == ZombieModel.Mutant) { if (z.Agent != null) z.Agent.speed = 1f; }
-            else z.Agent?.SetDestination(z.Destination);
+            TurnTowards(z.transform, target!.Position);
+            if (z.Kind.Model == ZombieModel.Mutant) { if (z.agent != null) z.agent.speed = 1f; }
+            else z.agent?.SetDestination(z.destination);
             f.AttackFlags();
         }
-        if (z.Dist > NoticeDistance && z.Dist < StandDistance && z.Stunned == 0 && z.Noticed == 1) f.AllOff();
+        if (z.dist > NoticeDistance && z.dist < StandDistance && z.hitdetect == 0 && d.playerDetect == 1) f.AllOff();
     }
 
-    private static void BasicBands(Component self, IZombie z, Transform? target)
+    private static void BasicBands(ZombieBase z, Transform? target)
     {
         ref var f = ref z.Flags;
         if (Chasing(z, target))
         {
-            z.Agent?.SetDestination(z.Destination);
+            Chase(z.agent, ref z.destination, target!);
             f.RunFlags();
-            z.Destination = target!.Position;
         }
         if (Striking(z, target))
         {
-            TurnTowards(self.transform, target!.Position);
+            TurnTowards(z.transform, target!.Position);
             f.AttackFlags();
         }
-        if (z.Dist > NoticeDistance && z.Dist < StandDistance && z.Stunned == 0) f.AllOff();
+        if (z.dist > NoticeDistance && z.dist < StandDistance && z.hitdetect == 0) f.AllOff();
     }
 
-    private static void WoodcutterBands(Component self, IZombie z, Transform? target)
+    private static void WoodcutterBands(ZombieBase z, Transform? target)
     {
         ref var f = ref z.Flags;
-        var agent = z.Agent;
-        var free = z.Stunned == 0;
-        if (target != null && free && z.Noticed == 1 && z.Dist > StrikeDistance && z.Dist < WoodcutterRun)
+        var agent = z.agent;
+        var free = z.hitdetect == 0;
+        var noticed = ((WanderingZombie)z).playerDetect == 1;
+        if (target != null && free && noticed && z.dist > StrikeDistance && z.dist < WoodcutterRun)
         {
             if (agent != null) agent.speed = WoodcutterRunSpeed;
-            agent?.SetDestination(z.Destination);
+            Chase(agent, ref z.destination, target);
             f.RunFlags();
             f.Set(f.Walk, false);
-            z.Destination = target.Position;
         }
-        if (target != null && free && z.Noticed == 1 && z.Dist > StrikeDistance && z.Dist < WoodcutterWalk)
+        if (target != null && free && noticed && z.dist > StrikeDistance && z.dist < WoodcutterWalk)
         {
-            agent?.SetDestination(z.Destination);
+            Chase(agent, ref z.destination, target);
             if (agent != null) agent.speed = WoodcutterWalkSpeed;
             WalkFlags(f);
-            z.Destination = target.Position;
         }
         if (Striking(z, target))
         {
-            TurnTowards(self.transform, target!.Position);
+            TurnTowards(z.transform, target!.Position);
             if (agent != null) agent.speed = WoodcutterRunSpeed;
             f.AttackFlags();
             f.Set(f.Walk, false);
         }
-        if (free && z.Noticed == 1 && z.Dist > NoticeDistance && z.Dist < StandDistance)
+        if (free && noticed && z.dist > NoticeDistance && z.dist < StandDistance)
         {
             if (agent != null) agent.speed = WoodcutterWalkSpeed;
             f.AllOff();
@@ -358,18 +367,17 @@ public static class ZombieCore
     }
 
     /// <summary>The hospital zombie and the nurse: chase and strike need no noticing.</summary>
-    private static void StillBands(Component self, IZombie z, Transform? target)
+    private static void StillBands(ZombieBase z, Transform? target)
     {
         ref var f = ref z.Flags;
         if (Chasing(z, target))
         {
-            z.Agent?.SetDestination(z.Destination);
+            Chase(z.agent, ref z.destination, target!);
             f.RunFlags();
-            z.Destination = target!.Position;
         }
         if (Striking(z, target))
         {
-            if (z.Kind.Model == ZombieModel.Hospital) TurnTowards(self.transform, target!.Position);
+            if (z.Kind.Model == ZombieModel.Hospital) TurnTowards(z.transform, target!.Position);
             f.AttackFlags();
         }
     }
@@ -387,89 +395,86 @@ public static class ZombieCore
     }
 
     /// <summary>Tested at every step the kind tests it, also after the death.</summary>
-    private static void Death(Component self, IZombie z, Transform? target)
+    private static void Death(ZombieBase z, Transform? target)
     {
-        if (z.Health > 1f) return;
+        if (z.enemy1Health > 1f) return;
         var kind = z.Kind;
-        var t = self.transform;
+        var t = z.transform;
 
-        if (kind.LeavesLoot && IsNight)
+        if (z is LootingZombie l && AltSunCikle.IsNight)
         {
-            if (z.LootDrawn == 0) z.LootDrawn = self.Random.Range(0, 4);
-            if (z.LootDrawn is >= 1 and <= 3)
+            if (l.WhatIsSpawn == 0) l.WhatIsSpawn = z.Random.Range(0, 4);
+            if (l.WhatIsSpawn is >= 1 and <= 3)
             {
-                var item = z.Loot(z.LootDrawn);
-                if (item != null) self.Runtime.Clone(item, t.Position, t.Rotation);
-                z.LootDrawn = 5;
+                var item = l.Loot(l.WhatIsSpawn);
+                if (item != null) z.Runtime.Clone(item, t.Position, t.Rotation);
+                l.WhatIsSpawn = 5;
             }
         }
 
-        if (z.Counted == 0)
+        if (z.stopsp == 0)
         {
-            if (z.Remains != null) self.Runtime.Clone(z.Remains, t.Position, t.Rotation);
+            LeaveRemains(z, z.miaco);
             zombiespawner.maxzombie -= 1;
-            z.Counted = 1;
+            z.stopsp = 1;
         }
 
         if (kind.Model == ZombieModel.Nurse && target != null) TurnTowards(t, target.Position);
-        z.HiddenAtDeath1?.SetActive(false);
-        z.HiddenAtDeath2?.SetActive(false);
-        z.Voice?.Stop();
-        var body = z.Body;
-        if (body != null)
+        z.HideAtDeath();
+        z.Aud?.Stop();
+        if (z is WanderingZombie { rbtest: { } body })
         {
             // At rest where it fell: with its solid collider off, a falling corpse would sink through the ground.
             body.Velocity = Vector3.Zero;
             body.useGravity = false;
             body.Sleep();
         }
-        if (z.OwnCollider != null) z.OwnCollider.Enabled = false;
-        z.Dead = 1;
+        if (z.gameObjectCollider != null) z.gameObjectCollider.Enabled = false;
+        z.Deathorno = 1;
         ref var f = ref z.Flags;
         if (kind.Model == ZombieModel.Woodcutter) { f.AllOff(); f.Set(f.Walk, false); }
         f.Set(f.Death, true);
-        if (z.Agent != null) z.Agent.Enabled = false;
+        if (z.agent != null) z.agent.Enabled = false;
         if (kind.RemovedAfterDeath && !z.RemovalAsked)
         {
             z.RemovalAsked = true;
-            self.Runtime.Destroy(self.gameObject, RemovalDelay);
+            z.Runtime.Destroy(z.gameObject, RemovalDelay);
         }
     }
 
-    /// <summary>A tagged object entered the zombie's volume: projectiles, the axe blade and the car's ram hurt and stun it.</summary>
-    public static void Hit(IZombie z, GameObject other)
+    /// <summary>Clones the remains template where the creature stands.</summary>
+    public static void LeaveRemains(Component self, GameObject? remains)
     {
-        float amount;
-        switch (other.Tag)
-        {
-            case "bullet": amount = 60f; break;
-            case "Axe": amount = 20f; break;
-            case "CarDavilka": amount = 200f; break;
-            case "AKbullet": amount = 30f; break;
-            default: return;
-        }
-        z.Health -= amount;
-        z.Stunned = 1;
+        var t = self.transform;
+        if (remains != null) self.Runtime.Clone(remains, t.Position, t.Rotation);
+    }
+
+    /// <summary>A tagged object entered the zombie's volume: what its kind's hit table lists hurts and stuns it.</summary>
+    public static void Hit(ZombieBase z, GameObject other)
+    {
+        if (!z.Kind.HitBy(other.Tag, out var hit)) return;
+        z.enemy1Health -= hit.Amount;
+        z.hitdetect = 1;
         ref var f = ref z.Flags;
         f.Set(f.Hit, true);
-        if (z.Kind.Model == ZombieModel.Woodcutter && amount != 200f) f.Set(f.Attack, false);
+        if (hit.ClearsAttack) f.Set(f.Attack, false);
     }
 
     /// <summary>A door ("DestrDoor") stays in the zombie's volume: it strikes the door and, for most kinds, holds there.</summary>
-    public static void Door(IZombie z, GameObject other)
+    public static void Door(DoorZombie z, GameObject other)
     {
         if (!other.CompareTag("DestrDoor")) return;
-        z.DoorHeld = 1;
+        z.doorchek = 1;
         ref var f = ref z.Flags;
         f.AttackFlags();
         f.Set(f.Walk, false);
     }
 
     /// <summary>A locator's volume holds an object: companions ("attack") and the player become the target.</summary>
-    public static void Locate(IZombie? z, GameObject other)
+    public static void Locate(ZombieBase? z, GameObject other)
     {
         if (z == null) return;
-        if (other.CompareTag("attack") || other.CompareTag("Player")) z.Target = other.Transform;
+        if (other.CompareTag("attack") || other.CompareTag("Player")) z.pla = other.Transform;
     }
 
     /// <summary>Sets the rotation a blend 0.2 of the way towards facing the point about the vertical axis.</summary>

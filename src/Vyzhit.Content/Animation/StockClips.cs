@@ -1,9 +1,11 @@
 using System.Numerics;
+using Vyzhit.Engine;
 
-namespace Vyzhit.Engine;
+namespace Vyzhit.Content;
 
 /// <summary>
-/// Ready-made procedural clips for the game's characters and first-person weapons, and sets built from them.
+/// The game's character and first-person weapon clips, built on the engine's procedural clips and blow sweeps, with
+/// the strike windows and reach of the zombies' blow and the axe blade.
 /// Humanoids are animated through child parts named <see cref="Body"/>, <see cref="Head"/>, the four limbs and an optional
 /// <see cref="WeaponPart"/>; strikes sweep a child blow volume named <see cref="BlowPart"/> (tagged by the scene, e.g. "EnemyHit").
 /// First-person weapons move <see cref="WeaponPart"/> (the model), <see cref="PumpPart"/> (the shotgun's fore-end) and
