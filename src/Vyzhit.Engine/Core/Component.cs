@@ -76,8 +76,15 @@ public interface ITriggerExit { void TriggerExit(GameObject other); }
 public interface IContactStay { void ContactStay(GameObject other); }
 public interface IContactExit { void ContactExit(GameObject other); }
 
-/// <summary>The player tapped (clicked, or pressed the interact key on) this object.</summary>
-public interface ITapped { void Tapped(); }
+/// <summary>The player tapped (clicked, or pressed the interact key on) this object. See <see cref="Taps"/>.</summary>
+public interface ITapped
+{
+    void Tapped();
+
+    /// <summary>Whether a tap now would do something (the crosshair and prompts show it); a handler whose tap can be
+    /// refused (out of reach, hands full) says so here, with the same test its <see cref="Tapped"/> makes.</summary>
+    bool AcceptsTap => true;
+}
 
 /// <summary>Marks a non-public field as set from scene data and copied when the object is cloned (public fields always are).</summary>
 [AttributeUsage(AttributeTargets.Field)]

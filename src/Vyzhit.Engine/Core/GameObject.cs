@@ -207,7 +207,7 @@ public sealed class GameObject
     public void SendContactExit(GameObject other) { foreach (var h in ContactExitHandlers) if (((Component)h).IsLive) Runtime.Guard(h, other, static (x, o) => x.ContactExit(o)); }
 
     /// <summary>Delivers a tap to this object's tap handlers; false when it has none that is live.</summary>
-    public bool SendTap()
+    internal bool SendTap()
     {
         var any = false;
         foreach (var h in TapHandlers)

@@ -20,7 +20,8 @@ public interface IEngineSystem
 /// and the subsystems. Everything runs on one thread.
 ///
 /// One frame (<see cref="Frame"/>) runs in this order:
-/// 1. input has been written by the host; queued taps are delivered to their objects;
+/// 1. input has been written by the host (which has delivered the player's taps through <see cref="Taps"/> as it read
+///    the devices);
 /// 2. components that became live come alive;
 /// 3. fixed steps from the accumulator of scaled time (none while the time scale is 0), each:
 ///    newly live components come alive, <see cref="IFixedStep"/> hooks, subsystems in order (navigation, then the
@@ -37,7 +38,6 @@ public sealed class Runtime
     private readonly List<Component> _startBatch = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(GameObject obj, double due)> _delayedDestroy = new();
-    private readonly List<GameObject> _tapQueue = new();
     private readonly List<IEngineSystem> _systems = new();
     private double _accumulator;
     private string? _pendingScene;
@@ -294,12 +294,6 @@ public sealed class Runtime
 
     // ---------------------------------------------------------------- the loop
 
-    /// <summary>Queues a tap on an object: delivered at the start of the next frame.</summary>
-    public void QueueTap(GameObject o) => _tapQueue.Add(o);
-
-    /// <summary>Delivers a tap now (scripts); true when the object had a live tap handler.</summary>
-    public bool TapNow(GameObject o) => o.Exists() && o.SendTap();
-
     /// <summary>Advances the game by one frame of <paramref name="realDelta"/> real seconds.</summary>
     /// <param name="runFixedSteps">False for a frame that runs no fixed steps and leaves the accumulator alone
     /// (the scenario runner's `step`, which runs its fixed steps itself through <see cref="FixedStepOnce"/>).</param>
@@ -308,10 +302,6 @@ public sealed class Runtime
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         Time.UnscaledDeltaTime = realDelta;
         Time.RealNow += realDelta;
-
-        for (var i = 0; i < _tapQueue.Count; i++)
-            if (_tapQueue[i].Exists()) _tapQueue[i].SendTap();
-        _tapQueue.Clear();
 
         RunPendingStarts();
 
@@ -444,7 +434,6 @@ public sealed class Runtime
         _startQueue.Clear();
         _destroyQueue.Clear();
         _delayedDestroy.Clear();
-        _tapQueue.Clear();
         foreach (var s in _systems) s.SceneEnded();
         ActiveScene = null;
     }

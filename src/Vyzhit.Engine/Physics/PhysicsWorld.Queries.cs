@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
         if (p is not TriggerVolume v || v.Owner.Volume != v) return false;
         if (_qExclude != null && v.Host == _qExclude) return false;
         if (!LayerMask.Contains(_qMask, v.Owner.gameObject.Layer)) return false;
-        return _qTap ? HasTapHandlerAbove(v.Owner.gameObject) : _qTriggers;
+        return _qTap ? Taps.Receiver(v.Owner.gameObject) != null : _qTriggers;
     }
 
     private bool RayPre(IDynamicTreeProxy p) => Accept(p);
@@ -66,13 +66,6 @@ public sealed partial class PhysicsWorld
             normal = n,
             distance = distance,
         };
-    }
-
-    private static bool HasTapHandlerAbove(GameObject o)
-    {
-        for (var t = o.Transform; t != null; t = t.Parent)
-            if (t.GameObject.HasLiveTapHandler) return true;
-        return false;
     }
 
     /// <summary>
@@ -251,8 +244,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// What a tap along this ray would reach: the nearest trigger that has a tap handler on its object or above it,
-    /// or else the nearest solid collider; then the first object from there upwards with a live tap handler.
+    /// What a tap along this ray would reach (<see cref="Taps.Along"/> asks this): the nearest trigger that has a tap
+    /// receiver, or else the nearest solid collider; then its <see cref="Taps.Receiver"/>.
     /// Null when the ray meets nothing tappable. Only colliders on the layers of <paramref name="layerMask"/> count: a ray
     /// from a camera inside the player's own capsule leaves the player's layer out (it would hit that at distance 0).
     /// </summary>
@@ -274,17 +267,6 @@ public sealed partial class PhysicsWorld
             found = true;
         }
         _qTap = false;
-        if (!found) return null;
-        for (var t = hit.gameObject.Transform; t != null; t = t.Parent)
-            if (t.GameObject.HasLiveTapHandler) return t.GameObject;
-        return null;
-    }
-
-    /// <summary>Taps what <see cref="TapTargetFromRay"/> finds (the host's crosshair or pointer ray); returns the tapped object.</summary>
-    public GameObject? TapFromRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0)
-    {
-        var target = TapTargetFromRay(origin, direction, maxDistance, layerMask);
-        if (target == null) return null;
-        return target.SendTap() ? target : null;
+        return found ? Taps.Receiver(hit.gameObject) : null;
     }
 }

@@ -187,7 +187,8 @@ public class playerclick : Component, IPointerDown, IPointerUp
 
 /// <summary>
 /// The camera's short look ray: shows the information object of the supply looked at, and offers carriable objects
-/// (showing the take and drop buttons).
+/// (showing the take and drop buttons). The crosshair's use flag comes from the player's tap question
+/// (<see cref="PlayerTaps.Usable"/>), the one the interact key and a click answer to.
 /// </summary>
 public class cam : Component, IFrame
 {
@@ -214,9 +215,8 @@ public class cam : Component, IFrame
     {
         point.imch = 0;
         var physics = Runtime.FindSystem<PhysicsWorld>();
-        if (physics != null && physics.Raycast(transform.Position, transform.Forward, rayLength, out var hit, ~(1 << Player.PlayerLayer)))
+        if (physics != null && physics.Raycast(transform.Position, transform.Forward, rayLength, out var hit, PlayerTaps.RayMask))
         {
-            point.imch = 0;
             var hitObject = hit.gameObject;
             var tag = hitObject.Tag;
             var info = Array.IndexOf(InfoTags, tag);
@@ -236,9 +236,9 @@ public class cam : Component, IFrame
                 Bb?.SetActive(false);
                 Vzialilinet = 0;
             }
-            // The crosshair changes over anything the player can use.
-            if (hitObject.HasLiveTapHandler) point.imch = 1;
         }
+        // The crosshair changes over anything the interact key would use now.
+        if (PlayerTaps.Usable(Runtime) != null) point.imch = 1;
 
         var show = Vzialilinet == 1;
         if (Vzialilinet is 0 or 1)

@@ -33,11 +33,14 @@ public static class SupplyItem
         return d;
     }
 
-    /// <summary>The player's tap: takes the item when within reach and under the carry limit.</summary>
+    /// <summary>Whether a tap takes the item now: within reach and under the carry limit.</summary>
+    public static bool CanTake(PickupRule rule, int playerOn, int carried) =>
+        playerOn == 1 && !(rule.RefuseAbove is { } limit && carried > limit);
+
+    /// <summary>The player's tap: takes the item when <see cref="CanTake"/>.</summary>
     public static void Tap(Component self, PickupRule rule, int playerOn, ref int carried, ref int spawnCounter)
     {
-        if (playerOn != 1) return;
-        if (rule.RefuseAbove is { } limit && carried > limit) return;
+        if (!CanTake(rule, playerOn, carried)) return;
         carried += rule.Amount;
         spawnCounter -= 1;
         Save.Set(rule.Key, carried);
@@ -72,6 +75,7 @@ public class foodcliceron : Component, IFrame, ITapped
     }
 
     public void Tapped() => SupplyItem.Tap(this, Rule, playerOn, ref inventory.foodcall, ref foodSpawner.fmaxFood);
+    public bool AcceptsTap => SupplyItem.CanTake(Rule, playerOn, inventory.foodcall);
 }
 
 public class watercliceron : Component, IFrame, ITapped
@@ -85,6 +89,7 @@ public class watercliceron : Component, IFrame, ITapped
     protected override void Alive() { playerOn = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); }
     public void Frame() => dist = SupplyItem.Frame(this, pla, ref playerOn, ref WaterSpawneR.Wmaxwater);
     public void Tapped() => SupplyItem.Tap(this, Rule, playerOn, ref inventory.watercall, ref WaterSpawneR.Wmaxwater);
+    public bool AcceptsTap => SupplyItem.CanTake(Rule, playerOn, inventory.watercall);
 }
 
 public class AidCkicer : Component, IFrame, ITapped
@@ -98,6 +103,7 @@ public class AidCkicer : Component, IFrame, ITapped
     protected override void Alive() { playerOn = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); }
     public void Frame() => dist = SupplyItem.Frame(this, pla, ref playerOn, ref AidSpawner.AmaxAID);
     public void Tapped() => SupplyItem.Tap(this, Rule, playerOn, ref inventory.medkitcall, ref AidSpawner.AmaxAID);
+    public bool AcceptsTap => SupplyItem.CanTake(Rule, playerOn, inventory.medkitcall);
 }
 
 public class ammoclicer : Component, IFrame, ITapped
@@ -111,6 +117,7 @@ public class ammoclicer : Component, IFrame, ITapped
     protected override void Alive() { playerOn = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); }
     public void Frame() => dist = SupplyItem.Frame(this, pla, ref playerOn, ref ammoSpawner.ammaxammo);
     public void Tapped() => SupplyItem.Tap(this, Rule, playerOn, ref inventory.ammocall, ref ammoSpawner.ammaxammo);
+    public bool AcceptsTap => SupplyItem.CanTake(Rule, playerOn, inventory.ammocall);
 }
 
 public class AkAmmoClick : Component, IFrame, ITapped
@@ -124,6 +131,7 @@ public class AkAmmoClick : Component, IFrame, ITapped
     protected override void Alive() { playerOn = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); }
     public void Frame() => dist = SupplyItem.Frame(this, pla, ref playerOn, ref AkAmmoSpawner.Akmaxammo);
     public void Tapped() => SupplyItem.Tap(this, Rule, playerOn, ref inventory.AKammocall, ref AkAmmoSpawner.Akmaxammo);
+    public bool AcceptsTap => SupplyItem.CanTake(Rule, playerOn, inventory.AKammocall);
 }
 
 public class BatareikiKliker : Component, IFrame, ITapped
@@ -137,6 +145,7 @@ public class BatareikiKliker : Component, IFrame, ITapped
     protected override void Alive() { playerOn = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); }
     public void Frame() => dist = SupplyItem.Frame(this, pla, ref playerOn, ref BatareikiSpawner.BmaxBatareiki);
     public void Tapped() => SupplyItem.Tap(this, Rule, playerOn, ref inventory.batareikicall, ref BatareikiSpawner.BmaxBatareiki);
+    public bool AcceptsTap => SupplyItem.CanTake(Rule, playerOn, inventory.batareikicall);
 }
 
 public class FuelClicer : Component, IFrame, ITapped
@@ -159,6 +168,7 @@ public class FuelClicer : Component, IFrame, ITapped
     }
 
     public void Tapped() => SupplyItem.Tap(this, Rule, playerOn, ref inventory.FuelCall, ref FuelSpawnerrr.FmaxFuel);
+    public bool AcceptsTap => SupplyItem.CanTake(Rule, playerOn, inventory.FuelCall);
 }
 
 public class DoskiClickerON : Component, IFrame, ITapped
@@ -172,6 +182,7 @@ public class DoskiClickerON : Component, IFrame, ITapped
     protected override void Alive() { playerOn = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); }
     public void Frame() => dist = SupplyItem.Frame(this, pla, ref playerOn, ref DoskiSpawner.DmaxDoski);
     public void Tapped() => SupplyItem.Tap(this, Rule, playerOn, ref inventory.striokacall, ref DoskiSpawner.DmaxDoski);
+    public bool AcceptsTap => SupplyItem.CanTake(Rule, playerOn, inventory.striokacall);
 }
 
 public class MetalolomClickerOn : Component, IFrame, ITapped
@@ -185,4 +196,5 @@ public class MetalolomClickerOn : Component, IFrame, ITapped
     protected override void Alive() { playerOn = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); }
     public void Frame() => dist = SupplyItem.Frame(this, pla, ref playerOn, ref MetalolomSpawner.MmaxMetal);
     public void Tapped() => SupplyItem.Tap(this, Rule, playerOn, ref inventory.fuelcall, ref MetalolomSpawner.MmaxMetal);
+    public bool AcceptsTap => SupplyItem.CanTake(Rule, playerOn, inventory.fuelcall);
 }

@@ -13,8 +13,8 @@ namespace Vyzhit.Desktop;
 /// </summary>
 internal sealed class ControlScheme
 {
-    /// <summary>How far the interact key reaches along the view (each component checks its own reach as well).</summary>
-    public const float TapLength = 4f;
+    /// <summary>How far the interact key and a click reach (each component checks its own reach as well).</summary>
+    public const float TapLength = Vyzhit.Game.PlayerTaps.Reach;
 
     private readonly KeyBindings _bindings;
     private readonly bool[] _wasDown;

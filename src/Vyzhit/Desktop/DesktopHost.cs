@@ -274,11 +274,8 @@ internal sealed class DesktopWindow : IDisposable
         return new Ray(cam.transform.Position, cam.transform.Forward);
     }
 
-    private bool TapRay(Vector3 origin, Vector3 direction, float length)
-    {
-        var physics = _rt.FindSystem<PhysicsWorld>();
-        return physics?.TapFromRay(origin, direction, length, ~(1 << Vyzhit.Game.Player.PlayerLayer)) != null;
-    }
+    private bool TapRay(Vector3 origin, Vector3 direction, float length) =>
+        Taps.Tap(Taps.Along(_rt, origin, direction, length, Vyzhit.Game.PlayerTaps.RayMask)) != null;
 
     private void ApplyCursor(bool locked)
     {
@@ -339,10 +336,8 @@ internal sealed class DesktopWindow : IDisposable
 
     private void DrawCrosshair(int w, int h)
     {
-        var physics = _rt.FindSystem<PhysicsWorld>();
-        var ray = ViewRay();
-        var onTarget = physics != null && ray.Direction != Vector3.Zero
-            && physics.TapTargetFromRay(ray.Origin, ray.Direction, ControlScheme.TapLength, ~(1 << Vyzhit.Game.Player.PlayerLayer)) != null;
+        // The ring shows exactly when the interact key would do something (the same question the HUD's crosshair asks).
+        var onTarget = Vyzhit.Game.PlayerTaps.Usable(_rt) != null;
         var c = new Vector2(w * 0.5f, h * 0.5f);
         var s = Math.Max(1f, Ui.Scale);
         Raylib.DrawCircleV(c, 2.5f * s, new RColor(0, 0, 0, 120));

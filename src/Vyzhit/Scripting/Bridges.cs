@@ -3,21 +3,6 @@ using Vyzhit.Engine;
 
 namespace Vyzhit.Scripting;
 
-/// <summary>
-/// How a script's tap reaches an object: the way a player's tap goes once the physics ray has chosen a collider —
-/// to the first object from the chosen one upwards that has a live tap handler (a handle's collider taps its door).
-/// </summary>
-internal static class TapPath
-{
-    /// <summary>Delivers a tap from <paramref name="target"/>; false when nothing on it or above it answers taps.</summary>
-    public static bool Tap(GameObject target)
-    {
-        for (var t = target.Transform; t != null; t = t.Parent)
-            if (t.GameObject.HasLiveTapHandler) return t.GameObject.SendTap();
-        return false;
-    }
-}
-
 /// <summary>A script's press, release, click and drag on a screen control, through the screen-controls layer.</summary>
 internal static class ScreenControls
 {

@@ -468,7 +468,8 @@ public sealed class ScenarioRunner
     private void Tap(GameObject target)
     {
         if (!target.ActiveInHierarchy) throw new ScriptException($"{target.Path} is hidden and cannot be tapped");
-        if (!TapPath.Tap(target)) throw new ScriptException($"{target.Path} has nothing on it or above it that answers a tap");
+        // The same path as the player's taps once their ray has chosen a collider (a handle's collider taps its door).
+        if (Taps.Tap(target) == null) throw new ScriptException($"{target.Path} has nothing on it or above it that answers a tap");
     }
 
     private void Call(GameObject target, string typeMethod, List<Token> t, int argsAt)

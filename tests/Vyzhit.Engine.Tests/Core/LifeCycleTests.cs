@@ -76,7 +76,7 @@ public class LifeCycleTests
         if (parentInactive) parent.SetActive(false);
         var (o, _) = Recorded(rt, _log, "a", parent.Transform, active: parentInactive);
         for (var i = 0; i < 5; i++) rt.Frame(0.02f);
-        rt.TapNow(o);
+        Taps.Tap(o);
         Assert.Empty(_log);
 
         (parentInactive ? parent : o).SetActive(true);
@@ -96,7 +96,7 @@ public class LifeCycleTests
 
         r.Enabled = false;
         rt.Frame(0.02f);
-        Assert.False(rt.TapNow(o));
+        Assert.Null(Taps.Tap(o));
         Assert.False(r.IsActiveAndEnabled);
         r.Enabled = true;
         rt.Frame(0.02f);

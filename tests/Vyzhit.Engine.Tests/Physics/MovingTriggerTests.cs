@@ -254,11 +254,11 @@ public class MovingTriggerTests
         s.Step();
         var eye = new Vector3(0, 1.6f, 0);
 
-        Assert.Null(s.World.TapFromRay(eye, Vector3.UnitZ, 5f)); // the own capsule at distance 0
-        Assert.Same(can, s.World.TapFromRay(eye, Vector3.UnitZ, 5f, ~(1 << 8)));
+        Assert.Null(Taps.Tap(Taps.Along(s.Rt, eye, Vector3.UnitZ, 5f))); // the own capsule at distance 0
+        Assert.Same(can, Taps.Tap(Taps.Along(s.Rt, eye, Vector3.UnitZ, 5f, ~(1 << 8))));
         Assert.Equal(1, taps.Taps);
-        Assert.Same(can, s.World.TapTargetFromRay(eye, Vector3.UnitZ, 5f, ~(1 << 8)));
-        Assert.Null(s.World.TapTargetFromRay(eye, Vector3.UnitZ, 5f, ~(1 << 8) & ~1)); // the can's layer masked too
+        Assert.Same(can, Taps.Along(s.Rt, eye, Vector3.UnitZ, 5f, ~(1 << 8)));
+        Assert.Null(Taps.Along(s.Rt, eye, Vector3.UnitZ, 5f, ~(1 << 8) & ~1)); // the can's layer masked too
     }
 
     [Theory]

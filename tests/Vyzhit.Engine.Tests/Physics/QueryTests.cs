@@ -108,16 +108,16 @@ public class QueryTests
         var canTaps = can.AddComponent<TapCounter>();
         var origin = new Vector3(0, 1, 0);
 
-        Assert.Same(can, s.World.TapFromRay(origin, Vector3.UnitZ, 10f));
+        Assert.Same(can, Taps.Tap(Taps.Along(s.Rt, origin, Vector3.UnitZ, 10f)));
         Assert.Equal(1, canTaps.Taps);
         Assert.Equal(0, wallTaps.Taps);
 
         canTaps.Enabled = false; // no live handler: the trigger no longer counts
-        Assert.Same(wall, s.World.TapFromRay(origin, Vector3.UnitZ, 10f));
+        Assert.Same(wall, Taps.Tap(Taps.Along(s.Rt, origin, Vector3.UnitZ, 10f)));
         Assert.Equal(1, wallTaps.Taps);
 
-        Assert.Null(s.World.TapFromRay(origin, Vector3.UnitZ, 5f)); // the wall is out of reach
-        Assert.Null(s.World.TapFromRay(origin, -Vector3.UnitZ, 10f));
+        Assert.Null(Taps.Tap(Taps.Along(s.Rt, origin, Vector3.UnitZ, 5f))); // the wall is out of reach
+        Assert.Null(Taps.Tap(Taps.Along(s.Rt, origin, -Vector3.UnitZ, 10f)));
     }
 
     [Fact]
@@ -129,10 +129,10 @@ public class QueryTests
         s.Box("Lid", new Vector3(0, 1, 3), Vector3.One, parent: chest.Transform);
         s.Box("Rock", new Vector3(0, 1, 8), Vector3.One);
 
-        Assert.Same(chest, s.World.TapFromRay(new Vector3(0, 1, 0), Vector3.UnitZ, 10f));
+        Assert.Same(chest, Taps.Tap(Taps.Along(s.Rt, new Vector3(0, 1, 0), Vector3.UnitZ, 10f)));
         Assert.Equal(1, taps.Taps);
-        Assert.Null(s.World.TapFromRay(new Vector3(0, 1, 6), Vector3.UnitZ, 10f)); // a rock has nobody to tell
-        Assert.Same(chest, s.World.TapTargetFromRay(new Vector3(0, 1, 0), Vector3.UnitZ, 10f));
+        Assert.Null(Taps.Tap(Taps.Along(s.Rt, new Vector3(0, 1, 6), Vector3.UnitZ, 10f))); // a rock has nobody to tell
+        Assert.Same(chest, Taps.Along(s.Rt, new Vector3(0, 1, 0), Vector3.UnitZ, 10f));
         Assert.Equal(1, taps.Taps); // looking is not tapping
     }
 }

@@ -87,13 +87,13 @@ public class WeaponTests
         player.Transform.Position = new Vector3(1.6f, 0, 0);
         w.F.Frames(1);
         Assert.Equal(0, pickup.playerOn);
-        w.F.Runtime.TapNow(w.AxePickup);
+        Taps.Tap(w.AxePickup);
         Assert.True(w.AxePickup.ActiveSelf); // out of reach: nothing
 
         KvestController.KvestAllController = 3;
         player.Transform.Position = new Vector3(1f, 0, 0);
         w.F.Frames(1);
-        w.F.Runtime.TapNow(w.AxePickup);
+        Taps.Tap(w.AxePickup);
         Assert.Equal(3, KvestController.KvestAllController); // moves from 0 only
         Assert.Equal((1, 1, 3), (ALLganControlller.buttonWeaponChoise, Save.GetInt(Keys.ButtonWeapon), w.C.ChuseGun));
         Assert.True(w.AxeButton.ActiveSelf);
@@ -112,7 +112,7 @@ public class WeaponTests
         Save.Set(Keys.ButtonWeapon, 3);
         KvestController.KvestAllController = 4;
         w.C.ChuseGun = 3;
-        w.F.Runtime.TapNow(w.ShotgunPickup);
+        Taps.Tap(w.ShotgunPickup);
         Assert.Equal((2, 2, 5, 5), (ALLganControlller.buttonWeaponChoise, Save.GetInt(Keys.ButtonWeapon), KvestController.KvestAllController, Save.GetInt(Keys.AllKvestController)));
         Assert.Equal(3, w.C.ChuseGun);
         Assert.False(w.ShotgunPickup.ActiveSelf);
@@ -128,7 +128,7 @@ public class WeaponTests
         var note = f.Object("Note");
         note.AddComponent<RshotgunAct>().CANZapiska = can;
         f.Frames(1);
-        f.Runtime.TapNow(note);
+        Taps.Tap(note);
         f.Frames(1);
         Assert.Equal((2, 2, 0), (KvestController.KvestAllController, Save.GetInt(Keys.AllKvestController), Save.GetInt(Keys.WeaponZapiska)));
         Assert.True(Save.Has(Keys.WeaponZapiska));

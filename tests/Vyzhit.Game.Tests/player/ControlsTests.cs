@@ -155,6 +155,7 @@ public class LookRayTests
             eye.Layer = Player.PlayerLayer;
             eye.AddComponent<BoxCollider>().size = new Vector3(0.3f); // the player's own head never blocks the ray
             Cam = eye.AddComponent<cam>();
+            eye.AddComponent<CameraView>().main = true; // the crosshair asks along the main camera's view
             Cam.Pb = F.Object("Take");
             Cam.Bb = F.Object("Drop");
             for (var i = 0; i < 9; i++) { Info[i] = F.Object("Info" + i); Info[i].SetActive(false); Cam.InfT[i] = Info[i]; }
@@ -235,7 +236,10 @@ public class LookRayTests
         rig.F.Runtime.RunPendingStarts();
         Assert.Equal(0, point.actorno); // a new crosshair starts unused
 
-        rig.Targets["water"].AddComponent<watercliceron>();
+        var water = rig.Targets["water"].AddComponent<watercliceron>();
+        rig.Look(90f);
+        Assert.Equal(0, point.imch); // a supply item beyond its reach is not usable yet
+        water.playerOn = 1;
         rig.Look(0f); // a part with no tap handler
         Assert.Equal(0, point.imch);
         rig.F.Runtime.Input.SetKey(Key.E, true);

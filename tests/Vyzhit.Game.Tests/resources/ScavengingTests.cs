@@ -75,7 +75,7 @@ public class ScavengingTests
         player.Transform.Position = Vector3.Zero;
         inventory.foodcall = 0;
         f.Frames(1);
-        f.Runtime.TapNow(can);
+        Taps.Tap(can);
         f.Frames(1);
         Assert.Equal(taken ? 1 : 0, inventory.foodcall);
         Assert.Equal(taken, can.IsDestroyed);
@@ -92,7 +92,7 @@ public class ScavengingTests
         player.Transform.Position = Vector3.Zero;
         inventory.foodcall = carried;
         f.Frames(1);
-        f.Runtime.TapNow(can);
+        Taps.Tap(can);
         Assert.Equal(after, inventory.foodcall);
     }
 

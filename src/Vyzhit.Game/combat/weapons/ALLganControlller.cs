@@ -124,9 +124,11 @@ public class WeaponClickHand : Component, IFrame, ITapped
         if (dist > Reach) playerOn = 0;
     }
 
+    public bool AcceptsTap => playerOn == 1;
+
     public void Tapped()
     {
-        if (playerOn != 1) return;
+        if (!AcceptsTap) return;
         if (KvestController.KvestAllController == 0) KvestController.SetStage(1);
         ALLganControlller.buttonWeaponChoise = 1;
         Save.Set(Keys.ButtonWeapon, 1);
