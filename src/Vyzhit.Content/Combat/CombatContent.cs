@@ -60,14 +60,14 @@ public static class CombatContent
         var blade = axe.Child(StockClips.AxeBladePart).Tag("Axe").Layer(Player.PlayerLayer).At(AxeBladeAhead - AxeView);
         blade.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.5f, 0.6f, 0.7f); });
         blade.With<CombatSound>().With<AudioSource>(a => { a.volume = 0.8f; });
-        blade.Component<axecoll>().Set("aud", blade.Ref<AudioSource>()).Set("bloodaxe", t.Blood);
+        blade.Add<axecoll>().Set("aud", blade.Ref<AudioSource>()).Set("bloodaxe", t.Blood);
 
         var weapons = b.Object("Weapons");
-        var controller = weapons.Component<ALLganControlller>();
-        var gun = weapons.Component<gunshot>()
+        var controller = weapons.Add<ALLganControlller>();
+        var gun = weapons.Add<gunshot>()
             .Set("gun", shotMuzzle).Set("bullet", t.Shell).Set("shootsound", t.ShotSound).Set("reloadsound", t.PumpSound)
             .Set("animshoot", shotgun.Ref<Animator>());
-        var ak = weapons.Component<AKGUN>()
+        var ak = weapons.Add<AKGUN>()
             .Set("AKgun", rifleMuzzle).Set("AKbullet", t.Round).Set("AKshootsound", t.RifleSound)
             .Set("AKanimshoot", rifle.Ref<Animator>());
         var markers = new SceneRef[6];
@@ -113,17 +113,17 @@ public static class CombatContent
             Rect(shells, "Shell" + (i + 1), BottomRight, new Vector2(-i * 18f, -18f), new Vector2(12f, 20f)).Dot(Accent);
 
         var akFire1 = HoldButton(ui, "AKGunShootButton", "FIRE", BottomRight, new Vector2(-40f, 150f), big, "fire", [], []).Inactive();
-        akFire1.Component<AKshootbatton>().Set("AKGUN", new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
+        akFire1.Add<AKshootbatton>().Set("AKGUN", new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
         var akFire2 = HoldButton(ui, "AKGunShootButton2", "FIRE", Left, new Vector2(40f, 60f), small, "", [], []).Inactive();
-        akFire2.Component<AKshootbatton>().Set("AKGUN", new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
+        akFire2.Add<AKshootbatton>().Set("AKGUN", new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
         Button(ui, "AKGunReloadButton", "RELOAD", BottomRight, new Vector2(-180f, 170f), small, "reload", AccentDark, 18f, Call("AKGUN.AKreload")).Inactive();
         Label(ui, "AKGunammotext", "30", 34f, BottomRight, new Vector2(-40f, 290f), new Vector2(120f, 44f)).Inactive();
 
         var strike1 = HoldButton(ui, "AxeHit", "STRIKE", BottomRight, new Vector2(-40f, 150f), big, "fire", [], []).Inactive();
-        strike1.Component<AxeHit>().Set("AXEanim", new SceneRef(AxeViewPath + "@" + nameof(Animator)));
+        strike1.Add<AxeHit>().Set("AXEanim", new SceneRef(AxeViewPath + "@" + nameof(Animator)));
         OnPress(strike1, SceneBuilder.Call(strike1, "AxeHit.axehit"));
         var strike2 = HoldButton(ui, "AxeHit2", "STRIKE", Left, new Vector2(40f, 60f), small, "", [], []).Inactive();
-        strike2.Component<AxeHit>().Set("AXEanim", new SceneRef(AxeViewPath + "@" + nameof(Animator)));
+        strike2.Add<AxeHit>().Set("AXEanim", new SceneRef(AxeViewPath + "@" + nameof(Animator)));
         OnPress(strike2, SceneBuilder.Call(strike2, "AxeHit.axehit"));
     }
 
@@ -183,14 +183,14 @@ public static class CombatContent
         {
             var s = WorldSpawns[i];
             group.Child("Spawn" + i).At(World.Terrain.Ground(s.X, s.Z)).Euler(0f, i * 47f % 360f, 0f)
-                .Component<zombiespawner>()
+                .Add<zombiespawner>()
                 .Set("Zomb1", Tpl(s.Z1)).Set("Zomb2", Tpl(s.Z2)).Set("Zomb3", Tpl(s.Z3)).Set("Zomb4", Tpl(s.Z4));
         }
         for (var i = 0; i < RaidPoints.Length; i++)
         {
             var p = RaidPoints[i];
             group.Child("Raid" + i).At(World.Terrain.Ground(p.X, p.Y)).Euler(0f, i * 72f, 0f)
-                .Component<BaseZombSpawn>()
+                .Add<BaseZombSpawn>()
                 .Set("Zomb1", Tpl(B)).Set("Zomb2", Tpl(W)).Set("Zomb3", Tpl(M)).Set("Zomb4", Tpl(D));
         }
         for (var i = 0; i < ReducedZombies.Length; i++)
@@ -209,11 +209,11 @@ public static class CombatContent
         var note = b.Object("ShotgunNote").At(World.Terrain.Ground(arrival.X - 3.6f, arrival.Y + 4.6f) + new Vector3(0f, 0.02f, 0f));
         note.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.3f; });
         CombatModels.Box(note, "Paper", Vector3.Zero, new Vector3(0.22f, 0.01f, 0.3f), new Color(0.92f, 0.9f, 0.82f));
-        note.Component<RshotgunAct>();
+        note.Add<RshotgunAct>();
 
         var weapons = Find(b, "Weapons");
-        axe.Component<WeaponClickHand>().Set("AGK", weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);
-        sg.Component<Shotganpickup>().Set("AGK", weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);
+        axe.Add<WeaponClickHand>().Set("AGK", weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);
+        sg.Add<Shotganpickup>().Set("AGK", weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);
         if (weapons != null)
         {
             foreach (var c in weapons.Components)
@@ -301,7 +301,7 @@ public static class CombatContent
         var o = b.Template(name).Tag(tag);
         o.With<Rigidbody>(r => { r.mass = 1f; r.useGravity = false; r.drag = ProjectileDrag; r.freezeRotation = true; });
         o.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.12f, 0.12f, 1.6f); c.center = new Vector3(0f, 0f, -0.7f); });
-        var comp = tag == "bullet" ? o.Component<bullet>(p => p.Speed = push) : o.Component<AKbullet>(p => p.Speed = push);
+        var comp = tag == "bullet" ? o.Add<bullet>(p => p.Speed = push) : o.Add<AKbullet>(p => p.Speed = push);
         comp.Set("fireblow", flash).Set("bloods", blood);
         CombatModels.Box(o, "Tracer", Vector3.Zero, new Vector3(0.025f, 0.025f, 0.3f), new Color(1f, 0.85f, 0.5f), glow: true, shadow: false);
         return o;
@@ -345,7 +345,7 @@ public static class CombatContent
         var blow = o.Child(StockClips.BlowPart).Tag("EnemyHit").At(0.15f, 1.25f * scale, 0.25f);
         blow.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.ZombieTargetsMask; c.radius = 0.3f * scale; });
 
-        var comp = o.Component(kind.Name);
+        var comp = o.Add(kind.Name);
         comp.Set(nameof(ZombieBase.TiniZompAnim), o.Ref<Animator>());
         if (remains != null) comp.Set(nameof(ZombieBase.miaco), remains);
         if (kind.Locator == null) return;
@@ -353,7 +353,7 @@ public static class CombatContent
         var locator = o.Child("Locator").At(0f, 1f, 0f);
         // It looks for the player and companions only: left open, a crowd's locators pair with each other and the level.
         locator.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.ZombieTargetsMask; c.radius = 8f; });
-        locator.Component(kind.Locator).Set(nameof(enemi1Lokator.Zomb), new SceneRef(o.Path + "@" + kind.Name));
+        locator.Add(kind.Locator).Set(nameof(enemi1Lokator.Zomb), new SceneRef(o.Path + "@" + kind.Name));
 
         switch (kind.Name)
         {
@@ -361,7 +361,7 @@ public static class CombatContent
                 // Round the skull of the stooping figure, which stands a little behind the origin.
                 var head = o.Child("HeadZone").At(0f, 1.65f, 0.14f - CombatModels.SetBack);
                 head.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.2f; });
-                head.Component<ZombHeadShot>().Set(nameof(ZombHeadShot.ZombBodey), o.Ref<enemy>());
+                head.Add<ZombHeadShot>().Set(nameof(ZombHeadShot.ZombBodey), o.Ref<enemy>());
                 var hit = o.Child("HitColl");
                 comp.Set(nameof(enemy.detectoff), locator).Set(nameof(enemy.hitcoll), hit);
                 break;

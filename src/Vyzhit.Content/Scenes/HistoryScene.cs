@@ -38,7 +38,7 @@ public static class HistoryScene
         };
         for (var i = 1; i < pages.Length; i++) pages[i].Inactive();
 
-        ui.Component<HistoryPages>()
+        ui.Add<HistoryPages>()
             .Set("pages", pages)
             .Set("nextButton", new SceneRef(ui.Path + "/Next"))
             .Set("backButton", new SceneRef(ui.Path + "/Back"))

@@ -94,7 +94,7 @@ public static class Hud
         AddDeathPanel(hud, menu);
         AddLoading(hud);
 
-        hud.Component<menukontroller>()
+        hud.Add<menukontroller>()
             .Set("DeathPanel", new SceneRef(DeathPanelPath))
             .Set("panelmenu", new SceneRef(PauseMenuPath))
             .Set("bloodpanel", new SceneRef(LowHealthPath))
@@ -200,7 +200,7 @@ public static class Hud
         var plain = Rect(c, "Plain", Center, Vector2.Zero, new Vector2(6f, 6f)).Dot(new Color(1f, 1f, 1f, 0.85f));
         var use = Rect(c, "Use", Center, Vector2.Zero, new Vector2(18f, 18f)).Inactive().Dot(Accent);
         Rect(use, "Hole", Center, Vector2.Zero, new Vector2(8f, 8f)).Dot(new Color(1f, 1f, 1f, 0.95f));
-        c.Component<point>().Set("image0", plain).Set("image1", use);
+        c.Add<point>().Set("image0", plain).Set("image1", use);
     }
 
     private static void AddInfo(ObjectBuilder hud)
@@ -507,7 +507,7 @@ internal static class UiKit
         string action, Color? color = null, float textSize = 24f, params CallValue[] clicks)
     {
         var o = Rect(parent, name, anchor, position, size).Panel(color ?? ButtonColor, border: 1.5f, borderColor: new Color(1f, 1f, 1f, 0.12f));
-        var b = o.Component<UiButton>(ButtonLook).Set("action", action);
+        var b = o.Add<UiButton>(ButtonLook).Set("action", action);
         if (clicks.Length > 0) b.Set("onClick", clicks);
         o.Text(caption, textSize);
         return o;
@@ -518,7 +518,7 @@ internal static class UiKit
         string action, CallValue[] press, CallValue[] release, float textSize = 22f)
     {
         var o = Rect(parent, name, anchor, position, size).Panel(ButtonColor, border: 1.5f, borderColor: new Color(1f, 1f, 1f, 0.12f));
-        var b = o.Component<UiButton>(ButtonLook).Set("action", action);
+        var b = o.Add<UiButton>(ButtonLook).Set("action", action);
         if (press.Length > 0) b.Set("onPress", press);
         if (release.Length > 0) b.Set("onRelease", release);
         o.Text(caption, textSize);

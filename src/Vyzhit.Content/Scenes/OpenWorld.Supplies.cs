@@ -81,7 +81,7 @@ public static partial class OpenWorld
             var euler = EulerMath.ToEuler(rot);
             var kind = Kinds[(int)p.Kind];
             var point = root.Child($"{p.Kind}{n++}_{p.Owner}").At(at + new Vector3(0f, 0.005f, 0f)).Euler(euler.X, euler.Y, euler.Z);
-            point.Component(kind.Spawner).Set(kind.TemplateField, templates[(int)p.Kind]);
+            point.Add(kind.Spawner).Set(kind.TemplateField, templates[(int)p.Kind]);
         }
     }
 
@@ -99,7 +99,7 @@ public static partial class OpenWorld
         var kind = Kinds[(int)supply];
         var t = b.Template(kind.Template).Tag(kind.Tag);
         t.With<BoxCollider>(c => { c.size = kind.Collider; c.center = new Vector3(0f, kind.Collider.Y / 2f, 0f); });
-        var pickup = t.Component(kind.Pickup);
+        var pickup = t.Add(kind.Pickup);
         switch (supply)
         {
             case Supply.Food:

@@ -39,7 +39,7 @@ public static partial class OpenWorld
         PlayerRig.Add(b, Terrain.Ground(Arrival.X, Arrival.Y), 0f);
         Combat.CombatContent.AddTo(b, Arrival);
         Hud.WireGrass(b, grass);
-        sky.Component<AltSunCikle>().Set("textday", PlayerRig.DayLabelRef);
+        sky.Get<AltSunCikle>().Set("textday", PlayerRig.DayLabelRef);
         return b;
     }
 
@@ -127,10 +127,10 @@ public static partial class OpenWorld
         rain.With<SkySettings>(s => { s.top = new Color(0.42f, 0.45f, 0.5f); s.horizon = new Color(0.6f, 0.62f, 0.65f); s.ambient = new Color(0.3f, 0.31f, 0.34f); });
         var streaks = rain.Child("Streaks");
         streaks.With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Rain; v.castsShadow = false; });
-        rain.Component<RainFall>().Set("sheet", streaks.Ref());
+        rain.Add<RainFall>().Set("sheet", streaks.Ref());
 
         var cycle = b.Object("DayCycle");
-        cycle.Component<AltSunCikle>()
+        cycle.Add<AltSunCikle>()
             .Set("Sun1Utro", suns[0]).Set("Sun2den", suns[1]).Set("Sun3vecher", suns[2]).Set("Sun4noch", suns[3])
             .Set("Sun1UtroH", companions[0]).Set("Sun2denH", companions[1]).Set("Sun3vecherH", companions[2])
             .Set("Rain", rain);
@@ -148,7 +148,7 @@ public static partial class OpenWorld
         var clouds = b.Object("Clouds");
         float[] xs = [-150f, 0f, 140f];
         for (var i = 0; i < xs.Length; i++)
-            clouds.Child("Spawner" + i).At(xs[i], 95f + i * 8f, 280f).Component<CloadSpawner>().Set("Cload1", cloudA).Set("Cload2", cloudB);
+            clouds.Child("Spawner" + i).At(xs[i], 95f + i * 8f, 280f).Add<CloadSpawner>().Set("Cload1", cloudA).Set("Cload2", cloudB);
         for (var i = 0; i < 9; i++)
         {
             var c = clouds.Child("Cloud" + i).At(-180f + 45f * i, 88f + (i % 3) * 9f, -230f + 57f * ((i * 5) % 9));
@@ -187,7 +187,7 @@ public static partial class OpenWorld
                 x.center = new Vector3(0f, ground + 2f, 0f);
                 x.size = new Vector3(WorldModels.GrassPatchSize + 8f, 12f, WorldModels.GrassPatchSize + 8f);
             });
-            patch.Component<GrassLod>().Set("Grass", tufts);
+            patch.Add<GrassLod>().Set("Grass", tufts);
         }
         return group;
     }

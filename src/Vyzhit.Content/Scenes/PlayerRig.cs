@@ -70,14 +70,14 @@ public static class PlayerRig
         head.With<Animator>();
         head.With<FirstPersonAnimation>();
         head.With<AudioSource>(a => { a.volume = 0.35f; });
-        var look = head.Component<cam>();
+        var look = head.Add<cam>();
 
         var startCity = b.Object("StartCity").At(StartPoint(0f, -40f)).Euler(0f, 0f, 0f);
         var startBase = b.Object("StartBase").At(StartPoint(112f, 108f)).Euler(0f, 45f, 0f);
 
         Hud.Add(b, player);
 
-        player.Component<Player>()
+        player.Add<Player>()
             .Set("VinoslivostText", new SceneRef(Hud.StaminaValuePath))
             .Set("head", head)
             .Set("CamAnim", head.Ref<Animator>())
@@ -89,7 +89,7 @@ public static class PlayerRig
             .Set("spawnerB", startBase)
             .Set("Cam", eye);
 
-        player.Component<playerlife>()
+        player.Add<playerlife>()
             .Set("Hptext", new SceneRef(Hud.HealthValuePath))
             .Set("foodtext", new SceneRef(Hud.FoodValuePath))
             .Set("watertext", new SceneRef(Hud.WaterValuePath))
@@ -101,7 +101,7 @@ public static class PlayerRig
             .Set("bloodHitpanel", new SceneRef(Hud.HitFlashPath))
             .Set("Ruki", hands);
 
-        var inv = player.Component<inventory>()
+        var inv = player.Add<inventory>()
             .Set("rukzak", new SceneRef(Hud.BackpackWindowPath))
             .Set("backpack", new SceneRef(Hud.BackpackShadePath))
             .Set("gun", weapon)

@@ -93,3 +93,10 @@ public sealed class FieldAttribute : Attribute { }
 /// <summary>Marks a public field as run-time state: not settable from scene data and not copied when cloning.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class RuntimeStateAttribute : Attribute { }
+
+/// <summary>
+/// Lets one object carry several components of this class (colliders made of several boxes, several sounds). Without
+/// it a scene that puts a second one on an object is refused, since a doubled component runs its work twice.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class AllowSeveralAttribute : Attribute { }

@@ -13,6 +13,7 @@ namespace Vyzhit.Engine;
 /// Disabling the component, hiding or destroying its object takes it out of the world (with exit events).
 /// Sizes are read when the collider joins its body; after changing them, switch it off and on.
 /// </summary>
+[AllowSeveral]
 public abstract class Collider : Component
 {
     public bool isTrigger;

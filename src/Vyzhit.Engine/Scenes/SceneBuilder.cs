@@ -10,7 +10,7 @@ namespace Vyzhit.Engine;
 /// var b = new SceneBuilder("openworld");
 /// var can = b.Template("Can").With&lt;foodPickup&gt;();
 /// b.Object("Player").Tag("Player").At(0, 1, 0).With&lt;playerlife&gt;(p => p.playerhp = 100f);
-/// b.Object("Point").At(10, 0, 4).Component&lt;foodSpawner&gt;().Set("foood", can);
+/// b.Object("Point").At(10, 0, 4).Add&lt;foodSpawner&gt;().Set("foood", can);
 /// SceneDescription scene = b.Build();
 /// </code>
 /// Field values come either from a prototype (a fresh component that the callback changes; fields that differ from a
@@ -131,14 +131,17 @@ public sealed class ObjectBuilder
     /// <summary>Adds a component; <paramref name="values"/> changes a prototype and the fields it changed are written.</summary>
     public ObjectBuilder With<T>(Action<T>? values = null) where T : Component, new()
     {
-        Component(values);
+        Add(values);
         return this;
     }
 
-    /// <summary>Adds a component and returns it, to set fields by name (references, calls) or disable it.</summary>
-    public ComponentBuilder Component<T>(Action<T>? values = null) where T : Component, new()
+    /// <summary>
+    /// Adds a component (always a new one, also when the object already has one of that class) and returns it, to set
+    /// fields by name (references, calls) or disable it. To go on with a component added earlier use <see cref="Get{T}"/>.
+    /// </summary>
+    public ComponentBuilder Add<T>(Action<T>? values = null) where T : Component, new()
     {
-        var c = Component(typeof(T).Name);
+        var c = Add(typeof(T).Name);
         if (values == null) return c;
         var fresh = new T();
         var proto = new T();
@@ -152,11 +155,31 @@ public sealed class ObjectBuilder
     }
 
     /// <summary>Adds a component by type name (checked when the scene is loaded).</summary>
-    public ComponentBuilder Component(string typeName)
+    public ComponentBuilder Add(string typeName)
     {
         var d = new ComponentDescription { Type = typeName };
         Description.Components.Add(d);
         return new ComponentBuilder(this, d);
+    }
+
+    /// <summary>
+    /// The component of class <typeparamref name="T"/> added to this object earlier, to set more of its fields; never
+    /// adds one. Throws when the object has none, or several (then keep the handle <see cref="Add{T}"/> returned).
+    /// </summary>
+    public ComponentBuilder Get<T>() where T : Component => Get(typeof(T).Name);
+
+    /// <summary>The component of that type name added earlier (see <see cref="Get{T}"/>).</summary>
+    public ComponentBuilder Get(string typeName)
+    {
+        ComponentDescription? found = null;
+        foreach (var d in Description.Components)
+        {
+            if (d.Type != typeName) continue;
+            if (found != null) throw new InvalidOperationException($"{Path} has several {typeName} components; keep the one Add returned instead of Get.");
+            found = d;
+        }
+        if (found == null) throw new InvalidOperationException($"{Path} has no {typeName} component to get; Add it first.");
+        return new ComponentBuilder(this, found);
     }
 
     /// <summary>A reference to this object's component of type <typeparamref name="T"/>.</summary>

@@ -7,7 +7,7 @@ namespace Vyzhit.Engine;
 
 /// <summary>
 /// Turns a <see cref="SceneDescription"/> into objects. The whole description is checked first (component types,
-/// field names, value types, references, template names); a scene with any problem is refused with a
+/// a second component of a class that allows one, field names, value types, references, template names); a scene with any problem is refused with a
 /// <see cref="SceneLoadException"/> before a single object exists. Then objects and components are created, and field
 /// values are set in a second pass, once every object a reference may point to exists.
 /// </summary>
@@ -154,7 +154,14 @@ public sealed class SceneLoader
         for (var i = 0; i < d.Components.Count; i++)
         {
             info.Types[i] = _types.Find(d.Components[i].Type, out var why);
-            if (info.Types[i] == null) { check.Where = path; check.Fail(why!); }
+            if (info.Types[i] == null) { check.Where = path; check.Fail(why!); continue; }
+            var first = Array.IndexOf(info.Types, info.Types[i], 0, i);
+            if (first >= 0 && Array.IndexOf(info.Types, info.Types[i], first + 1, i - first - 1) < 0
+                && !info.Types[i]!.IsDefined(typeof(AllowSeveralAttribute), true))
+            {
+                check.Where = path;
+                check.Fail($"a second {info.Types[i]!.Name} component; an object carries one {info.Types[i]!.Name} (the class does not allow several)");
+            }
         }
         foreach (var child in d.Children)
             info.Children.Add(Index(child, path + "/" + child.Name, isTemplate, plan, seen, check));

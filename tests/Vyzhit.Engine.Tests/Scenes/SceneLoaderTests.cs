@@ -11,12 +11,12 @@ public class SceneLoaderTests
         var b = new SceneBuilder("rich");
         var ui = b.Object("UI").Layer(5);
         var button = ui.Child("Eat").With<sceneButton>();
-        var spare = ui.Child("Spare").Inactive().Component<sceneOther>(o => o.x = 3).Disabled().Object;
+        var spare = ui.Child("Spare").Inactive().Add<sceneOther>(o => o.x = 3).Disabled().Object;
         var can = b.Template("Can").Tag("Food").Scale(0.5f);
         var canMesh = can.Child("Mesh").With<sceneOther>();
-        can.Component<sceneProbe>(p => p.hp = 1).Set("other", canMesh).Set("place", b.Object("World").Ref()).Set("button", button);
+        can.Add<sceneProbe>(p => p.hp = 1).Set("other", canMesh).Set("place", b.Object("World").Ref()).Set("button", button);
         b.Object("Player").Tag("Player").At(0, 1.5f, -2).Euler(10, 90, 0)
-            .Component<sceneProbe>(p =>
+            .Add<sceneProbe>(p =>
             {
                 p.hp = 40;
                 p.big = 1L << 40;
@@ -142,7 +142,7 @@ public class SceneLoaderTests
         var world = b.Object("World");
         var t = b.Template("Crate");
         var lid = t.Child("Lid");
-        t.Component<sceneProbe>(p => p.counts.Add(1)).Set("other", lid).Set("targets", new[] { world, lid });
+        t.Add<sceneProbe>(p => p.counts.Add(1)).Set("other", lid).Set("targets", new[] { world, lid });
         var rt = Runtime();
         Loader().Load(rt, b.Build());
         var template = rt.ActiveScene!.Template("Crate")!;
@@ -315,13 +315,72 @@ public class SceneLoaderTests
     public void Every_problem_of_a_scene_is_listed()
     {
         var b = new SceneBuilder("many");
-        b.Object("A").Component<sceneProbe>().Set("hp", "x").Set("nope", 1);
-        b.Object("B").Component("ghost");
+        b.Object("A").Add<sceneProbe>().Set("hp", "x").Set("nope", 1);
+        b.Object("B").Add("ghost");
 
         var e = Assert.Throws<SceneLoadException>(() => Loader().Validate(b.Build()));
 
         Assert.Equal(3, e.Problems.Count);
         Assert.All(e.Problems, static p => Assert.StartsWith("many (built in): /", p));
+    }
+
+    /// <summary>Objects with components of one class more than once; the problems the loader lists for them.</summary>
+    public static TheoryData<string, Action<SceneBuilder>, string[]> DoubledComponents => new()
+    {
+        { "two on a root", static b => b.Object("A").With<sceneOther>().With<sceneProbe>().With<sceneOther>(),
+          ["d (built in): /A: a second sceneOther component; an object carries one sceneOther (the class does not allow several)"] },
+        { "three, told once", static b => b.Object("A").With<sceneOther>().With<sceneOther>().With<sceneOther>(),
+          ["d (built in): /A: a second sceneOther component; an object carries one sceneOther (the class does not allow several)"] },
+        { "in a template's child", static b => b.Template("T").Child("Lid").With<sceneProbe>().With<sceneProbe>(),
+          ["d (built in): template:T/Lid: a second sceneProbe component; an object carries one sceneProbe (the class does not allow several)"] },
+        { "one each on two objects", static b => { b.Object("A").With<sceneOther>(); b.Object("A").Child("B").With<sceneOther>(); }, [] },
+        { "colliders allow several", static b => b.Object("Wall").With<BoxCollider>().With<BoxCollider>().With<SphereCollider>().With<SphereCollider>(), [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DoubledComponents))]
+    public void A_second_component_of_a_class_is_refused_unless_the_class_allows_several(string what, Action<SceneBuilder> build, string[] problems)
+    {
+        var b = new SceneBuilder("d");
+        build(b);
+
+        var e = Record.Exception(() => Loader().Validate(b.Build()));
+
+        if (problems.Length == 0) Assert.True(e == null, what + ": " + e?.Message);
+        else Assert.Equal(problems, Assert.IsType<SceneLoadException>(e).Problems);
+    }
+
+    [Fact]
+    public void A_scene_file_with_a_doubled_component_is_refused_naming_the_object()
+    {
+        var json = """{ "scene": "s", "objects": [ { "name": "Sky", "children": [ { "name": "Cycle", "components": [ { "type": "sceneOther" }, { "type": "sceneOther", "fields": { "x": 2 } } ] } ] } ] }""";
+        var rt = Runtime();
+
+        var e = Assert.Throws<SceneLoadException>(() => Loader().Load(rt, SceneJson.Read(json, "s.json")));
+
+        Assert.StartsWith("s.json: /Sky/Cycle: a second sceneOther component", Assert.Single(e.Problems));
+        Assert.Null(rt.FindObjectOfType<sceneOther>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_builder_gets_the_component_added_earlier_and_never_adds_one()
+    {
+        var b = new SceneBuilder("g");
+        var a = b.Object("A");
+        a.Add<sceneProbe>(p => p.hp = 3);
+        a.Get<sceneProbe>().Set("speed", 2f);
+        var rt = Runtime();
+        Loader().Load(rt, b.Build());
+        var probes = new List<sceneProbe>();
+        rt.Find("/A")!.GetComponents(probes);
+        var probe = Assert.Single(probes);
+        Assert.Equal((3, 2f), (probe.hp, probe.speed));
+
+        var none = Assert.Throws<InvalidOperationException>(() => b.Object("B").With<sceneOther>().Get<sceneProbe>());
+        Assert.Contains("/B has no sceneProbe", none.Message);
+        var two = b.Object("C").With<BoxCollider>().With<BoxCollider>();
+        Assert.Contains("/C has several BoxCollider", Assert.Throws<InvalidOperationException>(() => two.Get<BoxCollider>()).Message);
+        Assert.Equal(2, two.Description.Components.Count);
     }
 
     [Fact]
@@ -333,7 +392,7 @@ public class SceneLoaderTests
         Loader().Load(rt, good.Build());
         var bad = new SceneBuilder("bad");
         bad.Object("New").With<sceneOther>();
-        bad.Object("Broken").Component<sceneProbe>().Set("other", "/Nowhere");
+        bad.Object("Broken").Add<sceneProbe>().Set("other", "/Nowhere");
 
         Assert.Throws<SceneLoadException>(() => Loader().Load(rt, bad.Build()));
 
@@ -347,7 +406,7 @@ public class SceneLoaderTests
     public void Prototype_values_write_only_the_fields_that_changed()
     {
         var b = new SceneBuilder("proto");
-        var c = b.Object("A").Component<sceneProbe>(p => { p.hp = 5; p.counts.Add(2); p.speed = 1f; });
+        var c = b.Object("A").Add<sceneProbe>(p => { p.hp = 5; p.counts.Add(2); p.speed = 1f; });
 
         Assert.Equal(["hp", "counts"], c.Description.Fields.Select(static f => f.Name));
     }
@@ -360,8 +419,8 @@ public class SceneLoaderTests
         var live = rt.CreateObject("Live");
         var b = new SceneBuilder("s");
 
-        Assert.Throws<ArgumentException>(() => b.Object("A").Component<sceneProbe>().Set("other", live));
-        Assert.Throws<ArgumentException>(() => b.Object("B").Component<sceneProbe>(p => p.other = live));
+        Assert.Throws<ArgumentException>(() => b.Object("A").Add<sceneProbe>().Set("other", live));
+        Assert.Throws<ArgumentException>(() => b.Object("B").Add<sceneProbe>(p => p.other = live));
     }
 
     [Fact]
