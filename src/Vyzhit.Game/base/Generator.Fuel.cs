@@ -11,12 +11,16 @@ public partial class Generator : Component
     /// <summary>True once <see cref="GeneratorFuel"/> was loaded or set by its owner in this run.</summary>
     [Live] public static bool FuelKnown;
 
-    public static void EnsureFuelLoaded()
+    /// <summary>The fuel of a generator nobody has filled or run.</summary>
+    public const float StartFuel = 10f;
+
+    public static void EnsureFuelLoaded() => Save.LoadOnce(Keys.GeneratorFuel, ref GeneratorFuel, ref FuelKnown, StartFuel);
+
+    /// <summary>A new game: the starting fuel, and nothing loaded yet.</summary>
+    public static void ForgetFuel()
     {
-        if (FuelKnown) return;
-        GeneratorFuel = 10f;
-        Save.Load(Keys.GeneratorFuel, ref GeneratorFuel);
-        FuelKnown = true;
+        GeneratorFuel = StartFuel;
+        FuelKnown = false;
     }
 }
 

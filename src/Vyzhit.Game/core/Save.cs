@@ -69,6 +69,19 @@ public static class Save
         return true;
     }
 
+    /// <summary>
+    /// For a value the autosave writes on behalf of an owner that may be absent from the scene: unless
+    /// <paramref name="known"/> says it was loaded or set already, <paramref name="start"/> and then the stored value
+    /// when present; from then on it is known.
+    /// </summary>
+    public static void LoadOnce(SaveKey key, ref float value, ref bool known, float start)
+    {
+        if (known) return;
+        value = start;
+        Load(key, ref value);
+        known = true;
+    }
+
     public static void Set(SaveKey key, int value)
     {
         Check(key, KeyType.Int);

@@ -60,9 +60,10 @@ public class Player : Component, IFrame, IFixedStep, IContactStay, IContactExit
         Vinoslivost = 100f;
         gameObjectCollider ??= GetComponent<Collider>();
 
-        if (BloknotController.progressZadaniy > 2 && spawnerB != null)
+        var stage = BloknotController.StoredProgress();
+        if (stage > 2 && spawnerB != null)
             transform.SetPositionAndRotation(spawnerB.Transform.Position, spawnerB.Transform.Rotation);
-        else if (BloknotController.progressZadaniy > 0 && spanerP != null)
+        else if (stage > 0 && spanerP != null)
             transform.Position = spanerP.Transform.Position;
 
         shootcooldawn = 1f;

@@ -55,7 +55,7 @@ public class playerlife : Component, IFrame, IFixedStep, ITriggerEnter, ITrigger
         Save.Load(Keys.hp, ref playerhp);
         if (playerhp <= 40f) playerhp = 40f;
 
-        fanarik?.SetActive(nightmere.nightmereok == 1);
+        fanarik?.SetActive(nightmere.Stored() == 1);
 
         Time.TimeScale = 1f;
         fog = 0;

@@ -53,7 +53,7 @@ public class menukontroller : Component, IFrame
         panelmenu?.SetActive(false);
     }
 
-    public void newgame() => Save.DeleteAll();
+    public void newgame() => GameState.NewGame();
     public void about() => Runtime.LoadScene("history");
     public void igratigru() => Runtime.LoadScene("lvl2");
     public void exitgame() => Runtime.Quit();

@@ -14,12 +14,16 @@ public partial class Car : Component
     /// <summary>Engine running (1).</summary>
     [Live] public static int engnstart;
 
+    /// <summary>The fuel of a car nobody has filled or driven.</summary>
+    public const float StartFuel = 50f;
+
     /// <summary>Reads the stored fuel into live state if nobody has yet (scenes without a car still save it faithfully).</summary>
-    public static void EnsureFuelLoaded()
+    public static void EnsureFuelLoaded() => Save.LoadOnce(Keys.FuelCar, ref Fuel, ref FuelKnown, StartFuel);
+
+    /// <summary>A new game: the starting fuel, and nothing loaded yet (the old game's value is not the new one's).</summary>
+    public static void ForgetFuel()
     {
-        if (FuelKnown) return;
-        Fuel = 50f;
-        Save.Load(Keys.FuelCar, ref Fuel);
-        FuelKnown = true;
+        Fuel = StartFuel;
+        FuelKnown = false;
     }
 }

@@ -185,11 +185,14 @@ public class nightmere : Component
 
     public GameObject? night;
 
-    protected override void Alive()
-    {
-        nightmereok = 0;
-        Save.Load(Keys.nightmere, ref nightmereok);
-    }
+    protected override void Alive() => Stored();
+
+    /// <summary>
+    /// The night mode as stored ("nightmere", 0 when absent), made the live value too. Its readers take it from here
+    /// when they come alive, so they see the stored mode whether or not this switch came alive before them (on the first
+    /// visit after start-up the live value is still the previous scene's).
+    /// </summary>
+    public static int Stored() => nightmereok = Save.GetInt(Keys.nightmere);
 
     public void nighton()
     {
@@ -213,5 +216,5 @@ public class nightmerepriem : Component
 {
     public GameObject? lampall;
 
-    protected override void Alive() => lampall?.SetActive(nightmere.nightmereok == 0);
+    protected override void Alive() => lampall?.SetActive(nightmere.Stored() == 0);
 }

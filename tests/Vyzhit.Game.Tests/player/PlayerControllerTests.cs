@@ -43,7 +43,7 @@ public class PlayerControllerTests
         var b = new Vector3(0, 0, 20);
         var rig = new Rig((f, player) =>
         {
-            BloknotController.progressZadaniy = progress;
+            Save.Set(Keys.Progress, progress); // the start point follows the stored stage
             player.spanerP = f.Object("P", p);
             player.spawnerB = f.Object("B", b);
             player.spanerP.Transform.Rotation = EulerMath.FromEuler(0f, 45f, 0f);
