@@ -45,7 +45,7 @@ public static class GameSetup
     /// <param name="defaultSeed">The seed when the options give none.</param>
     public static GameSession Create(HostOptions options, TextWriter log, ulong defaultSeed)
     {
-        var store = new PrefsStore(ProfilePaths.Resolve(options.Profile));
+        var store = PrefsStore.Open(ProfilePaths.Resolve(options.Profile));
         if (store.StartupMessage != null) log.WriteLine("vyzhit: " + store.StartupMessage);
         return Create(store, options.Seed ?? defaultSeed, log, rethrowComponentErrors: options.Script != null);
     }
@@ -62,6 +62,7 @@ public static class GameSetup
             UrlOpener = OpenWithSystem,
             Log = line => log.WriteLine(line),
         };
+        runtime.AddSystem(new PrefsRetry(runtime, store));
         var catalog = SceneSetup.Install(runtime, GameAssemblies);
         return new GameSession(runtime, store, catalog, GameAssemblies);
     }

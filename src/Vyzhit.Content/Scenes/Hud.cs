@@ -82,6 +82,7 @@ public static class Hud
         AddVitals(hud);
         AddDay(hud);
         AddWarnings(hud);
+        SaveStatusHud.Add(hud);
         AddCrosshair(hud);
         AddInfo(hud);
         AddControls(hud, player);

@@ -25,8 +25,10 @@ namespace Vyzhit.Engine;
 /// </code>
 /// Reals are written in the shortest form that round-trips exactly (<c>"R"</c>); NaN and the infinities, which JSON
 /// numbers cannot hold, are written as the strings <c>"NaN"</c>, <c>"Infinity"</c>, <c>"-Infinity"</c> in the
-/// <c>float</c> section. Unknown top-level members are ignored; anything else that does not fit this shape makes the
-/// file corrupt.
+/// <c>float</c> section. Unknown top-level members that are plain values (a hand-written <c>"comment"</c>) are
+/// ignored; an unknown member holding an object or a list is a section whose name was damaged (<c>"strin"</c>,
+/// <c>"Int"</c>) and makes the file corrupt, as does anything else that does not fit this shape, so that no saved
+/// value is ever dropped without a word.
 ///
 /// <para><b>Durability.</b> <see cref="Flush"/> writes the whole store to <c>prefs.json.tmp</c>, deletes the old
 /// <c>prefs.json.bak</c>, renames the current <c>prefs.json</c> to <c>prefs.json.bak</c> (the last good copy) and renames
@@ -34,13 +36,24 @@ namespace Vyzhit.Engine;
 /// right after Flush returns (it is in the OS page cache; surviving a power cut is not promised).
 /// At load a leftover temp file is ignored; a main file missing (killed between the two renames) falls back to the
 /// <c>.bak</c>; a corrupt or unreadable main file is renamed to <c>prefs.corrupt-&lt;timestamp&gt;.json</c> (never
-/// deleted), the <c>.bak</c> is loaded instead (or the store starts empty), and <see cref="StartupMessage"/> says so.</para>
+/// deleted), the <c>.bak</c> is loaded instead (or the store starts empty), and <see cref="StartupMessage"/> says so.
+/// Only regular files of at most <see cref="MaxFileBytes"/> are read: a folder, FIFO, device or socket in the place
+/// of the store, its backup or its temp file (or a link to one) is moved aside the same way, and so is a file too
+/// large to be ours.</para>
+///
+/// <para><b>Failures.</b> A flush that fails for any reason keeps every value in memory, stays dirty and is tried
+/// again by the next flush (and by <see cref="PrefsRetry"/>); <see cref="SavesFailing"/> is true until one succeeds.
+/// Each new problem (a recovered file at start, saves starting to fail, saves working again) is offered once by
+/// <see cref="TakeNewProblem"/>, for the game to show.</para>
 /// </summary>
 public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
     public const string BackupFileName = "prefs.json.bak";
     public const string TempFileName = "prefs.json.tmp";
+
+    /// <summary>The largest store file read (the game's own files are a few kilobytes).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     enum Kind : byte { Int, Float, String }
 
@@ -67,6 +80,29 @@ public sealed class PrefsStore
     /// the store stays dirty so the next flush retries.</summary>
     public string? LastFlushError { get; private set; }
 
+    /// <summary>True for a store that should save but cannot: the profile folder was unusable (the store lives in
+    /// memory only), or the last flush failed.</summary>
+    public bool SavesFailing => _unusable || LastFlushError != null;
+
+    bool _unusable;
+    string? _problem;
+    bool _problemTaken = true;
+
+    /// <summary>The newest problem for the player (null when there is none, or it was taken already); each one is
+    /// given out once.</summary>
+    public string? TakeNewProblem()
+    {
+        if (_problemTaken) return null;
+        _problemTaken = true;
+        return _problem;
+    }
+
+    void Report(string message)
+    {
+        _problem = message;
+        _problemTaken = false;
+    }
+
     /// <summary>The profile folder, or null for an in-memory store.</summary>
     public string? Folder => _folder;
 
@@ -85,6 +121,55 @@ public sealed class PrefsStore
 
     /// <summary>A store with no file (tests); Flush only clears the dirty flag.</summary>
     public static PrefsStore InMemory() => new();
+
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/>; when that folder cannot be one (a file is in its place, it lies
+    /// under a file, it may not be created), an in-memory store whose <see cref="StartupMessage"/> names the path
+    /// and the reason and whose <see cref="SavesFailing"/> stays true.
+    /// </summary>
+    public static PrefsStore Open(string folder)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return Unusable(folder, e.Message);
+        }
+        string? why = WhyNotAFolder(full);
+        if (why != null) return Unusable(full, why);
+        try
+        {
+            return new PrefsStore(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Unusable(full, e.Message);
+        }
+    }
+
+    static PrefsStore Unusable(string folder, string why)
+    {
+        var s = new PrefsStore { _unusable = true };
+        s.StartupMessage = $"The profile folder {folder} cannot be used: {why}. The game runs without saving; nothing of this session will be kept.";
+        s.Report(s.StartupMessage);
+        return s;
+    }
+
+    /// <summary>Why <paramref name="full"/> cannot be the profile folder, looking at it and the folders above it; null when it can.</summary>
+    static string? WhyNotAFolder(string full)
+    {
+        for (string? p = full; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            var kind = FileKind.Of(p, out _);
+            if (kind == FileKind.Kind.Missing) continue;
+            if (kind == FileKind.Kind.Folder) return null;
+            return p == full ? $"it is {FileKind.Describe(kind)}, not a folder" : $"{p} is {FileKind.Describe(kind)}, not a folder";
+        }
+        return null;
+    }
 
     /// <summary>Number of keys present.</summary>
     public int Count => _map.Count;
@@ -173,9 +258,9 @@ public sealed class PrefsStore
     {
         if (!_dirty) return;
         if (_mainPath is null) { _dirty = false; return; }
-        Serialize();
         try
         {
+            Serialize();
             using (SafeFileHandle h = CreateTemp())
                 RandomAccess.Write(h, new ReadOnlySpan<byte>(_buffer, 0, _length), 0);
             if (_mainIsGood && File.Exists(_mainPath))
@@ -188,10 +273,14 @@ public sealed class PrefsStore
             File.Move(_tmpPath!, _mainPath, overwrite: true);
             _mainIsGood = true;
             _dirty = false;
+            if (LastFlushError != null) Report("The game is saved again.");
             LastFlushError = null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
+            // Anything at all: a full disk, a read-only folder, the file-size limit (which the runtime reports as an
+            // argument error), a folder in the temp file's place. The values stay in memory and dirty.
+            if (LastFlushError == null) Report($"The game cannot be saved: {ex.Message} ({_folder}). It keeps trying.");
             LastFlushError = ex.Message;
         }
     }
@@ -336,19 +425,22 @@ public sealed class PrefsStore
         var messages = new List<string>();
         bool loaded = false;
 
-        if (File.Exists(_mainPath))
+        // A leftover temp file is ignored and replaced by the next flush, unless it is something a flush cannot replace.
+        MoveAsideUnlessRegular(_tmpPath!, messages);
+
+        if (Present(_mainPath!))
         {
             if (TryReadFile(_mainPath!, out var error)) { loaded = true; _mainIsGood = true; }
             else
             {
-                string? aside = MoveAside(_mainPath!);
+                string? aside = MoveAside(_mainPath!, FileKind.Of(_mainPath!, out _));
                 messages.Add(aside is null
                     ? $"The preferences file {_mainPath} could not be read ({error}) and could not be moved aside."
                     : $"The preferences file was corrupt ({error}); it was moved to {aside}.");
             }
         }
 
-        if (!loaded && File.Exists(_bakPath))
+        if (!loaded && Present(_bakPath!))
         {
             if (TryReadFile(_bakPath!, out var error))
             {
@@ -357,17 +449,40 @@ public sealed class PrefsStore
             }
             else
             {
-                string? aside = MoveAside(_bakPath!);
+                string? aside = MoveAside(_bakPath!, FileKind.Of(_bakPath!, out _));
                 messages.Add(aside is null
                     ? $"The last good copy {_bakPath} could not be read ({error})."
                     : $"The last good copy was corrupt too ({error}); it was moved to {aside}.");
             }
         }
+        else if (loaded)
+        {
+            // The backup is not read while the main file is good, but a flush must be able to replace it.
+            MoveAsideUnlessRegular(_bakPath!, messages);
+        }
 
         if (!loaded && messages.Count > 0) messages.Add("The preferences start fresh.");
-        if (messages.Count > 0) StartupMessage = string.Join(" ", messages);
+        if (messages.Count > 0)
+        {
+            StartupMessage = string.Join(" ", messages);
+            Report(StartupMessage);
+        }
         _dirty = false;
     }
+
+    /// <summary>Moves whatever a flush could not replace (a folder, FIFO, device) out of <paramref name="path"/>.</summary>
+    void MoveAsideUnlessRegular(string path, List<string> messages)
+    {
+        var kind = FileKind.Of(path, out _);
+        if (kind is FileKind.Kind.Missing or FileKind.Kind.Regular) return;
+        string? aside = MoveAside(path, kind);
+        messages.Add(aside is null
+            ? $"{path} is {FileKind.Describe(kind)} and could not be moved aside: nothing can be saved until it is removed."
+            : $"{Path.GetFileName(path)} was {FileKind.Describe(kind)}; it was moved to {aside}.");
+    }
+
+    /// <summary>Something of any kind is at <paramref name="path"/> (a dangling link counts as nothing).</summary>
+    static bool Present(string path) => FileKind.Of(path, out _) != FileKind.Kind.Missing;
 
     static readonly JsonDocumentOptions DocOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
@@ -376,7 +491,7 @@ public sealed class PrefsStore
         _map.Clear();
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[] bytes = ReadRegularFile(path);
             using var doc = JsonDocument.Parse(bytes, DocOptions);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
@@ -386,6 +501,8 @@ public sealed class PrefsStore
                 if (section.NameEquals("int")) kind = Kind.Int;
                 else if (section.NameEquals("float")) kind = Kind.Float;
                 else if (section.NameEquals("string")) kind = Kind.String;
+                else if (section.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
+                    throw new FormatException($"unknown section \"{section.Name}\"");
                 else continue;
                 if (section.Value.ValueKind != JsonValueKind.Object)
                     throw new FormatException($"section \"{section.Name}\" is not an object");
@@ -396,12 +513,36 @@ public sealed class PrefsStore
             return true;
         }
         catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException
-                                       or InvalidOperationException or ArgumentException)
+                                       or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             _map.Clear();
             error = ex.Message;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The bytes of a regular file of at most <see cref="MaxFileBytes"/>; anything else is refused before it is
+    /// opened (a FIFO would block the start, a device might never end).
+    /// </summary>
+    static byte[] ReadRegularFile(string path)
+    {
+        var kind = FileKind.Of(path, out long size);
+        if (kind != FileKind.Kind.Regular) throw new FormatException($"it is {FileKind.Describe(kind)}, not a regular file");
+        if (size > MaxFileBytes) throw new FormatException($"it is {size} bytes long, more than the {MaxFileBytes} a store may be");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        var bytes = new byte[(int)Math.Min(size, MaxFileBytes)];
+        int read = 0;
+        while (read < bytes.Length)
+        {
+            int n = stream.Read(bytes, read, bytes.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        if (read < bytes.Length) Array.Resize(ref bytes, read);
+        // The file grew while it was read: whatever it has become, it is not the store as it was.
+        if (stream.ReadByte() >= 0) throw new FormatException("it changed while it was read");
+        return bytes;
     }
 
     static Entry ReadEntry(Kind kind, JsonProperty p)
@@ -430,23 +571,32 @@ public sealed class PrefsStore
         throw new FormatException($"key \"{p.Name}\" does not hold a valid {kind.ToString().ToLowerInvariant()} value");
     }
 
-    /// <summary>Renames a bad file to prefs.corrupt-&lt;timestamp&gt;.json (unique); returns the new path or null.</summary>
-    string? MoveAside(string path)
+    /// <summary>Renames a bad file (or whatever is in its place) to prefs.corrupt-&lt;timestamp&gt;.json (unique);
+    /// returns the new path or null.</summary>
+    string? MoveAside(string path, FileKind.Kind kind)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         for (int n = 0; n < 1000; n++)
         {
             string name = n == 0 ? $"prefs.corrupt-{stamp}.json" : $"prefs.corrupt-{stamp}-{n}.json";
             string target = Path.Combine(_folder!, name);
-            if (File.Exists(target)) continue;
+            if (Path.Exists(target)) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
+                // A folder is renamed as a folder; anything else (a link included) as a directory entry.
+                if (kind == FileKind.Kind.Folder && !IsLink(path)) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
                 return target;
             }
-            catch (IOException) when (File.Exists(target)) { }
+            catch (IOException) when (Path.Exists(target)) { }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
         }
         return null;
+    }
+
+    static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 }
