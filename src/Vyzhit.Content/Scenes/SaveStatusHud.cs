@@ -27,7 +27,7 @@ public static class SaveStatusHud
             .Panel(new Color(0.45f, 0.1f, 0.06f, 0.82f), 8f, blocks: false);
         var text = Fill(message, "Text", 10f).Text("", 16f, UiTextAlign.Left, new Color(1f, 0.86f, 0.7f));
 
-        root.Component<SaveStatus>()
+        root.Add<SaveStatus>()
             .Set("message", message)
             .Set("messageText", text)
             .Set("mark", mark);
