@@ -57,7 +57,7 @@ public static class CombatContent
         var axe = holder.Child("Axe").Layer(Player.PlayerLayer).At(AxeView).Inactive();
         axe.With<CombatLook>(l => l.set = "axe").With<Animator>();
         CombatModels.Axe(axe);
-        var blade = axe.Child(StockClips.AxeBladePart).Tag("Axe").Layer(Player.PlayerLayer).At(AxeBladeAhead - AxeView);
+        var blade = axe.Child(StockClips.AxeBladePart).Tag(Tags.Axe).Layer(Player.PlayerLayer).At(AxeBladeAhead - AxeView);
         blade.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.5f, 0.6f, 0.7f); });
         blade.With<CombatSound>().With<AudioSource>(a => { a.volume = 0.8f; });
         blade.Add<axecoll>().Set("aud", blade.Ref<AudioSource>()).Set("bloodaxe", t.Blood);
@@ -264,15 +264,15 @@ public static class CombatContent
         var rifleShot = Sound(b, "RifleSound", ClipFactory.RifleShot, 0.6f);
         Sound(b, "GlassSound", ClipFactory.GlassBreak, 1.2f);
 
-        var shell = Projectile(b, ShotgunShellTemplate, "bullet", ShellPush, flash, blood);
-        var round = Projectile(b, RifleRoundTemplate, "AKbullet", RoundPush, flash, blood);
+        var shell = Projectile(b, ShotgunShellTemplate, Tags.bullet, ShellPush, flash, blood);
+        var round = Projectile(b, RifleRoundTemplate, Tags.AKbullet, RoundPush, flash, blood);
 
         var remains = b.Template("Remains").With<Fleeting>(f => f.life = 90f);
         CombatModels.Box(remains, "Pool", new Vector3(0f, 0.01f, 0f), new Vector3(1.1f, 0.015f, 0.8f), new Color(0.3f, 0.03f, 0.03f), shadow: false);
         CombatModels.Box(remains, "Rag", new Vector3(0.2f, 0.04f, -0.1f), new Vector3(0.3f, 0.05f, 0.2f), new Color(0.3f, 0.27f, 0.22f));
 
-        var loot1 = Loot<ammoclicer>(b, "NightShells", "ammo", new Color(0.8f, 0.15f, 0.1f));
-        var loot2 = Loot<AkAmmoClick>(b, "NightRounds", "AKammo", new Color(0.75f, 0.62f, 0.2f));
+        var loot1 = Loot<ammoclicer>(b, "NightShells", Tags.ammo, new Color(0.8f, 0.15f, 0.1f));
+        var loot2 = Loot<AkAmmoClick>(b, "NightRounds", Tags.AKammo, new Color(0.75f, 0.62f, 0.2f));
         var loot3 = Loot<AidCkicer>(b, "NightMedkit", "AID", new Color(0.9f, 0.9f, 0.9f));
 
         Zombie(b, nameof(enemy), CombatModels.Basic, remains, null);
@@ -301,7 +301,7 @@ public static class CombatContent
         var o = b.Template(name).Tag(tag);
         o.With<Rigidbody>(r => { r.mass = 1f; r.useGravity = false; r.drag = ProjectileDrag; r.freezeRotation = true; });
         o.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.12f, 0.12f, 1.6f); c.center = new Vector3(0f, 0f, -0.7f); });
-        var comp = tag == "bullet" ? o.Add<bullet>(p => p.Speed = push) : o.Add<AKbullet>(p => p.Speed = push);
+        var comp = tag == Tags.bullet ? o.Add<bullet>(p => p.Speed = push) : o.Add<AKbullet>(p => p.Speed = push);
         comp.Set("fireblow", flash).Set("bloods", blood);
         CombatModels.Box(o, "Tracer", Vector3.Zero, new Vector3(0.025f, 0.025f, 0.3f), new Color(1f, 0.85f, 0.5f), glow: true, shadow: false);
         return o;
@@ -327,7 +327,7 @@ public static class CombatContent
     private static void ZombieBody(ObjectBuilder o, string kindName, ObjectBuilder? remains, ObjectBuilder[]? loot)
     {
         var kind = Game.ZombieKinds.Of(kindName);
-        o.Tag("Enemy");
+        o.Tag(Tags.Enemy);
         var scale = kind.Scale;
         if (HasNoModel(o)) CombatModels.Zombie(o, CombatModels.Reduced);
         // The solid capsule first: it is the collider the zombie looks up and switches off at death.
@@ -342,7 +342,7 @@ public static class CombatContent
         o.With<AudioSource>(a => { a.playOnAwake = true; a.loop = true; a.volume = 0.5f; a.spatialBlend = 1f; a.maxDistance = 25f; a.pitch = kind.VoicePitch; });
 
         // The strike: the attack clip carries this volume forward through what stands in front.
-        var blow = o.Child(StockClips.BlowPart).Tag("EnemyHit").At(0.15f, 1.25f * scale, 0.25f);
+        var blow = o.Child(StockClips.BlowPart).Tag(Tags.EnemyHit).At(0.15f, 1.25f * scale, 0.25f);
         blow.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.ZombieTargetsMask; c.radius = 0.3f * scale; });
 
         var comp = o.Add(kind.Name);

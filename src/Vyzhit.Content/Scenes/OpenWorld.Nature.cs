@@ -7,9 +7,6 @@ namespace Vyzhit.Content;
 
 public static partial class OpenWorld
 {
-    /// <summary>Tag of the quarry's deadly volume and of the swamp's fog (what the player's vitals react to).</summary>
-    public const string DeathTag = "death", DeathFogTag = "deathfog";
-
     private static void AddWoods(SceneBuilder b)
     {
         // One detailed template per simple tree model; a simple tree clones its own when the player comes near.
@@ -160,13 +157,13 @@ public static partial class OpenWorld
             var at = Terrain.Ground(Terrain.SwampCenter.X + x, Terrain.SwampCenter.Y + z) - new Vector3(Terrain.SwampCenter.X, 0.3f, Terrain.SwampCenter.Y);
             Model(swamp, "DeadTree" + i, WorldModels.DeadTree, at, 70f * i, 0f, 6f * (Terrain.Hash(i, 10, 650) - 0.5f));
         }
-        var fog = swamp.Child("DeathFog").Tag(DeathFogTag).At(0f, Terrain.SwampHeight + 3f, 0f);
+        var fog = swamp.Child("DeathFog").Tag(Tags.deathfog).At(0f, Terrain.SwampHeight + 3f, 0f);
         fog.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.size = new Vector3(Terrain.SwampRadius * 1.5f, 8f, Terrain.SwampRadius * 1.5f); });
         fog.With<SwampMist>();
 
         // The quarry: a deadly drop, fenced on the side the track comes from.
         var quarry = b.Object("Quarry").At(Terrain.QuarryCenter.X, 0f, Terrain.QuarryCenter.Y);
-        var drop = quarry.Child("Drop").Tag(DeathTag).At(0f, Terrain.QuarryFloorHeight + 2f, 0f);
+        var drop = quarry.Child("Drop").Tag(Tags.death).At(0f, Terrain.QuarryFloorHeight + 2f, 0f);
         drop.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.size = new Vector3(Terrain.QuarryFloorRadius * 2f + 4f, 5f, Terrain.QuarryFloorRadius * 2f + 4f); });
         const float fenceRadius = Terrain.QuarryRimRadius + 1.6f;
         var k = 0;

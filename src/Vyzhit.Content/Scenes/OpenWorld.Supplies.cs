@@ -14,15 +14,15 @@ public static partial class OpenWorld
 
     public static readonly SupplyKind[] Kinds =
     [
-        new("Can", "foodkonserv", nameof(foodSpawner), nameof(foodSpawner.foood), nameof(foodcliceron), WorldModels.CanLook, new(0.36f, 0.3f, 0.36f)),
-        new("WaterBottle", "water", nameof(WaterSpawneR), nameof(WaterSpawneR.Waterr), nameof(watercliceron), WorldModels.Water, new(0.34f, 0.4f, 0.34f)),
-        new("Medkit", "aidkit", nameof(AidSpawner), nameof(AidSpawner.AID), nameof(AidCkicer), WorldModels.Medkit, new(0.44f, 0.34f, 0.34f)),
-        new("ShellBox", "ammo", nameof(ammoSpawner), nameof(ammoSpawner.ammo), nameof(ammoclicer), WorldModels.Shells, new(0.4f, 0.24f, 0.3f)),
-        new("RifleRounds", "AKammo", nameof(AkAmmoSpawner), nameof(AkAmmoSpawner.akammo), nameof(AkAmmoClick), WorldModels.Rounds, new(0.4f, 0.3f, 0.26f)),
-        new("Batteries", "batareiki", nameof(BatareikiSpawner), nameof(BatareikiSpawner.Batareiki), nameof(BatareikiKliker), WorldModels.Batteries, new(0.32f, 0.2f, 0.3f)),
-        new("FuelCan", "fuel", nameof(FuelSpawnerrr), nameof(FuelSpawnerrr.Fuel), nameof(FuelClicer), WorldModels.FuelCan, new(0.42f, 0.52f, 0.26f)),
-        new("Boards", "Doski", nameof(DoskiSpawner), nameof(DoskiSpawner.Doski), nameof(DoskiClickerON), WorldModels.Boards, new(0.4f, 0.26f, 1.3f)),
-        new("Scrap", "Metal", nameof(MetalolomSpawner), nameof(MetalolomSpawner.Metal), nameof(MetalolomClickerOn), WorldModels.Scrap, new(0.6f, 0.24f, 0.45f)),
+        new("Can", Tags.foodkonserv, nameof(foodSpawner), nameof(foodSpawner.foood), nameof(foodcliceron), WorldModels.CanLook, new(0.36f, 0.3f, 0.36f)),
+        new("WaterBottle", Tags.water, nameof(WaterSpawneR), nameof(WaterSpawneR.Waterr), nameof(watercliceron), WorldModels.Water, new(0.34f, 0.4f, 0.34f)),
+        new("Medkit", Tags.aidkit, nameof(AidSpawner), nameof(AidSpawner.AID), nameof(AidCkicer), WorldModels.Medkit, new(0.44f, 0.34f, 0.34f)),
+        new("ShellBox", Tags.ammo, nameof(ammoSpawner), nameof(ammoSpawner.ammo), nameof(ammoclicer), WorldModels.Shells, new(0.4f, 0.24f, 0.3f)),
+        new("RifleRounds", Tags.AKammo, nameof(AkAmmoSpawner), nameof(AkAmmoSpawner.akammo), nameof(AkAmmoClick), WorldModels.Rounds, new(0.4f, 0.3f, 0.26f)),
+        new("Batteries", Tags.batareiki, nameof(BatareikiSpawner), nameof(BatareikiSpawner.Batareiki), nameof(BatareikiKliker), WorldModels.Batteries, new(0.32f, 0.2f, 0.3f)),
+        new("FuelCan", Tags.fuel, nameof(FuelSpawnerrr), nameof(FuelSpawnerrr.Fuel), nameof(FuelClicer), WorldModels.FuelCan, new(0.42f, 0.52f, 0.26f)),
+        new("Boards", Tags.Doski, nameof(DoskiSpawner), nameof(DoskiSpawner.Doski), nameof(DoskiClickerON), WorldModels.Boards, new(0.4f, 0.26f, 1.3f)),
+        new("Scrap", Tags.Metal, nameof(MetalolomSpawner), nameof(MetalolomSpawner.Metal), nameof(MetalolomClickerOn), WorldModels.Scrap, new(0.6f, 0.24f, 0.45f)),
     ];
 
     /// <summary>One scavenging point: a kind, and a spot of a placed model (or a place on the ground).</summary>

@@ -43,7 +43,7 @@ public static class PlayerRig
         // The body's centre is a little under a metre above the feet. The capsule stops below the eyes and the eyes sit
         // at its front edge, so the look ray and the tap ray never pass through the player's own body, even looking
         // straight down at something at the feet.
-        var player = b.Object("Player").Tag("Player").Layer(Player.PlayerLayer)
+        var player = b.Object("Player").Tag(Tags.Player).Layer(Player.PlayerLayer)
             .At(position + new Vector3(0f, 0.95f, 0f)).Euler(0f, yaw, 0f);
         player.With<Rigidbody>(r => { r.mass = 1f; r.freezeRotation = true; });
         player.With<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.5f; c.center = new Vector3(0f, -0.2f, 0f); });

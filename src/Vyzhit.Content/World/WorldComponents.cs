@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vyzhit.Engine;
+using Vyzhit.Game;
 
 namespace Vyzhit.Content.World;
 
@@ -55,7 +56,7 @@ public sealed class SwampMist : Component, ITriggerStay, ITriggerExit
 
     public void TriggerStay(GameObject other)
     {
-        if (other.Tag != "Player") return;
+        if (other.Tag != Tags.Player) return;
         var s = Runtime.Settings;
         if (!inside)
         {
@@ -76,7 +77,7 @@ public sealed class SwampMist : Component, ITriggerStay, ITriggerExit
 
     public void TriggerExit(GameObject other)
     {
-        if (other.Tag != "Player" || !inside) return;
+        if (other.Tag != Tags.Player || !inside) return;
         Restore();
     }
 
@@ -133,7 +134,7 @@ public sealed class RainFall : Component, ILateFrame
 
     protected override void Shown()
     {
-        player ??= Runtime.FindWithTag("Player")?.Transform;
+        player ??= Runtime.FindWithTag(Tags.Player)?.Transform;
     }
 
     public void LateFrame()
@@ -141,7 +142,7 @@ public sealed class RainFall : Component, ILateFrame
         if (sheet == null) return;
         if (player == null || player.GameObject.IsDestroyed)
         {
-            player = Runtime.FindWithTag("Player")?.Transform;
+            player = Runtime.FindWithTag(Tags.Player)?.Transform;
             if (player == null) return;
         }
         _phase = (_phase + fallSpeed * Time.DeltaTime) % Props.RainPeriod;

@@ -175,7 +175,7 @@ public class BaseChestNew : Component, IFrame, ITriggerStay, ITriggerExit
 
     public void TriggerStay(GameObject other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         playerOnchest = 1;
         chestclose?.SetActive(false);
         chestopen?.SetActive(true);
@@ -184,7 +184,7 @@ public class BaseChestNew : Component, IFrame, ITriggerStay, ITriggerExit
 
     public void TriggerExit(GameObject other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         playerOnchest = 0;
         chestclose?.SetActive(true);
         chestopen?.SetActive(false);

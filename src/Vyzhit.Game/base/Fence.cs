@@ -163,7 +163,7 @@ public class Wall : Component, IFixedStep, ITriggerEnter
 
     public void TriggerEnter(GameObject other)
     {
-        if (other.CompareTag("EnemyHit")) WallHp -= Blow;
+        if (other.CompareTag(Tags.EnemyHit)) WallHp -= Blow;
     }
 
     public void FixedStep() => ShowLook();
@@ -242,14 +242,14 @@ public class Door : Component, IFrame, ITriggerEnter
     protected override void Alive()
     {
         DoorHp = StartHealth;
-        PlaYer = Runtime.FindWithTag("Player");
+        PlaYer = Runtime.FindWithTag(Tags.Player);
         pla = PlaYer?.Transform;
         playerOndoor = 0;
     }
 
     public void TriggerEnter(GameObject other)
     {
-        if (!other.CompareTag("EnemyHit")) return;
+        if (!other.CompareTag(Tags.EnemyHit)) return;
         DoorHp -= 10f;
         if (DoorHp > 70f) Play(DoorSound1);
         if (DoorHp < 70f) Play(DoorSound2);

@@ -75,7 +75,7 @@ public class SemenaTrig : Component, ITriggerEnter
 {
     public void TriggerEnter(GameObject other)
     {
-        if (!other.CompareTag("Parts")) return;
+        if (!other.CompareTag(Tags.Parts)) return;
         OgorodController.SemenaEst = 1;
         Save.Set(Keys.SemenaEst, 1);
         Save.Flush();
@@ -88,7 +88,7 @@ public class LopataTrig : Component, ITriggerEnter
 {
     public void TriggerEnter(GameObject other)
     {
-        if (!other.CompareTag("Parts2")) return;
+        if (!other.CompareTag(Tags.Parts2)) return;
         OgorodController.LopataEst = 1;
         Save.Set(Keys.LopataEst, 1);
         Save.Flush();
@@ -117,6 +117,6 @@ public class fooddestroer : Component, ITriggerEnter
 {
     public void TriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Player") && playerlife.food < 50f) gameObject.SetActive(false);
+        if (other.CompareTag(Tags.Player) && playerlife.food < 50f) gameObject.SetActive(false);
     }
 }

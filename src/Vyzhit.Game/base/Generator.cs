@@ -44,7 +44,7 @@ public class TrigGenaPrinesti : Component, ITriggerEnter
 {
     public void TriggerEnter(GameObject other)
     {
-        if (!other.CompareTag("Parts")) return;
+        if (!other.CompareTag(Tags.Parts)) return;
         KvestNaGenerator.GeneratorStroika = 1;
         Save.Set(Keys.GenaStoit, 1);
         Save.Flush();
@@ -72,14 +72,14 @@ public partial class GenaTrig : Component, ITriggerStay, ITriggerExit
 
     public void TriggerStay(GameObject other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         IconZapravka?.SetActive(true);
         uGena = 1;
     }
 
     public void TriggerExit(GameObject other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         IconZapravka?.SetActive(false);
         uGena = 0;
     }

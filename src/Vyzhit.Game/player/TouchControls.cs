@@ -202,7 +202,7 @@ public class cam : Component, IFrame
     /// <summary>Length of the look ray.</summary>
     public float rayLength = 1f;
 
-    private static readonly string[] InfoTags = ["foodkonserv", "water", "Metal", "Doski", "fuel", "batareiki", "AKammo", "ammo", "aidkit"];
+    private static readonly string[] InfoTags = [Tags.foodkonserv, Tags.water, Tags.Metal, Tags.Doski, Tags.fuel, Tags.batareiki, Tags.AKammo, Tags.ammo, Tags.aidkit];
 
     protected override void Alive()
     {
@@ -229,7 +229,7 @@ public class cam : Component, IFrame
                 playerlife.PodborPredmet = hitObject;
                 Vzialilinet = 1;
             }
-            if (tag != "aidkit" && !part)
+            if (tag != Tags.aidkit && !part)
             {
                 playerlife.PodborPredmet = null;
                 Pb?.SetActive(false);
@@ -258,7 +258,7 @@ public class cam : Component, IFrame
     }
 
     public static bool IsPartTag(string tag) =>
-        tag == "Parts" || (tag.StartsWith("Parts", StringComparison.Ordinal) && tag.Length is 6 or 7 && int.TryParse(tag.AsSpan(5), out var n) && n is >= 2 and <= 10);
+        tag == Tags.Parts || (tag.StartsWith(Tags.Parts, StringComparison.Ordinal) && tag.Length is 6 or 7 && int.TryParse(tag.AsSpan(5), out var n) && n is >= 2 and <= 10);
 
     /// <summary>Footstep, bound to the camera's walking animation.</summary>
     public void step() => aud?.PlayOneShot(aud.clip);

@@ -138,32 +138,32 @@ public class playerlife : Component, IFrame, IFixedStep, ITriggerEnter, ITrigger
     {
         switch (other.Tag)
         {
-            case "EnemyHit":
+            case Tags.EnemyHit:
                 playerhp -= 10f;
                 bloodHitpanel?.SetActive(true);
                 bloodofft = 1;
                 break;
-            case "FinalKvest1": BloknotController.Progress1(); break;
-            case "FinalKvest2": BloknotController.Progress2(); break;
-            case "FinalKvest3": BloknotController.Progress3(); break;
+            case Tags.FinalKvest1: BloknotController.Progress1(); break;
+            case Tags.FinalKvest2: BloknotController.Progress2(); break;
+            case Tags.FinalKvest3: BloknotController.Progress3(); break;
         }
     }
 
     public void TriggerStay(GameObject other)
     {
         var tag = other.Tag;
-        if (tag == "Parts" && Offered == null) PodborPredmet = other;
-        if (tag == "death")
+        if (tag == Tags.Parts && Offered == null) PodborPredmet = other;
+        if (tag == Tags.death)
         {
             playerhp = 0f;
             Runtime.LoadScene(reslvl);
         }
-        fog = tag == "deathfog" ? 1 : 0;
+        fog = tag == Tags.deathfog ? 1 : 0;
     }
 
     public void TriggerExit(GameObject other)
     {
-        if (other.Tag == "deathfog") fog = 0;
+        if (other.Tag == Tags.deathfog) fog = 0;
     }
 
     /// <summary>Takes the offered object into the hands: it follows them and stops colliding.</summary>

@@ -22,7 +22,7 @@ public static class SpawnPoint
 
     public static Transform? FindPlayer(Runtime rt, out GameObject? player)
     {
-        player = rt.FindWithTag("Player");
+        player = rt.FindWithTag(Tags.Player);
         return player?.Transform;
     }
 

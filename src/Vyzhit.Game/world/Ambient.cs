@@ -63,12 +63,12 @@ public class GrassLod : Component, ITriggerStay, ITriggerExit
 
     public void TriggerStay(GameObject other)
     {
-        if (other.Tag == "Player") Grass?.SetActive(true);
+        if (other.Tag == Tags.Player) Grass?.SetActive(true);
     }
 
     public void TriggerExit(GameObject other)
     {
-        if (other.Tag == "Player") Grass?.SetActive(false);
+        if (other.Tag == Tags.Player) Grass?.SetActive(false);
     }
 }
 
@@ -86,7 +86,7 @@ public class WoodLOD : Component, IFrame
     {
         WospawntimeStop = 0;
         Wospawntime = 0;
-        PlaYer = Runtime.FindWithTag("Player");
+        PlaYer = Runtime.FindWithTag(Tags.Player);
         pla = PlaYer?.Transform;
     }
 
@@ -117,7 +117,7 @@ public class WoodLOADDEST : Component, IFrame
 
     protected override void Alive()
     {
-        PlaYer = Runtime.FindWithTag("Player");
+        PlaYer = Runtime.FindWithTag(Tags.Player);
         pla = PlaYer?.Transform;
     }
 
@@ -188,12 +188,12 @@ public class destroyer : Component, ITriggerEnter, IContactStay
 {
     public void TriggerEnter(GameObject other)
     {
-        if (other.Tag == "Player") gameObject.SetActive(false);
+        if (other.Tag == Tags.Player) gameObject.SetActive(false);
     }
 
     public void ContactStay(GameObject other)
     {
-        if (other.Tag == "Player") gameObject.SetActive(false);
+        if (other.Tag == Tags.Player) gameObject.SetActive(false);
     }
 }
 

@@ -79,7 +79,7 @@ public sealed class BenchWorld : IDisposable
         _scene = Runtime.ActiveScene;
         _crowd.Clear();
         FindZombieTemplates();
-        var player = Runtime.FindWithTag("Player");
+        var player = Runtime.FindWithTag(Tags.Player);
         _route = player != null ? new ScriptedRoute(player) : null;
     }
 
@@ -116,7 +116,7 @@ public sealed class BenchWorld : IDisposable
         for (var i = _crowd.Count - 1; i >= 0; i--)
             if (!_crowd[i].Exists()) _crowd.RemoveAt(i);
         if (_templates.Count == 0) return 0;
-        var player = Runtime.FindWithTag("Player");
+        var player = Runtime.FindWithTag(Tags.Player);
         if (player == null) return 0;
         var made = 0;
         var physics = Runtime.FindSystem<PhysicsWorld>();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vyzhit.Engine;
+using Vyzhit.Game;
 
 namespace Vyzhit.Bench;
 
@@ -146,7 +147,7 @@ public static class SimBench
     /// <summary>Where the player ended, to tell a walk that went wrong (through the ground, off the map) from one that did not.</summary>
     private static string PlayerAt(BenchWorld world)
     {
-        var p = world.Runtime.FindWithTag("Player")?.Transform.Position;
+        var p = world.Runtime.FindWithTag(Tags.Player)?.Transform.Position;
         return p is { } v ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{v.X:0.0} {v.Y:0.0} {v.Z:0.0}") : "none";
     }
 }

@@ -10,7 +10,7 @@ public static class ZombieSpawn
 
     public static Transform? FindPlayer(Runtime rt, out GameObject? player)
     {
-        player = rt.FindWithTag("Player");
+        player = rt.FindWithTag(Tags.Player);
         return player?.Transform;
     }
 
@@ -152,7 +152,7 @@ public class EnemyNorm : Component, IFrame
     protected override void Alive()
     {
         enemy1Health = ZombieCore.StartHealth;
-        PlaYer = Runtime.FindWithTag("Player");
+        PlaYer = Runtime.FindWithTag(Tags.Player);
         pla = PlaYer?.Transform;
         agent = GetComponent<NavAgent>();
         if (pla != null) dist = ZombieCore.Reach(pla.Position, transform.Position);

@@ -117,11 +117,11 @@ public static class ZombieCore
     public const float WoodcutterRun = 8f, WoodcutterWalk = 3f, WoodcutterRunSpeed = 1f, WoodcutterWalkSpeed = 0.5f;
 
     /// <summary>What hits cost a zombie: a shell, the axe blade, the car's ram, a rifle round.</summary>
-    public static readonly ZombieHit[] Hits = [new("bullet", 60f), new("Axe", 20f), new("CarDavilka", 200f), new("AKbullet", 30f)];
+    public static readonly ZombieHit[] Hits = [new(Tags.bullet, 60f), new(Tags.Axe, 20f), new(Tags.CarDavilka, 200f), new(Tags.AKbullet, 30f)];
 
     /// <summary>As <see cref="Hits"/>; the woodcutter's strike is broken off by everything but the car's ram.</summary>
     public static readonly ZombieHit[] WoodcutterHits =
-        [new("bullet", 60f, ClearsAttack: true), new("Axe", 20f, ClearsAttack: true), new("CarDavilka", 200f), new("AKbullet", 30f, ClearsAttack: true)];
+        [new(Tags.bullet, 60f, ClearsAttack: true), new(Tags.Axe, 20f, ClearsAttack: true), new(Tags.CarDavilka, 200f), new(Tags.AKbullet, 30f, ClearsAttack: true)];
 
     /// <summary>Height differences up to this are the characters' own pivots (feet, body centre), not a floor between them.</summary>
     public const float PivotAllowance = 1.5f;
@@ -172,7 +172,7 @@ public static class ZombieCore
         z.detecthittimer = StunLength;
         z.Aud = z.GetComponent<AudioSource>();
         z.gameObjectCollider = z.GetComponent<Collider>();
-        z.RealPlayer = z.Runtime.FindWithTag("Player")?.Transform;
+        z.RealPlayer = z.Runtime.FindWithTag(Tags.Player)?.Transform;
         z.pla = null;
         z.enemy1Health = StartHealth;
         z.Deathorno = 0;
@@ -463,7 +463,7 @@ public static class ZombieCore
     /// <summary>A door ("DestrDoor") stays in the zombie's volume: it strikes the door and, for most kinds, holds there.</summary>
     public static void Door(DoorZombie z, GameObject other)
     {
-        if (!other.CompareTag("DestrDoor")) return;
+        if (!other.CompareTag(Tags.DestrDoor)) return;
         z.doorchek = 1;
         ref var f = ref z.Flags;
         f.AttackFlags();
@@ -474,7 +474,7 @@ public static class ZombieCore
     public static void Locate(ZombieBase? z, GameObject other)
     {
         if (z == null) return;
-        if (other.CompareTag("attack") || other.CompareTag("Player")) z.pla = other.Transform;
+        if (other.CompareTag(Tags.attack) || other.CompareTag(Tags.Player)) z.pla = other.Transform;
     }
 
     /// <summary>Sets the rotation a blend 0.2 of the way towards facing the point about the vertical axis.</summary>

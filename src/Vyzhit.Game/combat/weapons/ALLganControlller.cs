@@ -112,7 +112,7 @@ public class WeaponClickHand : Component, IFrame, ITapped
     protected override void Alive()
     {
         playerOn = 0;
-        PlaYer = Runtime.FindWithTag("Player");
+        PlaYer = Runtime.FindWithTag(Tags.Player);
         pla = PlaYer?.Transform;
     }
 

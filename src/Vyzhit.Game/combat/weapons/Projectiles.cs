@@ -24,7 +24,7 @@ public static class Projectile
 
     public static void Entered(Component self, GameObject other, GameObject? bloods)
     {
-        if (!other.CompareTag("Enemy") || self.gameObject.IsDestroyed) return;
+        if (!other.CompareTag(Tags.Enemy) || self.gameObject.IsDestroyed) return;
         if (bloods != null) self.Runtime.Clone(bloods, self.transform.Position, self.transform.Rotation);
         self.Runtime.DestroyNow(self.gameObject);
     }
@@ -68,7 +68,7 @@ public class BrokenGlass : Component, ITriggerEnter
 
     public void TriggerEnter(GameObject other)
     {
-        if (!(other.CompareTag("AKbullet") || other.CompareTag("bullet") || other.CompareTag("Axe"))) return;
+        if (!(other.CompareTag(Tags.AKbullet) || other.CompareTag(Tags.bullet) || other.CompareTag(Tags.Axe))) return;
         NewGlass?.SetActive(false);
         BrokenGlases?.SetActive(true);
         if (GlassSound != null) Runtime.Clone(GlassSound, transform.Position, transform.Rotation);
@@ -92,12 +92,12 @@ public class axecoll : Component, ITriggerEnter
 
     public void TriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Enemy"))
+        if (other.CompareTag(Tags.Enemy))
         {
             if (bloodaxe != null) Runtime.Clone(bloodaxe, transform.Position, transform.Rotation);
             Play(rez);
         }
-        if (other.CompareTag("Ground")) Play(stuck);
+        if (other.CompareTag(Tags.Ground)) Play(stuck);
     }
 
     private void Play(AudioClip? clip)
@@ -118,7 +118,7 @@ public class ZombHeadShot : Component, ITriggerEnter
     public void TriggerEnter(GameObject other)
     {
         if (ZombBodey == null) return;
-        if (other.CompareTag("bullet") || other.CompareTag("Axe") || other.CompareTag("AKbullet"))
+        if (other.CompareTag(Tags.bullet) || other.CompareTag(Tags.Axe) || other.CompareTag(Tags.AKbullet))
             ZombBodey.enemy1Health -= Damage;
     }
 }
