@@ -273,7 +273,7 @@ public static class CombatContent
 
         var loot1 = Loot<ammoclicer>(b, "NightShells", Tags.ammo, new Color(0.8f, 0.15f, 0.1f));
         var loot2 = Loot<AkAmmoClick>(b, "NightRounds", Tags.AKammo, new Color(0.75f, 0.62f, 0.2f));
-        var loot3 = Loot<AidCkicer>(b, "NightMedkit", "AID", new Color(0.9f, 0.9f, 0.9f));
+        var loot3 = Loot<AidCkicer>(b, "NightMedkit", Tags.aidkit, new Color(0.9f, 0.9f, 0.9f));
 
         Zombie(b, nameof(enemy), CombatModels.Basic, remains, null);
         Zombie(b, nameof(Enemy3), CombatModels.Walker, remains, [loot1, loot2, loot3]);
