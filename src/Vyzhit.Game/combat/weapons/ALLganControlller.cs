@@ -84,20 +84,6 @@ public partial class ALLganControlller : IFrame
     public void SGbutact() => Shotactbutton?.SetActive(true);
 }
 
-/// <summary>The stage of the opening quest line, advanced by the objects the player finds on the way.</summary>
-public partial class KvestController : Component
-{
-    /// <summary>Opening quest stage, 0 to 5; saved as "AllKvestController".</summary>
-    [Live] public static int KvestAllController;
-
-    internal static void SetStage(int stage)
-    {
-        KvestAllController = stage;
-        Save.Set(Keys.AllKvestController, stage);
-        Save.Flush();
-    }
-}
-
 /// <summary>The axe lying in the world: tapped within 1.5 it unlocks the axe and puts it in hand.</summary>
 public class WeaponClickHand : Component, IFrame, ITapped
 {
