@@ -81,6 +81,7 @@ public static class Hud
         AddLowHealth(hud);
         AddVitals(hud);
         AddDay(hud);
+        Story.StoryHud.AddCompass(hud);
         AddWarnings(hud);
         SaveStatusHud.Add(hud);
         AddCrosshair(hud);
@@ -90,6 +91,7 @@ public static class Hud
 
         var menu = hud; // the in-game menu lives on the root
         AddBackpack(hud, player);
+        Story.StoryHud.AddNotebook(hud);
         AddPauseMenu(hud, menu);
         AddSettings(hud, menu, player);
         AddDeathPanel(hud, menu);

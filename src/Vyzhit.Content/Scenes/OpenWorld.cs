@@ -40,6 +40,8 @@ public static partial class OpenWorld
         Combat.CombatContent.AddTo(b, Arrival);
         Hud.WireGrass(b, grass);
         sky.Get<AltSunCikle>().Set("textday", PlayerRig.DayLabelRef);
+        // Last: the notebook shows the guards' objects, and its compass follows the player's view.
+        AddStory(b);
         return b;
     }
 

@@ -28,6 +28,10 @@ public static class PlayerRig
     /// <summary>The HUD's day-number label (for the day cycle's <c>textday</c>).</summary>
     public static SceneRef DayLabelRef => new(Hud.DayValuePath);
 
+    public const string EyePath = "/Player/Head/Eye";
+    /// <summary>A warm light by the player's head, lit while a note found is being read.</summary>
+    public const string ReadingLightPath = "/Player/Head/ReadingLight";
+
     /// <summary>Eye height above the body's centre.</summary>
     public const float HeadHeight = 0.72f;
 
@@ -62,6 +66,9 @@ public static class PlayerRig
             l.range = 30f;
             l.spotAngle = 56f;
         });
+
+        head.Child("ReadingLight").At(0.1f, 0.2f, 0.4f).Inactive()
+            .With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.85f, 0.6f); l.intensity = 1.1f; l.range = 5f; });
 
         var hands = head.Child("Hands").Layer(Player.PlayerLayer).At(0.05f, -0.35f, 0.75f);
         // The weapon views themselves come with the combat content, inside this holder.

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Vyzhit.Content.Story;
+using Vyzhit.Content.World;
+using Vyzhit.Engine;
+using Vyzhit.Game;
+
+namespace Vyzhit.Content;
+
+public static partial class OpenWorld
+{
+    /// <summary>The three journey volumes, in the order the player reaches them (the arrival, the town, the base).</summary>
+    public static readonly Vector3[] JourneyVolumes =
+    [
+        Terrain.Ground(0f, -160f),
+        new(0f, Terrain.TownHeight, 0f),
+        BaseLayout.At(new Vector2(114f, 120f)),
+    ];
+
+    /// <summary>The market at the west end of the cross street: the trader's stalls.</summary>
+    public static readonly Vector3 Market = new(-23f, Terrain.TownHeight, 9f);
+
+    /// <summary>Where each of the fifteen notes lies, in the order of their pages' places (the texts say which place).</summary>
+    public static readonly Vector3[] NotePlaces =
+    [
+        Terrain.Ground(5.2f, -176.2f),                                            // bus stop
+        new(-7.2f, Terrain.TownHeight, 22.3f),                                   // a flat on the main street
+        new(58f, Terrain.TownHeight, 44f),                                       // the hospital block
+        new(-21f, Terrain.TownHeight, -21f),                                     // by the fire station
+        new(7.4f, Terrain.TownHeight, 9.3f),                                     // the music shop's door
+        Market + new Vector3(2.6f, 0f, -1.6f),                                   // the market
+        new(97f, Terrain.TownHeight, -15.5f),                                    // the garage
+        Terrain.Ground(Terrain.Clearings[2].X + 2.2f, Terrain.Clearings[2].Y - 6.4f), // the farm
+        Terrain.Ground(Terrain.Clearings[0].X - 3.4f, Terrain.Clearings[0].Y + 5f),   // the south cabin
+        Terrain.Ground(Terrain.Clearings[1].X + 2.8f, Terrain.Clearings[1].Y - 4.2f), // the north cabin
+        Terrain.Ground(181f, -12f),                                              // the station
+        Terrain.Ground(147.6f, -97.5f),                                          // the quarry hut
+        BaseLayout.At(BaseLayout.Workbench + new Vector2(1.8f, 0f)),             // the base
+        Terrain.Ground(3.5f, 166f),                                              // the plant's gate
+        Terrain.Ground(-118f, -137f),                                            // the swamp's edge
+    ];
+
+    private static readonly Color PaperColor = new(0.94f, 0.92f, 0.84f);
+    private static readonly Color WoodColor = new(0.46f, 0.33f, 0.2f);
+    private static readonly Color BeaconColor = new(1f, 0.78f, 0.32f);
+
+    /// <summary>
+    /// The story's objects: the notebook's and the notes' components with the compass, the journey volumes and their
+    /// beacons, the fifteen notes, the market with the trader and the followers' corners at the base.
+    /// </summary>
+    private static void AddStory(SceneBuilder b)
+    {
+        var story = b.Object(StoryWorld.StoryName);
+        var volumes = story.Child("Journey");
+        var beacons = story.Child("Beacons");
+        var goals = new ObjectBuilder[JourneyVolumes.Length];
+        var markers = new ObjectBuilder[JourneyVolumes.Length];
+        string[] markerNames = ["Kvest1Pribitie", "Kvest2Sity", "Kvest3Vbase"];
+        Vector3[] sizes = [new(18f, 6f, 4f), new(12f, 6f, 12f), new(14f, 6f, 14f)];
+        for (var i = 0; i < JourneyVolumes.Length; i++)
+        {
+            var tag = "FinalKvest" + (i + 1);
+            var size = sizes[i];
+            goals[i] = volumes.Child(tag).Tag(tag).At(JourneyVolumes[i] + new Vector3(0f, 2.5f, 0f));
+            goals[i].With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.size = size; });
+            markers[i] = Beacon(beacons, markerNames[i], JourneyVolumes[i]);
+        }
+        // The town's marker and the first one start hidden: the notebook shows the current leg's. The base's beacon
+        // stands from the start, so the base can be seen from the hills long before it is the goal.
+        markers[0].Inactive();
+        markers[1].Inactive();
+
+        var baseCamps = story.Child("BaseCamps");
+        var egorCamp = Camp(baseCamps, "EgorCamp", BaseLayout.At(new Vector2(131f, 104.5f)), new Color(0.75f, 0.2f, 0.12f));
+        var evaCamp = Camp(baseCamps, "EvaCamp", BaseLayout.At(new Vector2(134.5f, 104.5f)), new Color(0.35f, 0.25f, 0.55f));
+
+        var taskButtons = new SceneRef[BloknotController.TaskCount];
+        var taskTexts = new SceneRef[BloknotController.TaskCount];
+        for (var i = 0; i < taskButtons.Length; i++)
+        {
+            taskButtons[i] = new SceneRef(StoryHud.TaskButtonPath(i));
+            taskTexts[i] = new SceneRef(StoryHud.TaskTextPath(i));
+        }
+        story.Add<BloknotController>()
+            .Set(nameof(BloknotController.Bloknot), new SceneRef(StoryHud.NotebookPath))
+            .Set(nameof(BloknotController.panelZadach), new SceneRef(StoryHud.TasksPath))
+            .Set(nameof(BloknotController.panelZapisok), new SceneRef(StoryHud.NotesPath))
+            .Set(nameof(BloknotController.panelInfo), new SceneRef(StoryHud.InfoPath))
+            .Set(nameof(BloknotController.knopkiZadach), taskButtons)
+            .Set(nameof(BloknotController.Kvest1Pribitie), markers[0])
+            .Set(nameof(BloknotController.Kvest2Sity), markers[1])
+            .Set(nameof(BloknotController.Kvest3Vbase), markers[2])
+            .Set(nameof(BloknotController.prohiOleg), new object?[]
+            {
+                StoryWorld.Has(b, StoryWorld.ProhorPath) ? new SceneRef(StoryWorld.ProhorPath) : null,
+                StoryWorld.Has(b, StoryWorld.OlegPath) ? new SceneRef(StoryWorld.OlegPath) : null,
+                egorCamp, evaCamp,
+            });
+        story.Add<BloknotTextKvest>().Set(nameof(BloknotTextKvest.textKvestov), taskTexts);
+
+        var pages = new SceneRef[upravlenieZapiskami.NoteCount];
+        var entries = new SceneRef[upravlenieZapiskami.NoteCount];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            pages[i] = new SceneRef(StoryHud.NotePagePath(i));
+            entries[i] = new SceneRef(StoryHud.DiaryEntryPath(i));
+        }
+        var manager = story.Add<upravlenieZapiskami>()
+            .Set(nameof(upravlenieZapiskami.zapiska), pages)
+            .Set(nameof(upravlenieZapiskami.zapiskaDnevnik), entries)
+            .Set(nameof(upravlenieZapiskami.pointlight), new SceneRef(StoryWorld.ReadingLightPath));
+
+        var ticks = new SceneRef[StoryHud.Ticks.Length];
+        var bearings = new float[StoryHud.Ticks.Length];
+        for (var i = 0; i < ticks.Length; i++)
+        {
+            ticks[i] = new SceneRef(StoryHud.CompassPath + "/Tick" + i + "@UiRect");
+            bearings[i] = StoryHud.Ticks[i].Bearing;
+        }
+        story.Add<GoalCompass>()
+            .Set(nameof(GoalCompass.targets), goals)
+            .Set(nameof(GoalCompass.captions), new[] { "Road north", "Town centre", "The base", "The base" })
+            .Set(nameof(GoalCompass.strip), new SceneRef(StoryHud.CompassPath + "@UiRect"))
+            .Set(nameof(GoalCompass.marker), new SceneRef(StoryHud.CompassMarkerPath + "@UiRect"))
+            .Set(nameof(GoalCompass.distance), new SceneRef(StoryHud.CompassMarkerPath + "/Distance@UiLabel"))
+            .Set(nameof(GoalCompass.caption), new SceneRef(StoryHud.CompassMarkerPath + "/Name@UiLabel"))
+            .Set(nameof(GoalCompass.ticks), ticks)
+            .Set(nameof(GoalCompass.tickBearings), bearings)
+            .Set(nameof(GoalCompass.view), new SceneRef(PlayerRig.EyePath));
+
+        var notes = story.Child("Notes");
+        for (var i = 0; i < NotePlaces.Length; i++) Note(notes, i, NotePlaces[i], story);
+        AddMarket(b);
+    }
+
+    /// <summary>A pillar of light over a goal, seen from far off, with a warm glow at its foot.</summary>
+    private static ObjectBuilder Beacon(ObjectBuilder parent, string name, Vector3 at)
+    {
+        var beacon = parent.Child(name).At(at);
+        beacon.Child("Pillar").At(0f, 20f, 0f).With<Visual>(v =>
+        {
+            v.shape = VisualShape.Cylinder; v.size = new Vector3(0.35f, 40f, 0.35f); v.color = BeaconColor; v.glow = true; v.castsShadow = false;
+        });
+        beacon.Child("Crown").At(0f, 40.5f, 0f).With<Visual>(v =>
+        {
+            v.shape = VisualShape.Sphere; v.size = new Vector3(1.2f); v.color = BeaconColor; v.glow = true; v.castsShadow = false;
+        });
+        beacon.Child("Glow").At(0f, 1.5f, 0f).With<Light>(l => { l.type = LightType.Point; l.color = BeaconColor; l.intensity = 1.4f; l.range = 9f; });
+        return beacon;
+    }
+
+    /// <summary>A note on a small lectern, with a faint light over it while it can be taken.</summary>
+    private static void Note(ObjectBuilder parent, int index, Vector3 at, ObjectBuilder story)
+    {
+        var note = parent.Child("Note" + (index + 1)).At(at).Euler(0f, 25f * index, 0f);
+        note.Child("Post").At(0f, 0.45f, 0f).With<Visual>(v => { v.shape = VisualShape.Box; v.size = new Vector3(0.08f, 0.9f, 0.08f); v.color = WoodColor; });
+        var board = note.Child("Board").At(0f, 0.95f, 0f).Euler(-30f, 0f, 0f);
+        board.With<Visual>(v => { v.shape = VisualShape.Box; v.size = new Vector3(0.46f, 0.03f, 0.36f); v.color = WoodColor; });
+        board.Child("Paper").At(0f, 0.02f, 0f).Euler(0f, 6f, 0f).With<Visual>(v =>
+        {
+            v.shape = VisualShape.Box; v.size = new Vector3(0.3f, 0.008f, 0.34f); v.color = PaperColor;
+        });
+        note.Child("Glow").At(0f, 1.6f, 0f).With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.93f, 0.7f); l.intensity = 0.9f; l.range = 4f; });
+        note.Child("Spark").At(0f, 1.35f, 0f).With<Visual>(v =>
+        {
+            v.shape = VisualShape.Sphere; v.size = new Vector3(0.08f); v.color = new Color(1f, 0.95f, 0.75f); v.glow = true; v.castsShadow = false;
+        });
+        // The box the taps and the look ray meet: the board and the paper on it.
+        note.With<BoxCollider>(c => { c.center = new Vector3(0f, 0.95f, 0f); c.size = new Vector3(0.5f, 0.3f, 0.45f); });
+        note.Add("ActZap" + (index + 1));
+        note.Add<ActivatorZapisok>().Set(nameof(ActivatorZapisok.UZ), story.Ref<upravlenieZapiskami>());
+    }
+
+    /// <summary>A follower's corner at the base: a bedroll and a crate of their things.</summary>
+    private static ObjectBuilder Camp(ObjectBuilder parent, string name, Vector3 at, Color color)
+    {
+        var camp = parent.Child(name).At(at).Inactive();
+        camp.Child("Bedroll").At(0f, 0.08f, 0f).With<Visual>(v => { v.shape = VisualShape.Box; v.size = new Vector3(0.8f, 0.16f, 1.9f); v.color = color; });
+        camp.Child("Pillow").At(0f, 0.2f, 0.75f).With<Visual>(v => { v.shape = VisualShape.Box; v.size = new Vector3(0.5f, 0.12f, 0.3f); v.color = PaperColor; });
+        camp.Child("Crate").At(0.8f, 0.25f, 0.6f).With<Visual>(v => { v.shape = VisualShape.Box; v.size = new Vector3(0.5f, 0.5f, 0.5f); v.color = WoodColor; });
+        return camp;
+    }
+
+    /// <summary>The trader's goods: the component, the look on the table, and the box the taps meet.</summary>
+    private readonly record struct Goods(string Name, string Component, string Model, Vector3 Box);
+
+    private static readonly Goods[] ShopGoodsOnSale =
+    [
+        new("Medkit", nameof(AidSell), WorldModels.Medkit, new(0.44f, 0.34f, 0.34f)),
+        new("Water", nameof(WaterSell), WorldModels.Water, new(0.34f, 0.4f, 0.34f)),
+        new("Food", nameof(KonserviSell), WorldModels.CanLook + 0, new(0.36f, 0.3f, 0.36f)),
+        new("Shells", nameof(SGAmmoSell), WorldModels.Shells, new(0.4f, 0.24f, 0.3f)),
+        new("Rounds", nameof(AKAmmoSell), WorldModels.Rounds, new(0.4f, 0.3f, 0.26f)),
+        new("Rifle", nameof(AkPokupka), "", new(1.0f, 0.2f, 0.3f)),
+    ];
+
+    /// <summary>
+    /// The market: three stalls under an awning along the cross street, the goods laid out on them, and the trader
+    /// behind the middle one, facing the street.
+    /// </summary>
+    private static void AddMarket(SceneBuilder b)
+    {
+        var market = b.Object("Market");
+        var awning = new Color(0.62f, 0.2f, 0.16f);
+        for (var i = 0; i < 3; i++)
+        {
+            var x = Market.X - 3.2f + i * 3.2f;
+            Model(market, "Stall" + i, WorldModels.Table, new Vector3(x, Market.Y, Market.Z - 1.4f), 0f);
+            market.Child("Canopy" + i).At(x, Market.Y + 2.6f, Market.Z - 0.6f).Euler(-12f, 0f, 0f).With<Visual>(v =>
+            {
+                v.shape = VisualShape.Box; v.size = new Vector3(3.1f, 0.06f, 2.4f); v.color = i == 1 ? new Color(0.86f, 0.8f, 0.62f) : awning; v.isStatic = true;
+            });
+            foreach (var side in new[] { -1.5f, 1.5f })
+                market.Child($"Pole{i}{(side < 0 ? "L" : "R")}").At(x + side, Market.Y + 1.25f, Market.Z - 1.7f).With<Visual>(v =>
+                {
+                    v.shape = VisualShape.Box; v.size = new Vector3(0.07f, 2.5f, 0.07f); v.color = WoodColor; v.isStatic = true;
+                });
+        }
+
+        var goods = market.Child("Goods");
+        for (var i = 0; i < ShopGoodsOnSale.Length; i++)
+        {
+            var g = ShopGoodsOnSale[i];
+            var stall = i / 2;
+            var (top, _) = SpotOf(WorldModels.Table, "top", new Vector3(Market.X - 3.2f + stall * 3.2f, Market.Y, Market.Z - 1.4f), 0f);
+            var at = top + new Vector3(i % 2 == 0 ? -0.45f : 0.45f, 0.005f, 0f);
+            var o = goods.Child(g.Name).At(at);
+            if (g.Model.Length > 0) o.With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = g.Model; });
+            else Rifle(o);
+            var box = g.Box;
+            o.With<BoxCollider>(c => { c.size = box; c.center = new Vector3(0f, box.Y / 2f, 0f); });
+            o.Add(g.Component);
+        }
+
+        var trader = market.Child("Trader").At(Market.X, Market.Y, Market.Z + 0.2f).Euler(0f, 180f, 0f);
+        StoryLooks.Person(trader, StoryLooks.Trader);
+        trader.With<TraderLook>();
+        trader.With<Animator>();
+        trader.With<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
+        trader.Add<shopper>().Set(nameof(shopper.DogAnim), trader.Ref<Animator>());
+    }
+
+    /// <summary>The rifle for sale lying on its stall, stock to the left.</summary>
+    private static void Rifle(ObjectBuilder o)
+    {
+        var dark = new Color(0.16f, 0.16f, 0.17f);
+        var wood = new Color(0.48f, 0.3f, 0.16f);
+        Combat.CombatModels.Box(o, "Stock", new Vector3(-0.36f, 0.05f, 0f), new Vector3(0.28f, 0.09f, 0.07f), wood);
+        Combat.CombatModels.Box(o, "Body", new Vector3(-0.02f, 0.06f, 0f), new Vector3(0.42f, 0.09f, 0.07f), dark);
+        Combat.CombatModels.Box(o, "Magazine", new Vector3(0.02f, 0.02f, 0.08f), new Vector3(0.08f, 0.05f, 0.16f), dark);
+        Combat.CombatModels.Box(o, "Guard", new Vector3(0.26f, 0.06f, 0f), new Vector3(0.14f, 0.07f, 0.07f), wood);
+        Combat.CombatModels.Box(o, "Barrel", new Vector3(0.45f, 0.07f, 0f), new Vector3(0.3f, 0.03f, 0.03f), dark);
+    }
+}
