@@ -39,6 +39,8 @@ public static partial class OpenWorld
         Terrain.Ground(-118f, -137f),                                            // the swamp's edge
     ];
 
+    private static readonly string[] JourneyTags = [Tags.FinalKvest1, Tags.FinalKvest2, Tags.FinalKvest3];
+
     private static readonly Color PaperColor = new(0.94f, 0.92f, 0.84f);
     private static readonly Color WoodColor = new(0.46f, 0.33f, 0.2f);
     private static readonly Color BeaconColor = new(1f, 0.78f, 0.32f);
@@ -58,7 +60,7 @@ public static partial class OpenWorld
         Vector3[] sizes = [new(18f, 6f, 4f), new(12f, 6f, 12f), new(14f, 6f, 14f)];
         for (var i = 0; i < JourneyVolumes.Length; i++)
         {
-            var tag = "FinalKvest" + (i + 1);
+            var tag = JourneyTags[i];
             var size = sizes[i];
             goals[i] = volumes.Child(tag).Tag(tag).At(JourneyVolumes[i] + new Vector3(0f, 2.5f, 0f));
             goals[i].With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.size = size; });
