@@ -119,7 +119,7 @@ public static class LoadBench
     }
 
     /// <summary>How to start the executable this bench belongs to: its own launcher, or the runtime with its assembly.</summary>
-    private static ProcessStartInfo? ChildStart()
+    internal static ProcessStartInfo? ChildStart()
     {
         var dir = AppContext.BaseDirectory;
         var launcher = Path.Combine(dir, OperatingSystem.IsWindows() ? "vyzhit.exe" : "vyzhit");

@@ -149,7 +149,7 @@ internal sealed class DesktopWindow : IDisposable
         if (Store.GetInt(DesktopHost.KeyVsync, 1) != 0 && !_scriptMode) flags |= ConfigFlags.VSyncHint;
         if (RenderQuality.For(Store.GetInt("QSettings", 2)).Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Vyzhit");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");

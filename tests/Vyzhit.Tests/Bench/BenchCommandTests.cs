@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vyzhit.Bench;
 using Vyzhit.Tests.Scripting;
 
 namespace Vyzhit.Tests.Bench;
@@ -69,6 +70,27 @@ public sealed class BenchCommandTests
         Assert.True(json.GetProperty("route_walked").GetDouble() > 0.5, "the player walks the route");
         foreach (var field in SimFields)
             Assert.Equal(JsonValueKind.Number, json.GetProperty(field).ValueKind);
+    }
+
+    [Fact]
+    public async Task Frame_with_json_prints_nothing_but_the_json_object_even_when_the_libraries_warn()
+    {
+        // The window and the sound card belong to a process of their own: the graphics and sound library prints from
+        // native code (here: no sound device under the virtual display), which only a child's standard output shows.
+        if (!Program.HasDisplay(Environment.GetEnvironmentVariable)) return;
+        var psi = LoadBench.ChildStart();
+        Assert.NotNull(psi);
+        foreach (var a in new[] { "bench", "frame", "--frames", "3", "--zombies", "1", "--json" }) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var child = System.Diagnostics.Process.Start(psi)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        var output = await child.StandardOutput.ReadToEndAsync();
+        await child.WaitForExitAsync();
+        Assert.True(child.ExitCode == 0, await errors);
+        var json = Json(output);
+        Assert.Equal("frame", json.GetProperty("bench").GetString());
+        Assert.Equal(3, json.GetProperty("frames").GetInt32());
     }
 
     [Fact]
