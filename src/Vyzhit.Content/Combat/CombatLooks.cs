@@ -27,12 +27,8 @@ public static class CombatLooks
 
     private static AnimationSet? Make(string name) => name switch
     {
-        nameof(enemy) => Zombie(enemy.Rule),
-        nameof(Enemy3) => Zombie(Enemy3.Rule),
-        nameof(MutantEnemy) => Zombie(MutantEnemy.Rule),
-        nameof(DrovosekEnemy) => Zombie(DrovosekEnemy.Rule),
-        nameof(HZMZombEnemy) => Zombie(HZMZombEnemy.Rule),
-        nameof(NoorseEnemy) => Zombie(NoorseEnemy.Rule),
+        nameof(enemy) or nameof(Enemy3) or nameof(MutantEnemy) or nameof(DrovosekEnemy) or nameof(HZMZombEnemy) or nameof(NoorseEnemy)
+            => Zombie(Game.ZombieKinds.Of(name)),
         nameof(EnemyNorm) => new AnimationSet("EnemyNorm") { DefaultState = "StayNorm" }
             .Named("StayNorm", StockClips.Idle())
             .Named("WalkNorm", StockClips.Walk())
@@ -40,7 +36,7 @@ public static class CombatLooks
         "shotgun" => StockSets.Shotgun(),
         "rifle" => StockSets.Rifle(),
         "axe" => StockSets.Axe(),
-        _ => null,
+        _ => SpecialLooks.Set(name),
     };
 
     /// <summary>Death over flinch over strike over run over walk, each on the kind's own flag.</summary>

@@ -20,6 +20,7 @@ public static class ClipFactory
     public const string DoorKnock = "door_knock";
     public const string GlassBreak = "glass_break";
     public const string DogBark = "dog_bark";
+    public const string BossRoar = "boss_roar";
     public const string Rain = "rain";
     public const string Footstep = "footstep";
     public const string Pickup = "pickup";
@@ -29,7 +30,7 @@ public static class ClipFactory
     public static IReadOnlyList<string> Names { get; } =
     [
         Gunshot, ShotgunPump, RifleShot, AxeCut, AxeThud, ZombieGroan, GeneratorStart, GeneratorRun, CarEngine,
-        DoorKnock, GlassBreak, DogBark, Rain, Footstep, Pickup, UiClick,
+        DoorKnock, GlassBreak, DogBark, BossRoar, Rain, Footstep, Pickup, UiClick,
     ];
 
     /// <summary>The sounds meant to be played on a looping source.</summary>
@@ -64,6 +65,7 @@ public static class ClipFactory
         DoorKnock => MakeDoorKnock(),
         GlassBreak => MakeGlassBreak(),
         DogBark => MakeDogBark(),
+        BossRoar => MakeBossRoar(),
         Rain => MakeRain(),
         Footstep => MakeFootstep(),
         Pickup => MakePickup(),
@@ -167,6 +169,13 @@ public static class ClipFactory
         .Tone(Wave.Square, 260f, 150f, 0.3f, 0f, 0.2f, attack: 0.008f, decay: 0.06f)
         .Noise(0.4f, 0f, 0.2f, attack: 0.004f, decay: 0.05f, lowPassHz: 2500f)
         .LowPass(3500f).Drive(1.8f).Normalize(0.85f).ToClip(DogBark);
+
+    // The boss waking: a long, deep, rasping bellow that swells and breaks off.
+    private static AudioClip MakeBossRoar() => new Synth(2.4f, 114)
+        .Tone(Wave.Saw, 70f, 48f, 0.7f, 0f, 2.3f, attack: 0.35f, decay: 0.5f, vibratoHz: 6f, vibratoDepth: 0.06f)
+        .Tone(Wave.Square, 141f, 92f, 0.35f, 0.1f, 2.1f, attack: 0.4f, decay: 0.5f, vibratoHz: 7.5f, vibratoDepth: 0.05f)
+        .Noise(0.45f, 0f, 2.3f, attack: 0.3f, decay: 0.6f, lowPassHz: 900f)
+        .LowPass(1400f).Drive(2.2f).Tremolo(11f, 0.25f).Fade(0.02f, 0.5f).Normalize(0.9f).ToClip(BossRoar);
 
     // Rain: soft hiss with scattered drops (a loop).
     private static AudioClip MakeRain()

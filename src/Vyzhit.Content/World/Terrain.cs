@@ -62,6 +62,8 @@ public static class Terrain
     public static readonly (float X0, float X1, float Z0, float Z1)[] TownAreas = [(-28, 68, -48, 48), (64, 104, -44, 4)];
     public static readonly (float X0, float X1, float Z0, float Z1) BaseArea = (92, 148, 92, 148);
     public static readonly (float X0, float X1, float Z0, float Z1) BusStopArea = (-16, 20, -196, -164);
+    /// <summary>The chemical plant's yard in the far north, cut level into the rising ground before the rim.</summary>
+    public static readonly (float X0, float X1, float Z0, float Z1) PlantArea = (-24, 24, 168, 196);
 
     /// <summary>Level yards in the woods: the two cabins and the farm.</summary>
     public static readonly Vector2[] Clearings = [new(-150f, -40f), new(-92f, 92f), new(-122f, 62f)];
@@ -70,6 +72,7 @@ public static class Terrain
 
     public static float TownHeight => Flats[0].Height;
     public static float BaseHeight => Flats[2].Height;
+    public static float PlantHeight => Flats[7].Height;
     public static float LakeShoreHeight { get; } = Low(LakeCenter.X, LakeCenter.Y);
     public static float WaterLevel => LakeShoreHeight - 0.8f;
     public static float SwampHeight { get; } = Low(SwampCenter.X, SwampCenter.Y) - 1.6f;
@@ -88,6 +91,7 @@ public static class Terrain
             new(Clearings[0].X - 9, Clearings[0].X + 9, Clearings[0].Y - 9, Clearings[0].Y + 9, 10f, Low(Clearings[0].X, Clearings[0].Y)),
             new(Clearings[1].X - 9, Clearings[1].X + 9, Clearings[1].Y - 9, Clearings[1].Y + 9, 10f, Low(Clearings[1].X, Clearings[1].Y)),
             new(Clearings[2].X - 14, Clearings[2].X + 14, Clearings[2].Y - 10, Clearings[2].Y + 10, 10f, Low(Clearings[2].X, Clearings[2].Y)),
+            new(PlantArea.X0, PlantArea.X1, PlantArea.Z0, PlantArea.Z1, 14f, Low(0, 170)),
         ];
     }
 

@@ -51,17 +51,7 @@ public sealed record ZombieKind(ZombieModel Model, string Run, string Attack, st
     public bool RemovedAfterDeath => Wanders;
 
     /// <summary>The row of <see cref="Hits"/> for the tag, if the tag hurts this kind.</summary>
-    public bool HitBy(string tag, out ZombieHit hit)
-    {
-        foreach (var h in Hits)
-        {
-            if (!string.Equals(h.Tag, tag, StringComparison.Ordinal)) continue;
-            hit = h;
-            return true;
-        }
-        hit = default;
-        return false;
-    }
+    public bool HitBy(string tag, out ZombieHit hit) => ZombieCore.HitIn(Hits, tag, out hit);
 }
 
 /// <summary>Animator parameter ids of one zombie, looked up once so the step hashes no strings.</summary>
@@ -122,6 +112,19 @@ public static class ZombieCore
     /// <summary>As <see cref="Hits"/>; the woodcutter's strike is broken off by everything but the car's ram.</summary>
     public static readonly ZombieHit[] WoodcutterHits =
         [new(Tags.bullet, 60f, ClearsAttack: true), new(Tags.Axe, 20f, ClearsAttack: true), new(Tags.CarDavilka, 200f), new(Tags.AKbullet, 30f, ClearsAttack: true)];
+
+    /// <summary>The row of a hit table for the tag, if the tag is listed.</summary>
+    public static bool HitIn(ZombieHit[] hits, string tag, out ZombieHit hit)
+    {
+        foreach (var h in hits)
+        {
+            if (!string.Equals(h.Tag, tag, StringComparison.Ordinal)) continue;
+            hit = h;
+            return true;
+        }
+        hit = default;
+        return false;
+    }
 
     /// <summary>Height differences up to this are the characters' own pivots (feet, body centre), not a floor between them.</summary>
     public const float PivotAllowance = 1.5f;
