@@ -88,7 +88,7 @@ public static partial class OpenWorld
         Slab(plant, "Pipe", new Vector3(-16f, 5.5f, 2f), new Vector3(6f, 0.5f, 0.5f), Rust);
 
         // The boss waits in the far half of the hall, facing the door.
-        var boss = plant.Child("Boss").At(0f, 0f, 4f).Euler(0f, 180f, 0f).Tag("Enemy").Inactive();
+        var boss = plant.Child("Boss").At(0f, 0f, 4f).Euler(0f, 180f, 0f).Tag(Tags.Enemy).Inactive();
         SpecialLooks.Boss(boss);
         boss.With<CapsuleCollider>(c => { c.radius = 0.8f; c.height = 3.8f; c.center = new Vector3(0f, 1.9f, -SpecialLooks.BossSetBack); });
         boss.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 1.1f; c.height = 4.3f; c.center = new Vector3(0f, 2.1f, -SpecialLooks.BossSetBack); });
@@ -96,7 +96,7 @@ public static partial class OpenWorld
         boss.With<CombatLook>(l => l.set = SpecialLooks.BossSet).With<Animator>().With<RunWhileMoving>();
         boss.With<CombatSound>(s => s.clip = ClipFactory.BossRoar);
         boss.With<AudioSource>(a => { a.playOnAwake = true; a.volume = 1f; a.spatialBlend = 1f; a.minDistance = 4f; a.maxDistance = 90f; });
-        boss.Component<Game.boss>()
+        boss.Add<Game.boss>()
             .Set(nameof(MonsterBase.pla), new SceneRef(PlayerRig.PlayerPath))
             .Set(nameof(MonsterBase.miaco), remains)
             .Set(nameof(Game.boss.finish), new SceneRef(FinishPath));
@@ -104,7 +104,7 @@ public static partial class OpenWorld
         // Across the inside of the door: the player walking in wakes it.
         var trigger = plant.Child("BossTrigger").At(0f, 1.5f, -d + 1.8f);
         trigger.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.size = new Vector3(DoorWidth + 1f, 3f, 1.6f); });
-        trigger.Component<bossspawn>().Set(nameof(bossspawn.boss), new SceneRef(BossPath));
+        trigger.Add<bossspawn>().Set(nameof(bossspawn.boss), new SceneRef(BossPath));
     }
 
     private static void AddBasement(SceneBuilder b, ObjectBuilder remains)
@@ -126,7 +126,7 @@ public static partial class OpenWorld
         for (var i = 0; i < 3; i++)
             Slab(room, "Bed" + i, new Vector3(2.6f, 0.35f, -4f + i * 3.2f), new Vector3(1f, 0.7f, 2f), new Color(0.7f, 0.72f, 0.7f));
 
-        var monster = room.Child("Monster").At(1f, 0f, 2f).Euler(0f, -90f, 0f).Tag("Enemy");
+        var monster = room.Child("Monster").At(1f, 0f, 2f).Euler(0f, -90f, 0f).Tag(Tags.Enemy);
         SpecialLooks.Monster(monster);
         monster.With<CapsuleCollider>(c => { c.radius = 0.35f; c.height = 1f; c.center = new Vector3(0f, 0.5f, -SpecialLooks.MonsterSetBack); });
         monster.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.5f; c.height = 1.2f; c.center = new Vector3(0f, 0.55f, -SpecialLooks.MonsterSetBack); });
@@ -134,7 +134,7 @@ public static partial class OpenWorld
         monster.With<CombatLook>(l => l.set = SpecialLooks.MonsterSet).With<Animator>().With<RunWhileMoving>();
         monster.With<CombatSound>(s => s.clip = ClipFactory.ZombieGroan);
         monster.With<AudioSource>(a => { a.playOnAwake = true; a.loop = true; a.volume = 0.6f; a.pitch = 1.7f; a.spatialBlend = 1f; a.maxDistance = 20f; });
-        monster.Component<Game.monster>()
+        monster.Add<Game.monster>()
             .Set(nameof(MonsterBase.pla), new SceneRef(PlayerRig.PlayerPath))
             .Set(nameof(MonsterBase.miaco), remains);
     }
@@ -146,13 +146,13 @@ public static partial class OpenWorld
         SpecialLooks.Dog(dog);
         dog.With<NavAgent>(a => { a.speed = 4f; a.radius = 0.3f; a.acceleration = 10f; a.angularSpeed = 360f; a.stoppingDistance = 0.6f; });
         dog.With<CombatLook>(l => l.set = SpecialLooks.DogSet).With<Animator>();
-        dog.Component<Dog>()
+        dog.Add<Dog>()
             .Set(nameof(Game.Dog.DogAnim), dog.Ref<Animator>())
             .Set(nameof(Game.Dog.GavOb), bark)
             .Set(nameof(Game.Dog.playerDetect), 0);
         var alert = dog.Child("Alert").At(0f, 0.8f, 0f);
         alert.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = 1 << Layers.Default; c.radius = 12f; });
-        alert.Component<dogAlert>().Set(nameof(dogAlert.dog), new SceneRef(DogPath + "@" + nameof(Game.Dog)));
+        alert.Add<dogAlert>().Set(nameof(dogAlert.dog), new SceneRef(DogPath + "@" + nameof(Game.Dog)));
     }
 
     /// <summary>The boss's bar and the finishing screen, over the HUD.</summary>
@@ -166,7 +166,7 @@ public static partial class OpenWorld
         Rect(bar, "Back", Bottom, new Vector2(0f, 8f), new Vector2(590f, 14f)).Panel(new Color(1f, 1f, 1f, 0.12f), 4f, blocks: false);
         Rect(bar, "Fill", Bottom, new Vector2(0f, 8f), new Vector2(590f, 14f))
             .With<UiImage>(i => { i.color = new Color(0.62f, 0.85f, 0.25f); i.fillMethod = UiFillMethod.Horizontal; i.fillAmount = 1f; });
-        ui.Component<BossBar>()
+        ui.Add<BossBar>()
             .Set(nameof(BossBar.target), new SceneRef(BossPath + "@" + nameof(Game.boss)))
             .Set(nameof(BossBar.bar), new SceneRef("/Ending/BossBar"))
             .Set(nameof(BossBar.fill), new SceneRef("/Ending/BossBar/Fill@" + nameof(UiImage)));
@@ -182,7 +182,7 @@ public static partial class OpenWorld
         Label(win, "Notes", "Notes found: 0 of 15", 26f, Top, new Vector2(0f, -322f), new Vector2(600f, 34f), UiTextAlign.Center);
         Button(win, "MainMenu", "Main menu", Bottom, new Vector2(0f, 40f), new Vector2(320f, 64f), "", AccentDark, 24f,
             new CallValue("/HUD", nameof(menukontroller) + "." + nameof(menukontroller.vmenu), []));
-        finish.Component<EndingScreen>()
+        finish.Add<EndingScreen>()
             .Set(nameof(EndingScreen.days), new SceneRef(FinishPath + "/Window/Days@" + nameof(UiLabel)))
             .Set(nameof(EndingScreen.notes), new SceneRef(FinishPath + "/Window/Notes@" + nameof(UiLabel)));
     }

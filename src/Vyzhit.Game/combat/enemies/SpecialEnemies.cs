@@ -19,7 +19,7 @@ public static class MonsterCore
 {
     public const float ChaseFrom = 0.9f, ChaseTo = 7f, DrainReach = 1f;
 
-    public static readonly ZombieHit[] Hits = [new("bullet", 40f)];
+    public static readonly ZombieHit[] Hits = [new(Tags.bullet, 40f)];
 
     public static void Alive(MonsterBase m)
     {
@@ -122,7 +122,7 @@ public class bossspawn : Component, ITriggerEnter
 
     public void TriggerEnter(GameObject other)
     {
-        if (_fired || !other.CompareTag("Player")) return;
+        if (_fired || !other.CompareTag(Tags.Player)) return;
         _fired = true;
         boss?.SetActive(true);
         Runtime.Destroy(gameObject, RemoveDelay);
@@ -156,7 +156,7 @@ public class Dog : Component, IFixedStep
     protected override void Alive()
     {
         agent = GetComponent<NavAgent>();
-        PlaYer = Runtime.FindWithTag("Player");
+        PlaYer = Runtime.FindWithTag(Tags.Player);
         pla = PlaYer?.Transform;
         if (pla != null) dist = ZombieCore.Reach(pla.Position, transform.Position);
         if (DogAnim != null)
@@ -212,6 +212,6 @@ public class dogAlert : Component, ITriggerEnter
 
     public void TriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Enemy")) dog?.GavGav();
+        if (other.CompareTag(Tags.Enemy)) dog?.GavGav();
     }
 }
