@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Vyzhit.Content.TestScenes;
+using Vyzhit.Controls;
 using Vyzhit.Engine;
 using Vyzhit.Scripting;
+using Ray = Vyzhit.Controls.Ray;
 using RColor = Raylib_cs.Color;
 
 namespace Vyzhit.Desktop;
@@ -94,7 +96,6 @@ internal sealed class DesktopWindow : IDisposable
     private readonly Func<Key, bool> _liveDown;
     private readonly DevConsole _console;
     private DevConsoleView? _consoleView;
-    private readonly Func<Vector3, Vector3, float, bool> _tapRay;
     private WorldRenderer? _world;
     private UiRenderer? _ui;
     private RaylibAudio? _audio;
@@ -131,8 +132,7 @@ internal sealed class DesktopWindow : IDisposable
             DrawFrame(beforeEnd: () => ok = Screenshots.SaveCurrentFrame(file));
             return ok;
         };
-        _tapRay = TapRay;
-        _scheme.TapRay = _tapRay;
+        _scheme.TapRay = ControlScheme.WorldTap(_rt);
     }
 
     public UiSystem Ui => _rt.GetSystem<UiSystem>();
@@ -237,7 +237,7 @@ internal sealed class DesktopWindow : IDisposable
 
         var mousePos = Raylib.GetMousePosition();
         var mr = Raylib.GetScreenToWorldRay(mousePos, _world!.Camera);
-        _scheme.Update(ui, _rawDown, locked, ViewRay(), new Ray(mr.Position, mr.Direction), _input.MousePointerOnUi(ui),
+        _scheme.Update(ui, _rawDown, locked, ControlScheme.ViewRay(_rt), new Ray(mr.Position, mr.Direction), _input.MousePointerOnUi(ui),
             acceptKeys: focused && !helpOpen && !consoleKeys);
 
         if (!focused) _scheme.ReleaseAll(ui);
@@ -267,15 +267,6 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
-    private Ray ViewRay()
-    {
-        var cam = RenderWorld.Of(_rt).MainCamera;
-        if (cam == null) return new Ray(Vector3.Zero, Vector3.Zero);
-        return new Ray(cam.transform.Position, cam.transform.Forward);
-    }
-
-    private bool TapRay(Vector3 origin, Vector3 direction, float length) =>
-        Taps.Tap(Taps.Along(_rt, origin, direction, length, Vyzhit.Game.PlayerTaps.RayMask)) != null;
 
     private void ApplyCursor(bool locked)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vyzhit.Controls;
 using Vyzhit.Engine;
 
 namespace Vyzhit.Desktop;
@@ -24,7 +25,7 @@ internal sealed class DesktopInput
 
     private readonly bool[] _raw = new bool[(int)Key.Count];
     private readonly bool[] _queued = new bool[(int)Key.Count];
-    private readonly bool[] _desired = new bool[(int)Key.Count];
+    private readonly Func<Key, bool> _isRawDown;
     private readonly List<Touch> _touches = new();
     private readonly List<int> _lastTouchIds = new();
     private readonly List<Vector2> _lastTouchPos = new();
@@ -35,6 +36,8 @@ internal sealed class DesktopInput
 
     /// <summary>Keys that went down this frame (held or queued), in the window's order; the help panel's rebinding reads it.</summary>
     public Key LastPressed { get; private set; }
+
+    public DesktopInput() => _isRawDown = IsRawDown;
 
     public bool IsRawDown(Key k) => _raw[(int)k];
 
@@ -68,10 +71,7 @@ internal sealed class DesktopInput
         MouseButton(Key.MouseMiddle, Raylib_cs.MouseButton.Middle);
 
         // Raw keys, then the keys the game reads driven by their bound keys too.
-        Array.Copy(_raw, _desired, _raw.Length);
-        foreach (var b in bindings.All)
-            if (b.GameKey != Key.None && _raw[(int)b.Key]) _desired[(int)b.GameKey] = true;
-        for (var i = 1; i < (int)Key.Count; i++) input.SetKey((Key)i, _desired[i]);
+        bindings.WriteGameKeys(_isRawDown, input);
 
         // Mouse.
         var pos = Raylib.GetMousePosition();
@@ -82,11 +82,7 @@ internal sealed class DesktopInput
         input.MouseWheel = Raylib.GetMouseWheelMove();
 
         // Movement: bound keys, arrows, left stick.
-        var move = Vector2.Zero;
-        if (_raw[(int)bindings.KeyOf("forward")] || _raw[(int)Key.Up]) move.Y += 1;
-        if (_raw[(int)bindings.KeyOf("back")] || _raw[(int)Key.Down]) move.Y -= 1;
-        if (_raw[(int)bindings.KeyOf("right")] || _raw[(int)Key.Right]) move.X += 1;
-        if (_raw[(int)bindings.KeyOf("left")] || _raw[(int)Key.Left]) move.X -= 1;
+        var move = bindings.KeyMove(_isRawDown);
         var look = lookLocked ? new Vector2(delta.X, -delta.Y) * MouseAxisPerPixel : Vector2.Zero;
         if (Raylib.IsGamepadAvailable(0))
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vyzhit.Controls;
 using Vyzhit.Engine;
 using RColor = Raylib_cs.Color;
 

@@ -37,11 +37,13 @@ public readonly record struct ScriptResult(ScriptStatus Status, string? Message)
 /// active SEL                 count SEL                  pos SEL
 /// dist SEL SEL               scene                      timescale [N]
 /// screenshot FILE            try COMMAND...             expect QUERY OP VALUE
+/// touch down|move|up ID X Y  show SEL · hide SEL        clone TEMPLATE at SEL [DX DY DZ]
+/// repeat N COMMAND...        rot SEL · anim SEL FLAG    comps SEL · prefs type KEY · type QUERY
 /// </code>
 /// OP is one of <c>== != &lt; &lt;= &gt; &gt;= ~=</c> (<c>~=</c>: within 0.001). Selectors are described on
 /// <see cref="Selector"/>.
 /// </summary>
-public sealed class ScenarioRunner
+public sealed partial class ScenarioRunner
 {
     private static readonly string[] Ops = ["==", "!=", "<=", ">=", "~=", "<", ">"];
     private static readonly string[] AxisNames = ["Horizontal", "Vertical", "Mouse X", "Mouse Y"];
@@ -51,7 +53,7 @@ public sealed class ScenarioRunner
     private readonly TextWriter _err;
     private readonly PrefsStore? _store;
     private readonly TypeIndex _types;
-    private readonly List<Key> _releaseAfterFrame = new();
+    private readonly ScriptInput _input;
     private double _fps = 60;
 
     public ScenarioRunner(Runtime runtime, TextWriter output, PrefsStore? store = null,
@@ -62,6 +64,7 @@ public sealed class ScenarioRunner
         _err = errors ?? output;
         _store = store;
         _types = new TypeIndex(assemblies ?? [typeof(Runtime).Assembly]);
+        _input = new ScriptInput(runtime, store);
     }
 
     public ScenarioRunner(GameSession session, TextWriter output, TextWriter? errors = null)
@@ -245,7 +248,7 @@ public sealed class ScenarioRunner
             case "get" or "live" or "active" or "count" or "pos" or "dist":
                 return Print(line, t, at);
             default:
-                throw new ScriptException($"unknown command '{cmd}'");
+                return DispatchMore(line, t, at) ?? throw new ScriptException($"unknown command '{cmd}'");
         }
     }
 
@@ -260,6 +263,7 @@ public sealed class ScenarioRunner
     private ScriptValue Query(string line, List<Token> t, int at, int end)
     {
         var n = end - at;
+        if (QueryMore(line, t, at, end) is { } more) return more;
         switch (t[at].Text)
         {
             case "get":
@@ -301,7 +305,7 @@ public sealed class ScenarioRunner
                 Need(n == 1, "timescale");
                 return ScriptValue.Float(_rt.Time.TimeScale);
             default:
-                throw new ScriptException($"'{t[at].Text}' is not a query (get, live, prefs get, active, count, pos, dist, scene, timescale)");
+                throw new ScriptException($"'{t[at].Text}' is not a query (get, live, prefs get, prefs type, active, count, pos, dist, rot, anim, comps, type, scene, timescale)");
         }
     }
 
@@ -331,7 +335,7 @@ public sealed class ScenarioRunner
         var sub = n >= 2 ? t[at + 1].Text : "";
         switch (sub)
         {
-            case "get":
+            case "get" or "type":
                 return Print(line, t, at);
             case "dump":
                 Need(n == 2, "prefs dump");
@@ -360,7 +364,7 @@ public sealed class ScenarioRunner
                 Store.Flush();
                 return ScriptResult.Ok;
             default:
-                throw Usage("prefs set KEY int|float|string VALUE | prefs get KEY | prefs dump");
+                throw Usage("prefs set KEY int|float|string VALUE | prefs get KEY | prefs type KEY | prefs dump");
         }
     }
 
@@ -430,14 +434,16 @@ public sealed class ScenarioRunner
         {
             var scale = _rt.Time.TimeScale;
             var dt = _rt.Time.FixedDeltaTime;
+            // The script's keys and fingers reach the game before the step, as a host's input before its frame.
+            _input.BeforeFrame();
             if (scale > 0)
             {
                 _rt.FixedStepOnce();
-                Frame(dt / scale, runFixedSteps: false);
+                Frame(dt / scale, runFixedSteps: false, inputDone: true);
             }
             else
             {
-                Frame(dt, runFixedSteps: false); // paused: frames go on, fixed steps do not
+                Frame(dt, runFixedSteps: false, inputDone: true); // paused: frames go on, fixed steps do not
             }
             if (_rt.QuitRequested) return;
         }
@@ -452,14 +458,11 @@ public sealed class ScenarioRunner
         for (long i = 0; i < frames && !_rt.QuitRequested; i++) Frame(length, runFixedSteps: true);
     }
 
-    private void Frame(float dt, bool runFixedSteps)
+    private void Frame(float dt, bool runFixedSteps, bool inputDone = false)
     {
+        if (!inputDone) _input.BeforeFrame();
         _rt.Frame(dt, runFixedSteps);
-        if (_releaseAfterFrame.Count > 0)
-        {
-            foreach (var k in _releaseAfterFrame) _rt.Input.SetKey(k, false);
-            _releaseAfterFrame.Clear();
-        }
+        _input.AfterFrame();
         AfterFrame?.Invoke();
     }
 
@@ -518,15 +521,12 @@ public sealed class ScenarioRunner
     {
         Need(t.Count - at == 3, "key down|up|press KEY");
         var key = ParseKey(t[at + 2].Text);
+        // Through the desktop scheme, as in the window: a bound key also presses its shown on-screen control.
         switch (t[at + 1].Text)
         {
-            case "down": _rt.Input.SetKey(key, true); break;
-            case "up": _rt.Input.SetKey(key, false); break;
-            case "press":
-                // Held through the next frame the script advances, released after it.
-                _rt.Input.SetKey(key, true);
-                if (!_releaseAfterFrame.Contains(key)) _releaseAfterFrame.Add(key);
-                break;
+            case "down": _input.Down(key); break;
+            case "up": _input.Up(key); break;
+            case "press": _input.Press(key); break;
             default: throw Usage("key down|up|press KEY");
         }
         return ScriptResult.Ok;

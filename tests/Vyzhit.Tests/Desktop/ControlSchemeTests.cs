@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vyzhit.Desktop;
+using Vyzhit.Controls;
 using Vyzhit.Engine;
 
 namespace Vyzhit.Tests.Desktop;

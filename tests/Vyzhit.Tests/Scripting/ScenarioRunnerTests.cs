@@ -37,6 +37,20 @@ public sealed class ScenarioRunnerTests
         { ["key press Hyper"], 2, "t:1: unknown key 'Hyper'" },
         { ["axis Sideways 1"], 2, "t:1: unknown axis 'Sideways'" },
         { ["ui release /Button"], 2, "t:1: /Button is not held" },
+        { ["touch up 0 10 10"], 2, "t:1: touch 0 is not down: use touch down first" },
+        { ["touch down 0 10 10", "touch down 0 20 20"], 2, "t:2: touch 0 is already down" },
+        { ["touch down 10 10 10"], 2, "t:1: '10' is not a whole number" },
+        { ["touch press 0 10 10"], 2, "t:1: usage: touch down|move|up ID X Y" },
+        { ["clone Nope at /Room"], 2, "t:1: the scene 'hand' has no template 'Nope'" },
+        { ["place /Room/Shelf 0 0 0 90", "expect rot /Room/Shelf ~= 0 90 0", "expect rot /Room/Shelf ~= 0 0 0"], 1, "t:3: expect failed: rot /Room/Shelf ~= 0 0 0" },
+        { ["clone Nope /Room"], 2, "t:1: usage: clone TEMPLATE at SELECTOR [DX DY DZ]" },
+        { ["try anim /Room walk", "anim /Room walk"], 2, "t:2: /Room has no Animator" },
+        { ["hide /Nowhere"], 2, "t:1: nothing matches /Nowhere" },
+        { ["repeat x step 1"], 2, "t:1: 'x' is not a whole number" },
+        { ["repeat 2 jump"], 2, "t:1: unknown command 'jump'" },
+        { ["repeat 3 call /Room/Crate Probe.Add 1", "expect get /Room/Crate Probe.hp == 13", "repeat 2 expect get /Room/Crate Probe.hp == 99"], 1, "t:3: expect failed" },
+        { ["repeat 0 expect scene == nowhere", "expect type scene == string"], 0, "" },
+        { ["prefs set k float 1.5", "expect prefs type k == float", "expect prefs type k == int"], 1, "t:3: expect failed: prefs type k == int: the value is float" },
     };
 
     [Theory]
@@ -84,6 +98,11 @@ public sealed class ScenarioRunnerTests
         { "timescale", """{"query":"timescale","type":"float","value":1}""" },
         { "live Probe.counter", """{"query":"live Probe.counter","type":"int","value":0}""" },
         { "prefs get none", """{"query":"prefs get none","absent":true}""" },
+        { "prefs type none", """{"query":"prefs type none","absent":true}""" },
+        { "type get /Room/Crate Probe.speed", """{"query":"type get /Room/Crate Probe.speed","type":"string","value":"float"}""" },
+        { "type get /Room/Crate Probe.target", """{"query":"type get /Room/Crate Probe.target","type":"string","value":"null"}""" },
+        { "comps /Room", """{"query":"comps /Room","type":"list","value":["Probe"]}""" },
+        { "comps /Lamp", """{"query":"comps /Lamp","type":"list","value":[]}""" },
     };
 
     [Theory]
@@ -201,6 +220,38 @@ public sealed class ScenarioRunnerTests
         var f = new RunnerFixture();
         Assert.Equal(0, f.Run("key press Space", "step 3", "expect get /Room/Crate Probe.framesWithSpace == 1"));
         Assert.Equal(0, f.Run("key down space", "step 2", "key up Space", "step 2", "expect get /Room/Crate Probe.framesWithSpace == 3"));
+    }
+
+    [Fact]
+    public void A_key_presses_the_shown_control_of_its_action_and_a_touch_on_a_control_clicks_it()
+    {
+        var f = new RunnerFixture();
+        f.Button.GetComponent<UiButton>()!.action = "backpack";
+        var probe = f.Room.GetComponent<Probe>()!;
+        var c = f.Button.GetComponent<UiRect>()!.ScreenRect.Center;
+        var at = FormattableString.Invariant($"{c.X} {c.Y}");
+        Assert.Equal(0, f.Run("key press Tab", "step 2"));
+        Assert.Equal(1, probe.calls);
+        Assert.Equal(0, f.Run("hide /Button", "key press Tab", "step 2", "show /Button"));
+        Assert.Equal(1, probe.calls); // hidden, its key does nothing
+        Assert.Equal(0, f.Run("touch down 3 " + at, "step 1"));
+        Assert.Equal(1, f.Session.Runtime.Input.TouchCount);
+        Assert.Equal(TouchPhase.Began, f.Session.Runtime.Input.GetTouch(0).Phase);
+        Assert.Equal(0, f.Run("touch up 3 " + at, "step 1"));
+        Assert.Equal(2, probe.calls);
+        Assert.Equal(TouchPhase.Ended, f.Session.Runtime.Input.GetTouch(0).Phase);
+        Assert.Equal(0, f.Run("step 1"));
+        Assert.Equal(0, f.Session.Runtime.Input.TouchCount);
+    }
+
+    [Fact]
+    public void Clone_makes_a_template_live_beside_an_object_and_repeat_runs_a_command_n_times()
+    {
+        var f = new RunnerFixture();
+        var rt = f.Session.Runtime;
+        rt.CreateTemplate("Mark", rt.ActiveScene!).AddComponent<Probe>();
+        Assert.Equal(0, f.Run("repeat 3 clone Mark at /Lamp 0 1 0", "step 1", "expect count /Mark == 3", "expect pos /Mark[2] == 3 1 4",
+            "expect get /Mark[1] Probe.frames == 1"));
     }
 
     [Fact]

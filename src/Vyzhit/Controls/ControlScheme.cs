@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vyzhit.Engine;
 
-namespace Vyzhit.Desktop;
+namespace Vyzhit.Controls;
 
 /// <summary>
 /// The keyboard-and-mouse way to play. In play the cursor is locked and the mouse looks around; bound keys press the
@@ -9,7 +9,8 @@ namespace Vyzhit.Desktop;
 /// what the crosshair rests on, and holding Alt, a shown panel that frees the cursor, or the game unlocking the cursor
 /// frees it, so every control can be clicked and the pads dragged with the mouse. While free, a click on the world
 /// (not on a control) taps the object under the mouse, as a finger would.
-/// Knows nothing of the window: the host feeds it edges and rays, so it is tested headless.
+/// Knows nothing of the window: the host feeds it edges and rays. The window feeds it the devices; the scenario runner
+/// feeds it the keys a script holds (<see cref="ScriptKeys"/>), so <c>key press Tab</c> works the same in both.
 /// </summary>
 internal sealed class ControlScheme
 {
@@ -82,6 +83,19 @@ internal sealed class ControlScheme
         TapsSent++;
         TapRay(ray.Origin, Vector3.Normalize(ray.Direction), TapLength);
     }
+
+    /// <summary>The main camera's view (the crosshair's ray); a zero direction without a camera.</summary>
+    public static Ray ViewRay(Runtime rt)
+    {
+        var cam = RenderWorld.Of(rt).MainCamera;
+        if (cam == null) return new Ray(Vector3.Zero, Vector3.Zero);
+        return new Ray(cam.transform.Position, cam.transform.Forward);
+    }
+
+    /// <summary>The world tap both hosts give <see cref="TapRay"/>: the player's tap along a ray (the player's own
+    /// layer left out), through the one tap path.</summary>
+    public static Func<Vector3, Vector3, float, bool> WorldTap(Runtime rt) =>
+        (origin, direction, length) => Taps.Tap(Taps.Along(rt, origin, direction, length, Vyzhit.Game.PlayerTaps.RayMask)) != null;
 
     /// <summary>Lets go of every button the keys hold (focus lost, scene change).</summary>
     public void ReleaseAll(UiSystem ui)

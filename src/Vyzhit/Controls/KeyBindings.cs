@@ -1,6 +1,7 @@
+using System.Numerics;
 using Vyzhit.Engine;
 
-namespace Vyzhit.Desktop;
+namespace Vyzhit.Controls;
 
 /// <summary>One desktop action and the key that does it.</summary>
 internal sealed class Binding(string action, string label, Key defaultKey, Key gameKey, bool pressesButton)
@@ -125,6 +126,32 @@ internal sealed class KeyBindings
             _store?.DeleteKey(b.StoreKey);
         }
         _store?.Flush();
+    }
+
+    /// <summary>
+    /// Writes the keys the game reads: every held key, and the game key of each action whose bound key is held (so a
+    /// rebound jump still reaches game code that reads Space). <paramref name="rawDown"/> says whether a physical key
+    /// (or a key a script holds) is down.
+    /// </summary>
+    public void WriteGameKeys(Func<Key, bool> rawDown, InputState input)
+    {
+        for (var i = 1; i < (int)Key.Count; i++) _desired[i] = rawDown((Key)i);
+        foreach (var b in All)
+            if (b.GameKey != Key.None && rawDown(b.Key)) _desired[(int)b.GameKey] = true;
+        for (var i = 1; i < (int)Key.Count; i++) input.SetKey((Key)i, _desired[i]);
+    }
+
+    private readonly bool[] _desired = new bool[(int)Key.Count];
+
+    /// <summary>Movement from the bound movement keys and the arrows, each axis -1..1 (not normalised).</summary>
+    public Vector2 KeyMove(Func<Key, bool> rawDown)
+    {
+        var move = Vector2.Zero;
+        if (rawDown(KeyOf("forward")) || rawDown(Key.Up)) move.Y += 1;
+        if (rawDown(KeyOf("back")) || rawDown(Key.Down)) move.Y -= 1;
+        if (rawDown(KeyOf("right")) || rawDown(Key.Right)) move.X += 1;
+        if (rawDown(KeyOf("left")) || rawDown(Key.Left)) move.X -= 1;
+        return move;
     }
 
     /// <summary>How a key is shown on the help panel.</summary>
