@@ -101,7 +101,7 @@ public static class StoryHud
             var text = Fill(texts, "Text" + i, 22f, 18f, 22f, 18f);
             if (i > 0) text.Inactive();
             Label(text, "Title", tasks[i].Title, 30f, TopLeft, Vector2.Zero, new Vector2(600f, 40f), UiTextAlign.Left, Ink);
-            Label(text, "Body", StoryTexts.Wrap(tasks[i].Text, 52), 21f, TopLeft, new Vector2(0f, -56f), new Vector2(610f, 420f), UiTextAlign.TopLeft, Ink);
+            Label(text, "Body", StoryTexts.Wrap(tasks[i].Text, 60), 21f, TopLeft, new Vector2(0f, -56f), new Vector2(610f, 420f), UiTextAlign.TopLeft, Ink);
         }
     }
 
@@ -139,7 +139,7 @@ public static class StoryHud
             var sheet = Rect(page, "Sheet", Center, Vector2.Zero, new Vector2(640f, 500f)).Panel(Paper, 6f, border: 1.5f, borderColor: new Color(0.5f, 0.4f, 0.3f, 0.8f));
             Label(sheet, "Count", $"Note {i + 1} of {notes.Count}", 16f, TopRight, new Vector2(-24f, -18f), new Vector2(200f, 22f), UiTextAlign.Right, InkDim);
             Label(sheet, "Title", note.Title, 28f, TopLeft, new Vector2(30f, -40f), new Vector2(580f, 38f), UiTextAlign.Left, Ink);
-            Label(sheet, "Body", StoryTexts.Wrap(note.Text, 50), 21f, TopLeft, new Vector2(30f, -96f), new Vector2(580f, 300f), UiTextAlign.TopLeft, Ink);
+            Label(sheet, "Body", StoryTexts.Wrap(note.Text, 55), 21f, TopLeft, new Vector2(30f, -96f), new Vector2(580f, 300f), UiTextAlign.TopLeft, Ink);
             Label(sheet, "From", "- " + note.From, 20f, BottomRight, new Vector2(-30f, 86f), new Vector2(500f, 26f), UiTextAlign.Right, InkDim);
             Button(sheet, "Close", "Close [N]", Bottom, new Vector2(0f, 20f), new Vector2(200f, 50f), "notebook", AccentDark, 21f,
                 new CallValue(NotePagePath(i), "VikluchatelZapisok.Tapped", []));
