@@ -21,4 +21,13 @@ public static class Layers
 
     /// <summary>What a zombie's locator and blow look for: the player and companions.</summary>
     public const int ZombieTargetsMask = PlayerMask | (1 << Companions);
+
+    /// <summary>The base's fence segments and doors: what zombie blows wear down besides the player and companions.</summary>
+    public const int BaseStructures = 10;
+
+    /// <summary>What a zombie's blow strikes: its targets and the base's fence and doors.</summary>
+    public const int ZombieBlowMask = ZombieTargetsMask | (1 << BaseStructures);
+
+    /// <summary>What the fence's and doors' hit volumes listen for: blows, which ride on the zombies' own layer.</summary>
+    public const int BlowsMask = 1 << Default;
 }

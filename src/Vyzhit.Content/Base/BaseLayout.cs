@@ -36,9 +36,6 @@ public static class BaseLayout
     /// <summary>Clockwise from the door seen from above means towards -z from the west: slot n sits n slots round.</summary>
     public static float SlotAngle(int slot) => DoorAngle - slot * MathF.Tau / Slots;
 
-    /// <summary>Yaw in degrees that turns an object's +x along the ring at the slot (its +z then points outwards).</summary>
-    public static float SlotYaw(int slot) => -SlotAngle(slot) * 180f / MathF.PI + 90f;
-
     /// <summary>Segment i (0 to 33) stands in slot i + 1.</summary>
     public static Vector2 Segment(int i) => SlotCentre(i + 1);
 

@@ -169,8 +169,8 @@ public static class CombatContent
         new(150f, -100f, B, M, W, B), new(0f, 150f, M, W, M, B),
     ];
 
-    /// <summary>Raid points 40 to 60 outside the base's fence (the base stands at (120, 120), about 50 across).</summary>
-    public static readonly Vector2[] RaidPoints = [new(120f, 52f), new(52f, 122f), new(170f, 168f), new(168f, 70f), new(76f, 172f)];
+    /// <summary>Raid points round the base's fence (see <see cref="BaseLayout.RaidPoints"/>).</summary>
+    public static readonly Vector2[] RaidPoints = BaseLayout.RaidPoints;
 
     /// <summary>Reduced zombies standing in the town.</summary>
     public static readonly Vector2[] ReducedZombies = [new(30f, -35f), new(-5f, 15f)];
@@ -343,7 +343,7 @@ public static class CombatContent
 
         // The strike: the attack clip carries this volume forward through what stands in front.
         var blow = o.Child(StockClips.BlowPart).Tag(Tags.EnemyHit).At(0.15f, 1.25f * scale, 0.25f);
-        blow.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.ZombieTargetsMask; c.radius = 0.3f * scale; });
+        blow.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.ZombieBlowMask; c.radius = 0.3f * scale; });
 
         var comp = o.Add(kind.Name);
         comp.Set(nameof(ZombieBase.TiniZompAnim), o.Ref<Animator>());

@@ -178,22 +178,7 @@ public static partial class OpenWorld
 
     private static void AddBase(SceneBuilder b)
     {
-        // The base site: lamps round the yard (off in night mode) and the night-mode switch.
-        var centre = new Vector3(120f, Terrain.BaseHeight, 120f);
-        var site = b.Object("Base").At(centre);
-        var lamps = site.Child("Lamps");
-        for (var i = 0; i < 6; i++)
-        {
-            var a = MathF.Tau * i / 6f + 0.26f;
-            var at = new Vector3(MathF.Cos(a) * 21f, 0f, MathF.Sin(a) * 21f);
-            var yaw = EulerMath.YawOf(-at);
-            Model(lamps, "Lamp" + i, WorldModels.Lamp, at, yaw);
-            var head = lamps.Child("LampHead" + i).At(at + Vector3.Transform(new Vector3(0f, 4.05f, 0.7f), Yaw(yaw))).Euler(0f, yaw);
-            head.With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.LampHead; v.glow = true; });
-            head.With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.86f, 0.6f); l.intensity = 1.2f; l.range = 16f; });
-        }
-        site.Add<nightmerepriem>().Set("lampall", lamps);
-
+        // The base compound itself is added after the player and the HUD (AddBaseCompound).
         // Night mode darkens the world: a near-black sky and a faint moon shown while it is on.
         var night = b.Object("NightMode");
         var dark = night.Child("Dark").Inactive();

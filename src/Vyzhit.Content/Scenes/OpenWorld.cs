@@ -39,6 +39,7 @@ public static partial class OpenWorld
         PlayerRig.Add(b, Terrain.Ground(Arrival.X, Arrival.Y), 0f);
         Combat.CombatContent.AddTo(b, Arrival);
         AddSpecialPlaces(b);
+        AddBaseCompound(b);
         Hud.WireGrass(b, grass);
         sky.Get<AltSunCikle>().Set("textday", PlayerRig.DayLabelRef);
         // Last: the notebook shows the guards' objects, and its compass follows the player's view.

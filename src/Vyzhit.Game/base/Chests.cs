@@ -6,7 +6,13 @@ namespace Vyzhit.Game;
 /// One kind of supply the base chests keep: its chest key, the carried counter's key, and which chest stores it.
 /// <paramref name="Index"/> is the kind's place in <see cref="ChestKinds.All"/> (the order of the carried counters).
 /// </summary>
-public sealed record ChestKind(int Index, string Caption, SaveKey ChestKey, SaveKey CarriedKey, bool InLidChest, bool TakenOutOfPanelChest);
+public sealed record ChestKind(int Index, string Caption, string Op, SaveKey ChestKey, SaveKey CarriedKey, bool InLidChest, bool TakenOutOfPanelChest)
+{
+    /// <summary>The put-in operation's name (for the panel's controls).</summary>
+    public string PutOp => "chestPlus" + Op;
+    /// <summary>The take-out operation's name.</summary>
+    public string TakeOp => "chestMinus" + Op;
+}
 
 /// <summary>
 /// The nine kinds as one table, and the one put-in / take-out rule both chest components follow: one unit at a time,
@@ -14,16 +20,16 @@ public sealed record ChestKind(int Index, string Caption, SaveKey ChestKey, Save
 /// </summary>
 public static class ChestKinds
 {
-    public static readonly ChestKind Food = new(0, "Canned food", Keys.chestfood, Keys.foodcall, true, true);
-    public static readonly ChestKind Water = new(1, "Water", Keys.chestwater, Keys.watercall, true, true);
-    public static readonly ChestKind Medkit = new(2, "Medkits", Keys.chestmedkit, Keys.medkitcall, true, true);
-    public static readonly ChestKind Ammo = new(3, "Shotgun shells", Keys.chestammo, Keys.ammocall, true, true);
-    public static readonly ChestKind AKAmmo = new(4, "Rifle rounds", Keys.chestAKammo, Keys.AKammocall, true, true);
-    public static readonly ChestKind Boards = new(5, "Boards", Keys.cheststroyka, Keys.striokacall, true, true);
+    public static readonly ChestKind Food = new(0, "Canned food", "Food", Keys.chestfood, Keys.foodcall, true, true);
+    public static readonly ChestKind Water = new(1, "Water", "Water", Keys.chestwater, Keys.watercall, true, true);
+    public static readonly ChestKind Medkit = new(2, "Medkits", "Medkit", Keys.chestmedkit, Keys.medkitcall, true, true);
+    public static readonly ChestKind Ammo = new(3, "Shotgun shells", "Ammo", Keys.chestammo, Keys.ammocall, true, true);
+    public static readonly ChestKind AKAmmo = new(4, "Rifle rounds", "AKAmmo", Keys.chestAKammo, Keys.AKammocall, true, true);
+    public static readonly ChestKind Boards = new(5, "Boards", "Strioka", Keys.cheststroyka, Keys.striokacall, true, true);
     /// <summary>Scrap metal goes into the panel chest for good: only the car repair spends it.</summary>
-    public static readonly ChestKind Scrap = new(6, "Scrap metal", Keys.chestfuel, Keys.fuelcall, true, false);
-    public static readonly ChestKind Fuel = new(7, "Fuel canisters", Keys.chestFueLLL, Keys.FuelCall, false, true);
-    public static readonly ChestKind Batteries = new(8, "Batteries", Keys.chestBatareiki, Keys.batareikicall, false, true);
+    public static readonly ChestKind Scrap = new(6, "Scrap metal", "Fuel", Keys.chestfuel, Keys.fuelcall, true, false);
+    public static readonly ChestKind Fuel = new(7, "Fuel canisters", "FueLLL", Keys.chestFueLLL, Keys.FuelCall, false, true);
+    public static readonly ChestKind Batteries = new(8, "Batteries", "Batareiki", Keys.chestBatareiki, Keys.batareikicall, false, true);
 
     public static readonly ChestKind[] All = [Food, Water, Medkit, Ammo, AKAmmo, Boards, Scrap, Fuel, Batteries];
 
