@@ -186,7 +186,7 @@ public static partial class OpenWorld
         var len = BaseLayout.SlotLength + 0.05f;
         var h = BaseLayout.FenceHeight;
         var t = BaseLayout.FenceThickness;
-        var wall = zabor.Child("Wall" + i).Tag("DestrDoor").Layer(Layers.BaseStructures).At(outward).Euler(0f, EulerMath.YawOf(outward));
+        var wall = zabor.Child("Wall" + i).Tag(Tags.DestrDoor).Layer(Layers.BaseStructures).At(outward).Euler(0f, EulerMath.YawOf(outward));
         wall.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, h * 0.5f, 0f); c.size = new Vector3(len, h, 1.6f); });
 
         // The post stays when the boards go; each look is its main boards with a detail or two.
@@ -213,7 +213,7 @@ public static partial class OpenWorld
         var len = BaseLayout.SlotLength + 0.05f;
         var h = BaseLayout.FenceHeight;
         // The door's origin is at the height of the player's middle, so the reach of 1 is measured across the doorway.
-        var door = zabor.Child("Door").Tag("DestrDoor").Layer(Layers.BaseStructures).At(outward + new Vector3(0f, PlayerMiddle, 0f))
+        var door = zabor.Child("Door").Tag(Tags.DestrDoor).Layer(Layers.BaseStructures).At(outward + new Vector3(0f, PlayerMiddle, 0f))
             .Euler(0f, EulerMath.YawOf(outward));
         var ground = -PlayerMiddle;
         door.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, ground + h * 0.5f, 0f); c.size = new Vector3(len, h, 1.6f); });
@@ -299,7 +299,7 @@ public static partial class OpenWorld
         place.With<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0f, 0.8f, 0f); c.size = new Vector3(2.4f, 1.6f, 2f); });
         place.With<TrigGenaPrinesti>();
 
-        var carry = Loose(loose, "Generator", "Parts", BaseLayout.GeneratorFound, new Vector3(0.9f, 0.6f, 0.6f));
+        var carry = Loose(loose, "Generator", Tags.Parts, BaseLayout.GeneratorFound, new Vector3(0.9f, 0.6f, 0.6f));
         Block(carry, "Engine", new Vector3(0f, 0f, 0f), new Vector3(0.9f, 0.6f, 0.6f), new Color(0.78f, 0.6f, 0.12f), solid: false);
         Block(carry, "Handle", new Vector3(0f, 0.36f, 0f), new Vector3(0.7f, 0.06f, 0.06f), Steel, solid: false);
 
@@ -346,10 +346,10 @@ public static partial class OpenWorld
             c.With<MorkovkaEda>();
         }
 
-        var seeds = Loose(loose, "Seeds", "Parts", BaseLayout.SeedsFound, new Vector3(0.4f, 0.3f, 0.3f));
+        var seeds = Loose(loose, "Seeds", Tags.Parts, BaseLayout.SeedsFound, new Vector3(0.4f, 0.3f, 0.3f));
         Block(seeds, "Sack", Vector3.Zero, new Vector3(0.4f, 0.3f, 0.3f), new Color(0.78f, 0.7f, 0.5f), solid: false);
         Block(seeds, "Label", new Vector3(0f, 0f, 0.16f), new Vector3(0.2f, 0.14f, 0.01f), new Color(0.3f, 0.65f, 0.25f), solid: false, glow: true);
-        var shovel = Loose(loose, "Shovel", "Parts2", BaseLayout.ShovelFound, new Vector3(0.25f, 0.12f, 1.3f));
+        var shovel = Loose(loose, "Shovel", Tags.Parts2, BaseLayout.ShovelFound, new Vector3(0.25f, 0.12f, 1.3f));
         Block(shovel, "Haft", new Vector3(0f, 0f, 0.15f), new Vector3(0.05f, 0.05f, 1f), Wood, solid: false);
         Block(shovel, "Blade", new Vector3(0f, 0f, -0.5f), new Vector3(0.24f, 0.03f, 0.3f), Steel, solid: false);
 
