@@ -129,7 +129,9 @@ public static partial class OpenWorld
         var monster = room.Child("Monster").At(1f, 0f, 2f).Euler(0f, -90f, 0f).Tag(Tags.Enemy);
         SpecialLooks.Monster(monster);
         monster.With<CapsuleCollider>(c => { c.radius = 0.35f; c.height = 1f; c.center = new Vector3(0f, 0.5f, -SpecialLooks.MonsterSetBack); });
-        monster.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.5f; c.height = 1.2f; c.center = new Vector3(0f, 0.55f, -SpecialLooks.MonsterSetBack); });
+        // Its hit volume reaches from the floor to a standing player's chest, the space it rears and lunges through: low as it
+        // runs, a shot fired straight ahead still finds it.
+        monster.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.55f; c.height = 1.75f; c.center = new Vector3(0f, 0.875f, -SpecialLooks.MonsterSetBack); });
         monster.With<NavAgent>(a => { a.speed = 4.5f; a.radius = 0.35f; a.acceleration = 12f; a.angularSpeed = 360f; a.stoppingDistance = 0.5f; });
         monster.With<CombatLook>(l => l.set = SpecialLooks.MonsterSet).With<Animator>().With<RunWhileMoving>();
         monster.With<CombatSound>(s => s.clip = ClipFactory.ZombieGroan);
@@ -144,6 +146,8 @@ public static partial class OpenWorld
         var farm = b.Object("Farm");
         var dog = farm.Child("Dog").At(Terrain.Ground(DogPlace.X, DogPlace.Y)).Euler(0f, 120f, 0f);
         SpecialLooks.Dog(dog);
+        // A kinematic body the agent carries: the alert volume on it meets enemies that have no body of their own.
+        dog.With<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; r.freezeRotation = true; });
         dog.With<NavAgent>(a => { a.speed = 4f; a.radius = 0.3f; a.acceleration = 10f; a.angularSpeed = 360f; a.stoppingDistance = 0.6f; });
         dog.With<CombatLook>(l => l.set = SpecialLooks.DogSet).With<Animator>();
         dog.Add<Dog>()
