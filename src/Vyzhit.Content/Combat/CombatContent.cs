@@ -72,14 +72,14 @@ public static class CombatContent
             .Set("AKanimshoot", rifle.Ref<Animator>());
         var markers = new SceneRef[6];
         for (var i = 0; i < 6; i++) markers[i] = new SceneRef(HudPath + "/ShotGunammotext/Shell" + (i + 1));
-        gun.Set("bulletG", markers).Set("ShotGunText", Ui("ShotGunammotext", nameof(UiLabel)));
+        gun.Set("bulletG", markers);
         ak.Set("AKAmmoText", Ui("AKGunammotext", nameof(UiLabel)));
         controller
-            .Set("ShotGun", shotgun).Set("ShotGunShootButton", Ui("ShotGunShootButton")).Set("ShotGunShootButton2", Ui("ShotGunShootButton2"))
+            .Set("ShotGun", shotgun).Set("ShotGunShootButton", Ui("ShotGunShootButton")).Set("ShotGunShootButton2", Ui("Spare/ShotGunShootButton2"))
             .Set("ShotGunReloadButton", Ui("ShotGunReloadButton")).Set("ShotGunammotext", Ui("ShotGunammotext"))
-            .Set("AKGun", rifle).Set("AKGunShootButton", Ui("AKGunShootButton")).Set("AKGunShootButton2", Ui("AKGunShootButton2"))
+            .Set("AKGun", rifle).Set("AKGunShootButton", Ui("AKGunShootButton")).Set("AKGunShootButton2", Ui("Spare/AKGunShootButton2"))
             .Set("AKGunReloadButton", Ui("AKGunReloadButton")).Set("AKGunammotext", Ui("AKGunammotext"))
-            .Set("Axe", axe).Set("AxeHit", Ui("AxeHit")).Set("AxeHit2", Ui("AxeHit2"))
+            .Set("Axe", axe).Set("AxeHit", Ui("AxeHit")).Set("AxeHit2", Ui("Spare/AxeHit2"))
             .Set("AXEactbutton", Ui("Choose/AXEactbutton")).Set("Shotactbutton", Ui("Choose/Shotactbutton")).Set("AKactbutton", Ui("Choose/AKactbutton"));
         // The character controller drives the shotgun's idle and walking looks while it is in hand.
         foreach (var c in player.Description.Components)
@@ -105,26 +105,34 @@ public static class CombatContent
 
         var big = new Vector2(120f, 120f);
         var small = new Vector2(96f, 96f);
-        Button(ui, "ShotGunShootButton", "FIRE", BottomRight, new Vector2(-40f, 150f), big, "fire", Danger, 22f, Call("gunshot.shooting")).Inactive();
-        Button(ui, "ShotGunShootButton2", "FIRE", Left, new Vector2(40f, 60f), small, "", Danger, 20f, Call("gunshot.shooting")).Inactive();
-        Button(ui, "ShotGunReloadButton", "PUMP", BottomRight, new Vector2(-180f, 170f), small, "reload", AccentDark, 20f, Call("gunshot.reloading")).Inactive();
-        var shells = Label(ui, "ShotGunammotext", "5", 34f, BottomRight, new Vector2(-40f, 290f), new Vector2(120f, 44f)).Inactive();
+        // One fire button for the thumb. The controller still shows and hides a second one per weapon (the left-hand
+        // copies of a phone layout); they sit in a holder that is never shown, so each weapon has one.
+        var spare = Fill(ui, "Spare").Inactive();
+        Button(ui, "ShotGunShootButton", "FIRE", BottomRight, new Vector2(-40f, 150f), big, "fire", Danger, 22f, Call("gunshot.shooting")).TouchOnly().Inactive();
+        Button(spare, "ShotGunShootButton2", "FIRE", Left, new Vector2(40f, 60f), small, "", Danger, 20f, Call("gunshot.shooting")).Inactive();
+        Button(ui, "ShotGunReloadButton", "PUMP", BottomRight, new Vector2(-180f, 170f), small, "reload", AccentDark, 20f, Call("gunshot.reloading")).TouchOnly().Inactive();
+        var shells = Label(ui, "ShotGunammotext", "5 | 0", 34f, BottomRight, new Vector2(-40f, 290f), new Vector2(160f, 44f)).Inactive();
+        shells.Add<ShellCounter>().Set("label", shells.Ref<UiLabel>());
         for (var i = 0; i < 6; i++)
             Rect(shells, "Shell" + (i + 1), BottomRight, new Vector2(-i * 18f, -18f), new Vector2(12f, 20f)).Dot(Accent);
 
-        var akFire1 = HoldButton(ui, "AKGunShootButton", "FIRE", BottomRight, new Vector2(-40f, 150f), big, "fire", [], []).Inactive();
+        var akFire1 = HoldButton(ui, "AKGunShootButton", "FIRE", BottomRight, new Vector2(-40f, 150f), big, "fire", [], []).TouchOnly().Inactive();
         akFire1.Add<AKshootbatton>().Set("AKGUN", new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
-        var akFire2 = HoldButton(ui, "AKGunShootButton2", "FIRE", Left, new Vector2(40f, 60f), small, "", [], []).Inactive();
+        var akFire2 = HoldButton(spare, "AKGunShootButton2", "FIRE", Left, new Vector2(40f, 60f), small, "", [], []).Inactive();
         akFire2.Add<AKshootbatton>().Set("AKGUN", new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
-        Button(ui, "AKGunReloadButton", "RELOAD", BottomRight, new Vector2(-180f, 170f), small, "reload", AccentDark, 18f, Call("AKGUN.AKreload")).Inactive();
+        Button(ui, "AKGunReloadButton", "RELOAD", BottomRight, new Vector2(-180f, 170f), small, "reload", AccentDark, 18f, Call("AKGUN.AKreload")).TouchOnly().Inactive();
         Label(ui, "AKGunammotext", "30", 34f, BottomRight, new Vector2(-40f, 290f), new Vector2(120f, 44f)).Inactive();
 
-        var strike1 = HoldButton(ui, "AxeHit", "STRIKE", BottomRight, new Vector2(-40f, 150f), big, "fire", [], []).Inactive();
+        var strike1 = HoldButton(ui, "AxeHit", "STRIKE", BottomRight, new Vector2(-40f, 150f), big, "fire", [], []).TouchOnly().Inactive();
         strike1.Add<AxeHit>().Set("AXEanim", new SceneRef(AxeViewPath + "@" + nameof(Animator)));
         OnPress(strike1, SceneBuilder.Call(strike1, "AxeHit.axehit"));
-        var strike2 = HoldButton(ui, "AxeHit2", "STRIKE", Left, new Vector2(40f, 60f), small, "", [], []).Inactive();
+        var strike2 = HoldButton(spare, "AxeHit2", "STRIKE", Left, new Vector2(40f, 60f), small, "", [], []).Inactive();
         strike2.Add<AxeHit>().Set("AXEanim", new SceneRef(AxeViewPath + "@" + nameof(Animator)));
         OnPress(strike2, SceneBuilder.Call(strike2, "AxeHit.axehit"));
+
+        // In keyboard play the touch buttons are hidden: their keys show where one is needed.
+        Hud.KeyHintFor(ui, "PumpHint", "reload", "R", "Pump", BottomRight, new Vector2(-40f, 240f), HudPath + "/ShotGunReloadButton");
+        Hud.KeyHintFor(ui, "ReloadHint", "reload", "R", "Reload", BottomRight, new Vector2(-40f, 240f), HudPath + "/AKGunReloadButton");
     }
 
     /// <summary>One weapon slot of the choice row: the caption, and the key that presses it small in the top-left corner.</summary>
@@ -210,6 +218,9 @@ public static class CombatContent
         note.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.3f; });
         CombatModels.Box(note, "Paper", Vector3.Zero, new Vector3(0.22f, 0.01f, 0.3f), new Color(0.92f, 0.9f, 0.82f));
         note.Add<RshotgunAct>();
+        axe.With<UsePrompt>(u => u.text = "Take the axe");
+        sg.With<UsePrompt>(u => u.text = "Take the shotgun");
+        note.With<UsePrompt>(u => u.text = "Read note");
 
         var weapons = Find(b, "Weapons");
         axe.Add<WeaponClickHand>().Set("AGK", weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);

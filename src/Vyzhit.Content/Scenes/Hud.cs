@@ -11,7 +11,7 @@ namespace Vyzhit.Content;
 /// the pause menu with its settings, the death panel and the loading screen. The root carries the in-game menu, the
 /// graphics settings and the cursor policy.
 /// </summary>
-public static class Hud
+public static partial class Hud
 {
     public const string RootPath = "/HUD";
     public const string HealthValuePath = "/HUD/Vitals/Health/Value";
@@ -74,7 +74,7 @@ public static class Hud
         hud.With<UiRect>(r => r.Stretch());
 
         // Pads first, so every other control draws (and catches pointers) above them.
-        Span(hud, "LookPad", new Vector2(0.5f, 0f), new Vector2(1f, 1f)).With<FixedTouchField>();
+        Span(hud, "LookPad", new Vector2(0.5f, 0f), new Vector2(1f, 1f)).TouchOnly().With<FixedTouchField>();
         AddMovePad(hud);
 
         Fill(hud, "HitFlash").Inactive().Panel(new Color(0.85f, 0.05f, 0.04f, 0.32f), radius: 0f, blocks: false);
@@ -86,6 +86,9 @@ public static class Hud
         SaveStatusHud.Add(hud);
         AddCrosshair(hud);
         AddInfo(hud);
+        AddPrompt(hud);
+        AddMessages(hud);
+        AddDamageMarkers(hud);
         AddControls(hud, player);
         Combat.CombatContent.AddToHud(hud);
 
@@ -137,7 +140,7 @@ public static class Hud
 
     private static void AddMovePad(ObjectBuilder hud)
     {
-        var pad = Rect(hud, "MovePad", BottomLeft, new Vector2(24f, 24f), new Vector2(340f, 300f));
+        var pad = Rect(hud, "MovePad", BottomLeft, new Vector2(24f, 24f), new Vector2(340f, 300f)).TouchOnly();
         pad.With<JoyPanel>();
         Rect(pad, "Ring", Center, Vector2.Zero, new Vector2(170f, 170f)).Dot(new Color(1f, 1f, 1f, 0.07f));
         Rect(pad, "Knob", Center, Vector2.Zero, new Vector2(70f, 70f)).Dot(new Color(1f, 1f, 1f, 0.12f));
@@ -184,7 +187,8 @@ public static class Hud
 
     private static void AddWarnings(ObjectBuilder hud)
     {
-        var w = Rect(hud, "Warnings", Top, new Vector2(0f, -100f), new Vector2(420f, 150f));
+        // In the message line's places: the message line moves a shown warning to the first free place.
+        var w = Rect(hud, "Warnings", Center, MessagesAt, MessagesSize, pivot: Top);
         Warning(w, "NeedHealth", "You are badly hurt - use a medkit", 0);
         Warning(w, "NeedFood", "You are starving - eat something", 1);
         Warning(w, "NeedWater", "You are thirsty - drink water", 2);
@@ -192,7 +196,7 @@ public static class Hud
 
     private static void Warning(ObjectBuilder parent, string name, string text, int slot)
     {
-        var o = Rect(parent, name, Top, new Vector2(0f, -slot * 46f), new Vector2(420f, 38f)).Inactive()
+        var o = Rect(parent, name, Top, new Vector2(0f, -slot * 44f), new Vector2(MessagesSize.X, 38f)).Inactive()
             .Panel(new Color(0.45f, 0.1f, 0.06f, 0.82f), 10f, blocks: false, border: 1.5f, borderColor: Accent.WithAlpha(0.8f));
         o.Text(text, 20f, UiTextAlign.Center, new Color(1f, 0.86f, 0.7f));
     }
@@ -208,7 +212,8 @@ public static class Hud
 
     private static void AddInfo(ObjectBuilder hud)
     {
-        var info = Rect(hud, "Info", Center, new Vector2(0f, -60f), new Vector2(260f, 40f));
+        // Above the crosshair: the prompt and the message line are below it.
+        var info = Rect(hud, "Info", Center, new Vector2(0f, 56f), new Vector2(260f, 40f));
         for (var i = 0; i < InfoCaptions.Length; i++)
         {
             Fill(info, "Info" + i).Inactive().Panel(PanelColor, 10f, blocks: false)
@@ -221,8 +226,8 @@ public static class Hud
         var controls = Fill(hud, "Controls");
         var round = new Vector2(96f, 96f);
         HoldButton(controls, "Jump", "JUMP", BottomRight, new Vector2(-40f, 40f), round, "jump",
-            [SceneBuilder.Call(player, "Player.jump")], [], 20f);
-        HoldButton(controls, "Run", "RUN", BottomRight, new Vector2(-150f, 40f), round, "run", [], []).With<RunBut>();
+            [SceneBuilder.Call(player, "Player.jump")], [], 20f).TouchOnly();
+        HoldButton(controls, "Run", "RUN", BottomRight, new Vector2(-150f, 40f), round, "run", [], []).TouchOnly().With<RunBut>();
         Button(controls, "Take", "Take", BottomRight, new Vector2(-40f, 250f), new Vector2(150f, 56f), "take",
             AccentDark, 22f, SceneBuilder.Call(player, "playerlife.Podbor")).Inactive();
         Button(controls, "Drop", "Drop", BottomRight, new Vector2(-40f, 186f), new Vector2(150f, 56f), "drop",
@@ -350,20 +355,31 @@ public static class Hud
     private static void AddDeathPanel(ObjectBuilder hud, ObjectBuilder menu)
     {
         var death = Fill(hud, "DeathPanel").Inactive().Panel(new Color(0.12f, 0f, 0f, 0.72f), 0f, freesCursor: true);
-        var win = Rect(death, "Window", Center, Vector2.Zero, new Vector2(560f, 430f)).Panel(WindowColor, 16f, border: 2f, borderColor: new Color(0.8f, 0.2f, 0.15f, 0.7f));
+        var win = Rect(death, "Window", Center, Vector2.Zero, new Vector2(560f, 380f)).Panel(WindowColor, 16f, border: 2f, borderColor: new Color(0.8f, 0.2f, 0.15f, 0.7f));
         Label(win, "Title", "You died", 48f, Top, new Vector2(0f, -26f), new Vector2(520f, 60f), UiTextAlign.Center, new Color(0.95f, 0.35f, 0.28f));
         Label(win, "Text", "Your body is gone. What you carried can still be saved.", 20f, Top, new Vector2(0f, -92f), new Vector2(500f, 30f), UiTextAlign.Center, DimText);
         var size = new Vector2(460f, 60f);
         Button(win, "ForBatteries", "Respawn for 10 batteries", Top, new Vector2(0f, -146f), size, "", AccentDark, 23f,
             SceneBuilder.Call(menu, "menukontroller.RespZabatareiki"));
-        Button(win, "LoseAll", "Respawn and lose all supplies", Top, new Vector2(0f, -218f), size, "", Danger, 23f,
+        Button(win, "LoseAll", "Respawn and lose all supplies", Top, new Vector2(0f, -236f), size, "", Danger, 23f,
             SceneBuilder.Call(menu, "menukontroller.RespZaPoteruVsego"));
         // The advert-funded choices exist and are wired; they stay hidden until adverts come to the game.
         Button(win, "ForAdvert", "Respawn after an advert", Top, new Vector2(0f, -290f), size, "", ButtonColor, 23f,
             SceneBuilder.Call(menu, "menukontroller.RespZaReclamu")).Inactive();
         Button(win, "BatteriesForAdvert", "5 batteries for an advert", Top, new Vector2(0f, -362f), size, "", ButtonColor, 23f,
             SceneBuilder.Call(menu, "menukontroller.BatareikiZaReclamu")).Inactive();
-        Label(win, "Hint", "Batteries: open the backpack to count them", 16f, Bottom, new Vector2(0f, 18f), new Vector2(500f, 22f), UiTextAlign.Center, DimText);
+        Label(win, "Reason", "", 17f, Top, new Vector2(0f, -208f), new Vector2(500f, 22f), UiTextAlign.Center, new Color(0.95f, 0.55f, 0.45f)).Inactive();
+        Label(win, "Batteries", "Batteries: 0", 20f, Bottom, new Vector2(0f, 20f), new Vector2(500f, 26f), UiTextAlign.Center, TextColor);
+        var w = DeathPanelPath + "/Window/";
+        death.Add<deathPanelInfo>()
+            .Set("batteries", new SceneRef(w + "Batteries@" + nameof(UiLabel)))
+            .Set("forBatteries", new SceneRef(w + "ForBatteries@" + nameof(UiButton)))
+            .Set("reason", new SceneRef(w + "Reason@" + nameof(UiLabel)))
+            .Set("buttons", new[]
+            {
+                new SceneRef(w + "ForBatteries@" + nameof(UiButton)), new SceneRef(w + "LoseAll@" + nameof(UiButton)),
+                new SceneRef(w + "ForAdvert@" + nameof(UiButton)), new SceneRef(w + "BatteriesForAdvert@" + nameof(UiButton)),
+            });
     }
 
     private static void AddLoading(ObjectBuilder hud)

@@ -107,7 +107,7 @@ public static partial class OpenWorld
         // The bed in the house on the second street.
         var house = Find(TownBuildings, "HouseBed");
         var bedAt = house.At + Vector3.Transform(new Vector3(3.2f, 0.14f, 0.9f), Yaw(house.Yaw));
-        Model(town, "Bed", WorldModels.Bed, bedAt, house.Yaw).With<Sonvosemhour>();
+        Model(town, "Bed", WorldModels.Bed, bedAt, house.Yaw).With<Sonvosemhour>().With<UsePrompt>(u => u.text = "Sleep");
 
         // Street lamps (their heads glow; the light itself is the torch's job at night).
         var lamps = town.Child("StreetLamps");

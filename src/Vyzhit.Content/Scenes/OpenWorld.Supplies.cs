@@ -10,19 +10,19 @@ public static partial class OpenWorld
     /// <summary>The nine supplies: the item's template, the tag the look ray reads, and the spawner and pickup that go with it.</summary>
     public enum Supply { Food, Water, Medkit, Shells, Rounds, Batteries, Fuel, Boards, Scrap }
 
-    public readonly record struct SupplyKind(string Template, string Tag, string Spawner, string TemplateField, string Pickup, string Model, Vector3 Collider);
+    public readonly record struct SupplyKind(string Template, string Tag, string Spawner, string TemplateField, string Pickup, string Model, Vector3 Collider, string Prompt);
 
     public static readonly SupplyKind[] Kinds =
     [
-        new("Can", Tags.foodkonserv, nameof(foodSpawner), nameof(foodSpawner.foood), nameof(foodcliceron), WorldModels.CanLook, new(0.36f, 0.3f, 0.36f)),
-        new("WaterBottle", Tags.water, nameof(WaterSpawneR), nameof(WaterSpawneR.Waterr), nameof(watercliceron), WorldModels.Water, new(0.34f, 0.4f, 0.34f)),
-        new("Medkit", Tags.aidkit, nameof(AidSpawner), nameof(AidSpawner.AID), nameof(AidCkicer), WorldModels.Medkit, new(0.44f, 0.34f, 0.34f)),
-        new("ShellBox", Tags.ammo, nameof(ammoSpawner), nameof(ammoSpawner.ammo), nameof(ammoclicer), WorldModels.Shells, new(0.4f, 0.24f, 0.3f)),
-        new("RifleRounds", Tags.AKammo, nameof(AkAmmoSpawner), nameof(AkAmmoSpawner.akammo), nameof(AkAmmoClick), WorldModels.Rounds, new(0.4f, 0.3f, 0.26f)),
-        new("Batteries", Tags.batareiki, nameof(BatareikiSpawner), nameof(BatareikiSpawner.Batareiki), nameof(BatareikiKliker), WorldModels.Batteries, new(0.32f, 0.2f, 0.3f)),
-        new("FuelCan", Tags.fuel, nameof(FuelSpawnerrr), nameof(FuelSpawnerrr.Fuel), nameof(FuelClicer), WorldModels.FuelCan, new(0.42f, 0.52f, 0.26f)),
-        new("Boards", Tags.Doski, nameof(DoskiSpawner), nameof(DoskiSpawner.Doski), nameof(DoskiClickerON), WorldModels.Boards, new(0.4f, 0.26f, 1.3f)),
-        new("Scrap", Tags.Metal, nameof(MetalolomSpawner), nameof(MetalolomSpawner.Metal), nameof(MetalolomClickerOn), WorldModels.Scrap, new(0.6f, 0.24f, 0.45f)),
+        new("Can", Tags.foodkonserv, nameof(foodSpawner), nameof(foodSpawner.foood), nameof(foodcliceron), WorldModels.CanLook, new(0.36f, 0.3f, 0.36f), "Take canned food"),
+        new("WaterBottle", Tags.water, nameof(WaterSpawneR), nameof(WaterSpawneR.Waterr), nameof(watercliceron), WorldModels.Water, new(0.34f, 0.4f, 0.34f), "Take water"),
+        new("Medkit", Tags.aidkit, nameof(AidSpawner), nameof(AidSpawner.AID), nameof(AidCkicer), WorldModels.Medkit, new(0.44f, 0.34f, 0.34f), "Take the medkit"),
+        new("ShellBox", Tags.ammo, nameof(ammoSpawner), nameof(ammoSpawner.ammo), nameof(ammoclicer), WorldModels.Shells, new(0.4f, 0.24f, 0.3f), "Take shotgun shells"),
+        new("RifleRounds", Tags.AKammo, nameof(AkAmmoSpawner), nameof(AkAmmoSpawner.akammo), nameof(AkAmmoClick), WorldModels.Rounds, new(0.4f, 0.3f, 0.26f), "Take rifle rounds"),
+        new("Batteries", Tags.batareiki, nameof(BatareikiSpawner), nameof(BatareikiSpawner.Batareiki), nameof(BatareikiKliker), WorldModels.Batteries, new(0.32f, 0.2f, 0.3f), "Take batteries"),
+        new("FuelCan", Tags.fuel, nameof(FuelSpawnerrr), nameof(FuelSpawnerrr.Fuel), nameof(FuelClicer), WorldModels.FuelCan, new(0.42f, 0.52f, 0.26f), "Take the fuel canister"),
+        new("Boards", Tags.Doski, nameof(DoskiSpawner), nameof(DoskiSpawner.Doski), nameof(DoskiClickerON), WorldModels.Boards, new(0.4f, 0.26f, 1.3f), "Take boards"),
+        new("Scrap", Tags.Metal, nameof(MetalolomSpawner), nameof(MetalolomSpawner.Metal), nameof(MetalolomClickerOn), WorldModels.Scrap, new(0.6f, 0.24f, 0.45f), "Take scrap metal"),
     ];
 
     /// <summary>One scavenging point: a kind, and a spot of a placed model (or a place on the ground).</summary>
@@ -100,6 +100,7 @@ public static partial class OpenWorld
         var t = b.Template(kind.Template).Tag(kind.Tag);
         t.With<BoxCollider>(c => { c.size = kind.Collider; c.center = new Vector3(0f, kind.Collider.Y / 2f, 0f); });
         var pickup = t.Add(kind.Pickup);
+        t.With<UsePrompt>(u => u.text = kind.Prompt);
         switch (supply)
         {
             case Supply.Food:

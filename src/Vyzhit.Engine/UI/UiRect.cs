@@ -27,6 +27,11 @@ public sealed class UiRect : Component
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100f, 100f);
+    /// <summary>
+    /// A touch control (a pad, an on-screen button): it and everything under it is drawn and takes pointers only while
+    /// <see cref="UiSystem.TouchControlsShown"/> holds. Keys still press its buttons, so hiding it never takes an action away.
+    /// </summary>
+    public bool touchOnly;
 
     // Layout cache: the inputs last used, and what they gave.
     private Vector2 _cAnchorMin, _cAnchorMax, _cPivot, _cPos, _cSize;
@@ -40,6 +45,8 @@ public sealed class UiRect : Component
     internal int RegisteredIndex = -1;
     internal Transform? OrderParent;
     internal int OrderStamp;
+    /// <summary>This control or one above it is a <see cref="touchOnly"/> control (worked out with the drawing order).</summary>
+    internal bool TouchOnlyInHierarchy;
     internal int LayoutCount; // how many times the layout was recomputed (tests check that caching holds)
 
     /// <summary>The first live panel, image, label and button on this object (for the renderer).</summary>

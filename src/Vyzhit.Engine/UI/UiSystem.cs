@@ -175,24 +175,54 @@ public sealed class UiSystem : IEngineSystem
             _roots[j + 1] = item;
         }
 
-        for (var i = 0; i < _roots.Count; i++) Collect(_roots[i].Transform, stamp);
+        for (var i = 0; i < _roots.Count; i++) Collect(_roots[i].Transform, stamp, false);
 
         // Anything the walk missed (an object outside any scene) draws last, in the order it was shown.
         for (var i = 0; i < _registered.Count; i++)
             if (_registered[i].OrderStamp != stamp) { _registered[i].OrderStamp = stamp; _ordered.Add(_registered[i]); }
     }
 
-    private void Collect(Transform t, int stamp)
+    private void Collect(Transform t, int stamp, bool touchOnly)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
         var r = go.GetComponent<UiRect>();
+        if (r != null) touchOnly |= r.touchOnly;
         if (r != null && r.RegisteredIndex >= 0 && r.OrderStamp != stamp)
         {
             r.OrderStamp = stamp;
+            r.TouchOnlyInHierarchy = touchOnly;
             _ordered.Add(r);
         }
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), stamp);
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), stamp, touchOnly);
+    }
+
+    // ---------------------------------------------------------------- touch controls and key hints
+
+    /// <summary>
+    /// Whether the touch controls (<see cref="UiRect.touchOnly"/>) are drawn and take pointers. The desktop host clears
+    /// it while the player uses the keyboard, the mouse or a gamepad and sets it again after a touch; scripts and
+    /// headless runs leave it on. Keys and scripts press touch buttons either way.
+    /// </summary>
+    public bool TouchControlsShown { get; set; } = true;
+
+    /// <summary>False for a touch control while the touch controls are hidden: the renderer skips it.</summary>
+    public bool IsDrawn(UiRect rect) => TouchControlsShown || !rect.TouchOnlyInHierarchy;
+
+    private readonly Dictionary<string, string> _keyHints = new(StringComparer.Ordinal);
+
+    /// <summary>Bumped whenever a key hint changes, so hint labels rebuild their text only then.</summary>
+    public int KeyHintVersion { get; private set; }
+
+    /// <summary>The name of the key bound to an action ("E", "R", "LMB"), as the host set it; null when none is known.</summary>
+    public string? KeyHint(string action) => _keyHints.TryGetValue(action, out var k) ? k : null;
+
+    /// <summary>Sets the key name shown for an action (the host does so when the window opens and after a rebinding).</summary>
+    public void SetKeyHint(string action, string? key)
+    {
+        if (key == null ? !_keyHints.Remove(action) : _keyHints.TryGetValue(action, out var old) && old == key) return;
+        if (key != null) _keyHints[action] = key;
+        KeyHintVersion++;
     }
 
     private static int RootIndex(GameObject root)
@@ -212,7 +242,7 @@ public sealed class UiSystem : IEngineSystem
         for (var i = _ordered.Count - 1; i >= 0; i--)
         {
             var r = _ordered[i];
-            if (r.Contains(screenPoint) && r.IsPointerTarget) return r;
+            if (r.Contains(screenPoint) && r.IsPointerTarget && IsDrawn(r)) return r;
         }
         return null;
     }

@@ -65,7 +65,12 @@ public class inventory : Component, IFrame
 
     public void foodact()
     {
-        if (!(playerlife.food < 50f && foodcall > 0)) return;
+        if (!(playerlife.food < 50f && foodcall > 0))
+        {
+            messages.Post(foodcall <= 0 ? "Nothing to eat" : "You are not hungry");
+            return;
+        }
+        messages.Post("You ate a can of food");
         playerlife.food += 40f;
         foodcall -= 1;
         Save.Set(Keys.foodcall, foodcall);
@@ -75,7 +80,12 @@ public class inventory : Component, IFrame
 
     public void wateract()
     {
-        if (!(watercall > 0 && playerlife.water < 50f)) return;
+        if (!(watercall > 0 && playerlife.water < 50f))
+        {
+            messages.Post(watercall <= 0 ? "Nothing to drink" : "You are not thirsty");
+            return;
+        }
+        messages.Post("You drank some water");
         playerlife.water += 30f;
         watercall -= 1;
         Save.Set(Keys.water, playerlife.water);
@@ -85,7 +95,12 @@ public class inventory : Component, IFrame
 
     public void medkitact()
     {
-        if (!(medkitcall > 0 && playerlife.playerhp < 100f)) return;
+        if (!(medkitcall > 0 && playerlife.playerhp < 100f))
+        {
+            messages.Post(medkitcall <= 0 ? "No medkit" : "You are not hurt");
+            return;
+        }
+        messages.Post("Medkit used");
         playerlife.playerhp += 30f;
         medkitcall -= 1;
         Save.Set(Keys.medkitcall, medkitcall);

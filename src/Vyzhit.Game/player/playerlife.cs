@@ -113,7 +113,8 @@ public class playerlife : Component, IFrame, IFixedStep, ITriggerEnter, ITrigger
         if (food > 0f) food -= 0.04f * t;
         if (water > 0f) water -= 0.06f * t;
 
-        Hptext?.SetNumber(playerhp);
+        // Dead, the panel says 0 (health goes on changing underneath and may fall below 0).
+        Hptext?.SetNumber(playerhp < 1f ? 0f : playerhp);
 
         if (playerhp < 1f) DeathPanel?.SetActive(true);
         if (fog == 1) playerhp -= 3f * t;
@@ -142,6 +143,7 @@ public class playerlife : Component, IFrame, IFixedStep, ITriggerEnter, ITrigger
                 playerhp -= 10f;
                 bloodHitpanel?.SetActive(true);
                 bloodofft = 1;
+                damageMarkers.Blow(transform, other.Transform.Position);
                 break;
             case Tags.FinalKvest1: BloknotController.Progress1(); break;
             case Tags.FinalKvest2: BloknotController.Progress2(); break;

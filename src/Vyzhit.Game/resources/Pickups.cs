@@ -5,7 +5,13 @@ namespace Vyzhit.Game;
 
 /// <summary>What differs between the nine kinds of supply item: how much one gives, the carry limit, the key.</summary>
 /// <param name="RefuseAbove">A tap is refused while the carried counter is greater than this; null for no limit.</param>
-public sealed record PickupRule(int Amount, int? RefuseAbove, SaveKey Key);
+/// <param name="Name">What the message line calls it ("+1 canned food", "You cannot carry more canned food").</param>
+public sealed record PickupRule(int Amount, int? RefuseAbove, SaveKey Key, string Name)
+{
+    /// <summary>"+1 canned food", made once.</summary>
+    public string TakenText { get; } = "+" + Amount + " " + Name;
+    public string FullText { get; } = "You cannot carry more " + Name;
+}
 
 /// <summary>
 /// The one behaviour of every supply item lying in the world: within 1.5 it can be taken by a tap (adding to the
@@ -37,10 +43,18 @@ public static class SupplyItem
     public static bool CanTake(PickupRule rule, int playerOn, int carried) =>
         playerOn == 1 && !(rule.RefuseAbove is { } limit && carried > limit);
 
-    /// <summary>The player's tap: takes the item when <see cref="CanTake"/>.</summary>
+    /// <summary>The message line's word when a tap comes from beyond the reach.</summary>
+    public const string TooFarText = "Too far";
+
+    /// <summary>The player's tap: takes the item when <see cref="CanTake"/>, and says on the message line what happened.</summary>
     public static void Tap(Component self, PickupRule rule, int playerOn, ref int carried, ref int spawnCounter)
     {
-        if (!CanTake(rule, playerOn, carried)) return;
+        if (!CanTake(rule, playerOn, carried))
+        {
+            messages.Post(playerOn != 1 ? TooFarText : rule.FullText);
+            return;
+        }
+        messages.Post(rule.TakenText);
         carried += rule.Amount;
         spawnCounter -= 1;
         Save.Set(rule.Key, carried);
@@ -52,7 +66,7 @@ public static class SupplyItem
 
 public class foodcliceron : Component, IFrame, ITapped
 {
-    private static readonly PickupRule Rule = new(1, 9, Keys.foodcall);
+    private static readonly PickupRule Rule = new(1, 9, Keys.foodcall, "canned food");
     [RuntimeState] public Transform? pla;
     [RuntimeState] public GameObject? PlaYer;
     public int playerOn;
@@ -80,7 +94,7 @@ public class foodcliceron : Component, IFrame, ITapped
 
 public class watercliceron : Component, IFrame, ITapped
 {
-    private static readonly PickupRule Rule = new(1, 9, Keys.watercall);
+    private static readonly PickupRule Rule = new(1, 9, Keys.watercall, "water");
     [RuntimeState] public Transform? pla;
     [RuntimeState] public GameObject? PlaYer;
     public int playerOn;
@@ -94,7 +108,7 @@ public class watercliceron : Component, IFrame, ITapped
 
 public class AidCkicer : Component, IFrame, ITapped
 {
-    private static readonly PickupRule Rule = new(1, 10, Keys.medkitcall);
+    private static readonly PickupRule Rule = new(1, 10, Keys.medkitcall, "medkit");
     [RuntimeState] public Transform? pla;
     [RuntimeState] public GameObject? PlaYer;
     public int playerOn;
@@ -108,7 +122,7 @@ public class AidCkicer : Component, IFrame, ITapped
 
 public class ammoclicer : Component, IFrame, ITapped
 {
-    private static readonly PickupRule Rule = new(5, null, Keys.ammocall);
+    private static readonly PickupRule Rule = new(5, null, Keys.ammocall, "shotgun shells");
     [RuntimeState] public Transform? pla;
     [RuntimeState] public GameObject? PlaYer;
     public int playerOn;
@@ -122,7 +136,7 @@ public class ammoclicer : Component, IFrame, ITapped
 
 public class AkAmmoClick : Component, IFrame, ITapped
 {
-    private static readonly PickupRule Rule = new(30, null, Keys.AKammocall);
+    private static readonly PickupRule Rule = new(30, null, Keys.AKammocall, "rifle rounds");
     [RuntimeState] public Transform? pla;
     [RuntimeState] public GameObject? PlaYer;
     public int playerOn;
@@ -136,7 +150,7 @@ public class AkAmmoClick : Component, IFrame, ITapped
 
 public class BatareikiKliker : Component, IFrame, ITapped
 {
-    private static readonly PickupRule Rule = new(1, null, Keys.batareikicall);
+    private static readonly PickupRule Rule = new(1, null, Keys.batareikicall, "battery");
     [RuntimeState] public Transform? pla;
     [RuntimeState] public GameObject? PlaYer;
     public int playerOn;
@@ -150,7 +164,7 @@ public class BatareikiKliker : Component, IFrame, ITapped
 
 public class FuelClicer : Component, IFrame, ITapped
 {
-    private static readonly PickupRule Rule = new(1, null, Keys.FuelCall);
+    private static readonly PickupRule Rule = new(1, null, Keys.FuelCall, "fuel canister");
     [RuntimeState] public Transform? pla;
     [RuntimeState] public GameObject? PlaYer;
     public int playerOn;
@@ -173,7 +187,7 @@ public class FuelClicer : Component, IFrame, ITapped
 
 public class DoskiClickerON : Component, IFrame, ITapped
 {
-    private static readonly PickupRule Rule = new(1, null, Keys.striokacall);
+    private static readonly PickupRule Rule = new(1, null, Keys.striokacall, "board");
     [RuntimeState] public Transform? pla;
     [RuntimeState] public GameObject? PlaYer;
     public int playerOn;
@@ -187,7 +201,7 @@ public class DoskiClickerON : Component, IFrame, ITapped
 
 public class MetalolomClickerOn : Component, IFrame, ITapped
 {
-    private static readonly PickupRule Rule = new(1, null, Keys.fuelcall);
+    private static readonly PickupRule Rule = new(1, null, Keys.fuelcall, "scrap metal");
     [RuntimeState] public Transform? pla;
     [RuntimeState] public GameObject? PlaYer;
     public int playerOn;

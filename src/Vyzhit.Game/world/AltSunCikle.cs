@@ -122,7 +122,11 @@ public class AltSunCikle : Component, IFixedStep
 /// <summary>A bed: sleeping brings the morning back (no day is counted).</summary>
 public class Sonvosemhour : Component, ITapped
 {
-    public void Tapped() => AltSunCikle.dayCicletimer = 0f;
+    public void Tapped()
+    {
+        AltSunCikle.dayCicletimer = 0f;
+        messages.Post("You slept until morning");
+    }
 }
 
 /// <summary>A slowly turning sun that remembers its angle.</summary>

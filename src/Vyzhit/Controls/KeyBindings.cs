@@ -143,6 +143,12 @@ internal sealed class KeyBindings
 
     private readonly bool[] _desired = new bool[(int)Key.Count];
 
+    /// <summary>
+    /// How far W (or a stick pushed fully) holds the movement pad: just short of full forward, so walking does not
+    /// drain stamina (Shift runs). The touch pad's full forward stays the jog it is on a touch screen.
+    /// </summary>
+    public const float KeyboardWalk = 0.95f;
+
     /// <summary>Movement from the bound movement keys and the arrows, each axis -1..1 (not normalised).</summary>
     public Vector2 KeyMove(Func<Key, bool> rawDown)
     {

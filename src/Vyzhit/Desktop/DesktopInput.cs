@@ -82,6 +82,7 @@ internal sealed class DesktopInput
         input.MouseWheel = Raylib.GetMouseWheelMove();
 
         // Movement: bound keys, arrows, left stick.
+        var usedDevices = false;
         var move = bindings.KeyMove(_isRawDown);
         var look = lookLocked ? new Vector2(delta.X, -delta.Y) * MouseAxisPerPixel : Vector2.Zero;
         if (Raylib.IsGamepadAvailable(0))
@@ -93,17 +94,28 @@ internal sealed class DesktopInput
             var ry = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             look += new Vector2(rx, -ry) * (StickLookPerSecond * dt);
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) input.SetKey(Key.Space, true);
+            if (lx != 0f || ly != 0f || rx != 0f || ry != 0f || Raylib.GetGamepadButtonPressed() != 0) usedDevices = true;
         }
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
-        input.Move = move;
+        input.Move = move * KeyBindings.KeyboardWalk;
         input.Look = look;
 
+        // The touch controls show after a touch (before the touch reaches them) and hide again once the keyboard, the
+        // mouse or a gamepad is used.
+        var touched = Raylib.GetTouchPointCount() > 0;
+        if (touched) ui.TouchControlsShown = true;
         ReadTouches(input, ui);
+        if (!touched && _touches.Count == 0 && (usedDevices || LastPressed != Key.None || delta != Vector2.Zero || AnyMouseButtonPressed()))
+            ui.TouchControlsShown = false;
         RouteMouse(ui, pos, routeMousePointer && _touches.Count == 0);
     }
 
     private void MouseButton(Key k, MouseButton b) =>
         _raw[(int)k] = Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonPressed(b);
+
+    private static bool AnyMouseButtonPressed() =>
+        Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) || Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Right) ||
+        Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Middle);
 
     private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 

@@ -34,7 +34,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         _frame++;
         var n = ui.DrawCount;
-        for (var i = 0; i < n; i++) DrawControl(ui.GetDrawn(i), ui.Scale);
+        for (var i = 0; i < n; i++)
+        {
+            var rect = ui.GetDrawn(i);
+            if (ui.IsDrawn(rect)) DrawControl(rect, ui.Scale);
+        }
         if ((_frame & 255) == 0) DropUnusedTexts();
     }
 

@@ -57,6 +57,8 @@ internal sealed class ScriptInput
     {
         _held[(int)k] = down;
         _anyKey = true;
+        // As in the window: keyboard play hides the touch controls (a touch shows them again).
+        if (down) _rt.GetSystem<UiSystem>().TouchControlsShown = false;
         // Written at once as well, so a query straight after `key down` sees it as before.
         _rt.Input.SetKey(k, down);
     }
@@ -94,7 +96,7 @@ internal sealed class ScriptInput
             // Only once a script has used a key, so scripts and tests that write the input themselves keep doing so.
             _bindings.WriteGameKeys(_isHeld, input);
             var move = _bindings.KeyMove(_isHeld);
-            input.Move = move.LengthSquared() > 1f ? Vector2.Normalize(move) : move;
+            input.Move = (move.LengthSquared() > 1f ? Vector2.Normalize(move) : move) * KeyBindings.KeyboardWalk;
             var locked = _scheme.WantsLock(input, ui, focused: true, hostPanelOpen: false, _isHeld);
             var view = ControlScheme.ViewRay(_rt);
             _scheme.Update(ui, _isHeld, locked, view, view, mouseOnUi: false, acceptKeys: true);
@@ -123,6 +125,7 @@ internal sealed class ScriptInput
     /// <summary>As the window reads a touch screen: the game's pads take a finger's place in the list as its pointer id.</summary>
     private void Touches(InputState input, UiSystem ui)
     {
+        ui.TouchControlsShown = true;
         input.ClearTouches();
         for (var i = 0; i < _fingers.Count; i++)
         {

@@ -457,6 +457,7 @@ public static class ZombieCore
     {
         if (!z.Kind.HitBy(other.Tag, out var hit)) return;
         z.enemy1Health -= hit.Amount;
+        if (z.Deathorno == 0) damageMarkers.Hit(); // the hit marker at the crosshair: the blow told
         z.hitdetect = 1;
         ref var f = ref z.Flags;
         f.Set(f.Hit, true);

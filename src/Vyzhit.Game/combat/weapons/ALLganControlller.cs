@@ -114,7 +114,12 @@ public class WeaponClickHand : Component, IFrame, ITapped
 
     public void Tapped()
     {
-        if (!AcceptsTap) return;
+        if (!AcceptsTap)
+        {
+            messages.Post(SupplyItem.TooFarText);
+            return;
+        }
+        messages.Post("Axe taken");
         if (KvestController.KvestAllController == 0) KvestController.SetStage(1);
         ALLganControlller.buttonWeaponChoise = 1;
         Save.Set(Keys.ButtonWeapon, 1);
@@ -135,6 +140,7 @@ public class Shotganpickup : Component, ITapped
 
     public void Tapped()
     {
+        messages.Post("Shotgun taken");
         if (KvestController.KvestAllController == 4) KvestController.SetStage(5);
         ALLganControlller.buttonWeaponChoise = 2;
         Save.Set(Keys.ButtonWeapon, 2);
@@ -161,6 +167,7 @@ public class RshotgunAct : Component, ITapped
 
     public void Tapped()
     {
+        messages.Post("Note read");
         KvestController.SetStage(2);
         CANZapiska?.SetActive(true);
         if (Numberofzapiska == 1) WeaponZapiska = 1;
