@@ -30,4 +30,20 @@ public static class Layers
 
     /// <summary>What the fence's and doors' hit volumes listen for: blows, which ride on the zombies' own layer.</summary>
     public const int BlowsMask = 1 << Default;
+
+    /// <summary>The guns' projectiles (tagged "bullet" and "AKbullet"), whoever fires them.</summary>
+    public const int Projectiles = 11;
+
+    /// <summary>The car: its ram ("CarDavilka") is what zombies' hit volumes listen for.</summary>
+    public const int Vehicle = 12;
+
+    /// <summary>
+    /// What a zombie's hit volume listens for: projectiles, the axe blade (on the player's layer), the car's ram, the
+    /// base's fence and doors ("DestrDoor", which hold it), and companions. Left open, every hit capsule of a crowd met
+    /// the ground under its feet and the bodies round it at every step.
+    /// </summary>
+    public const int ZombieHitMask = ZombieTargetsMask | (1 << Projectiles) | (1 << Vehicle) | (1 << BaseStructures);
+
+    /// <summary>What the basic zombie's head zone listens for: projectiles and the axe blade.</summary>
+    public const int HeadZoneMask = PlayerMask | (1 << Projectiles);
 }

@@ -309,7 +309,7 @@ public static class CombatContent
     /// <summary>A projectile: a trigger box reaching back along its path (so a fast one cannot step over a zombie), pushed by physics.</summary>
     private static ObjectBuilder Projectile(SceneBuilder b, string name, string tag, float push, ObjectBuilder flash, ObjectBuilder blood)
     {
-        var o = b.Template(name).Tag(tag);
+        var o = b.Template(name).Tag(tag).Layer(Layers.Projectiles);
         o.With<Rigidbody>(r => { r.mass = 1f; r.useGravity = false; r.drag = ProjectileDrag; r.freezeRotation = true; });
         o.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.12f, 0.12f, 1.6f); c.center = new Vector3(0f, 0f, -0.7f); });
         var comp = tag == Tags.bullet ? o.Add<bullet>(p => p.Speed = push) : o.Add<AKbullet>(p => p.Speed = push);
@@ -343,7 +343,7 @@ public static class CombatContent
         if (HasNoModel(o)) CombatModels.Zombie(o, CombatModels.Reduced);
         // The solid capsule first: it is the collider the zombie looks up and switches off at death.
         o.With<CapsuleCollider>(c => { c.radius = 0.32f * scale; c.height = 1.75f * scale; c.center = new Vector3(0f, 0.9f * scale, 0f); });
-        o.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.42f * scale; c.height = 1.85f * scale; c.center = new Vector3(0f, 0.92f * scale, 0f); });
+        o.With<CapsuleCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.ZombieHitMask; c.radius = 0.42f * scale; c.height = 1.85f * scale; c.center = new Vector3(0f, 0.92f * scale, 0f); });
         if (kind.HasBody) o.With<Rigidbody>(r => { r.mass = 60f; r.keepUpright = true; r.freezeRotation = true; });
         // The agent halts a little short of where its target stood, just inside the strike reach (0.8) but clear of the body in
         // front: driven all the way it walked its kinematic body into the player and through the view.
@@ -371,7 +371,7 @@ public static class CombatContent
             case nameof(enemy):
                 // Round the skull of the stooping figure, which stands a little behind the origin.
                 var head = o.Child("HeadZone").At(0f, 1.65f, 0.14f - CombatModels.SetBack);
-                head.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.2f; });
+                head.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.HeadZoneMask; c.radius = 0.2f; });
                 head.Add<ZombHeadShot>().Set(nameof(ZombHeadShot.ZombBodey), o.Ref<enemy>());
                 var hit = o.Child("HitColl");
                 comp.Set(nameof(enemy.detectoff), locator).Set(nameof(enemy.hitcoll), hit);

@@ -18,6 +18,7 @@ public class CombatScenarioTests
     [InlineData("fight.vyz")]     // a night spawn, noticing, two shells with a stun between, the double count beyond 40
     [InlineData("spawning.vyz")]  // crossings and the cap of the day, the raid point's one attempt per night
     [InlineData("headshots.vyz")] // a shell and a rifle round aimed at a basic zombie's head: body and head both count, one kills
+    [InlineData("door-hold.vyz")] // a zombie at the base's fence door is held there
     [InlineData("axe-kill.vyz")]  // the killing axe blow counts once (no second hit as the solid capsule goes off)
     public void The_combat_scenario_passes(string script)
     {
