@@ -65,12 +65,20 @@ public static class StockClips
         return clip;
     }
 
-    /// <summary>An overhead swing of the right arm; the blow volume sweeps forward during the strike window.</summary>
-    public static ProceduralClip Attack(string name = "attack") => new ProceduralClip(name, AttackLength)
-        .Rotate(RightArm, (0f, 0f, 0f, 0f), (0.3f, -150f, 0f, -10f), (0.55f, -40f, 0f, 5f), (1f, 0f, 0f, 0f))
-        .Rotate(LeftArm, (0f, 0f, 0f, 0f), (0.3f, -60f, 0f, 10f), (0.55f, -30f, 0f, 0f), (1f, 0f, 0f, 0f))
-        .Rotate(Body, (0f, 0f, 0f, 0f), (0.3f, -8f, 10f, 0f), (0.55f, 15f, -10f, 0f), (1f, 0f, 0f, 0f))
-        .Blow(BlowPart, AttackStrikeStart, AttackStrikeEnd, new Vector3(0f, 0.3f, 0.1f), AttackReach);
+    /// <summary>
+    /// An overhead swing of the right arm; the blow volume sweeps forward during the strike window. A looping strike
+    /// lands once per pass, so <paramref name="length"/> (seconds) is the time between blows; the swing and its strike
+    /// window stretch with it.
+    /// </summary>
+    public static ProceduralClip Attack(string name = "attack", float length = AttackLength)
+    {
+        var k = length / AttackLength;
+        return new ProceduralClip(name, length)
+            .Rotate(RightArm, (0f, 0f, 0f, 0f), (0.3f * k, -150f, 0f, -10f), (0.55f * k, -40f, 0f, 5f), (length, 0f, 0f, 0f))
+            .Rotate(LeftArm, (0f, 0f, 0f, 0f), (0.3f * k, -60f, 0f, 10f), (0.55f * k, -30f, 0f, 0f), (length, 0f, 0f, 0f))
+            .Rotate(Body, (0f, 0f, 0f, 0f), (0.3f * k, -8f, 10f, 0f), (0.55f * k, 15f, -10f, 0f), (length, 0f, 0f, 0f))
+            .Blow(BlowPart, AttackStrikeStart * k, AttackStrikeEnd * k, new Vector3(0f, 0.3f, 0.1f), AttackReach);
+    }
 
     /// <summary>A quick flinch backwards that settles back to rest.</summary>
     public static ProceduralClip Hit() => new ProceduralClip("hit", 0.5f)
@@ -190,13 +198,13 @@ public static class StockSets
     /// The death state interrupts states played by name and holds its last pose; the flinch plays once while its flag stays on.
     /// </summary>
     public static AnimationSet Humanoid(string name, string? run = "Run", string? attack = "Attack", string? hit = "Hit",
-        string? death = "Death", string? walk = "Walk", string? footstepMethod = null)
+        string? death = "Death", string? walk = "Walk", string? footstepMethod = null, float attackLength = StockClips.AttackLength)
     {
         var set = new AnimationSet(name);
         set.Named("Idle", StockClips.Idle());
         if (death != null) set.Flag("Death", death, DeathPriority, StockClips.Death(), loop: false, interrupts: true);
         if (hit != null) set.Flag("Hit", hit, HitPriority, StockClips.Hit(), loop: false);
-        if (attack != null) set.Flag("Attack", attack, AttackPriority, StockClips.Attack());
+        if (attack != null) set.Flag("Attack", attack, AttackPriority, StockClips.Attack(length: attackLength));
         if (run != null) set.Flag("Run", run, RunPriority, StockClips.Run(footstepMethod));
         if (walk != null) set.Flag("Walk", walk, WalkPriority, StockClips.Walk(footstepMethod));
         set.DefaultState = "Idle";

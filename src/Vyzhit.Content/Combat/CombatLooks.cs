@@ -11,6 +11,12 @@ namespace Vyzhit.Content.Combat;
 /// </summary>
 public static class CombatLooks
 {
+    /// <summary>
+    /// The length of a zombie's strike clip: a zombie that keeps striking lands one blow per pass, so a lone zombie
+    /// hurts a player standing still at most once in this many seconds, time enough to turn, strike back or back off.
+    /// </summary>
+    public const float ZombieStrikeSeconds = 1.25f;
+
     private static readonly Dictionary<string, AnimationSet> Sets = new(StringComparer.Ordinal);
 
     /// <summary>The zombie kinds and the weapon views, by the name their look components carry.</summary>
@@ -32,7 +38,7 @@ public static class CombatLooks
         nameof(EnemyNorm) => new AnimationSet("EnemyNorm") { DefaultState = "StayNorm" }
             .Named("StayNorm", StockClips.Idle())
             .Named("WalkNorm", StockClips.Walk())
-            .Named("AttackNorm", StockClips.Attack("attack_norm")),
+            .Named("AttackNorm", StockClips.Attack("attack_norm", ZombieStrikeSeconds)),
         "shotgun" => StockSets.Shotgun(),
         "rifle" => StockSets.Rifle(),
         "axe" => StockSets.Axe(),
@@ -41,7 +47,7 @@ public static class CombatLooks
 
     /// <summary>Death over flinch over strike over run over walk, each on the kind's own flag.</summary>
     private static AnimationSet Zombie(ZombieKind k) =>
-        StockSets.Humanoid(k.Model.ToString(), k.Run, k.Attack, k.Hit, k.Death, k.Walk);
+        StockSets.Humanoid(k.Model.ToString(), k.Run, k.Attack, k.Hit, k.Death, k.Walk, attackLength: ZombieStrikeSeconds);
 }
 
 /// <summary>Gives the animator on its object the named set (a zombie kind or a weapon view). Listed before the animator.</summary>

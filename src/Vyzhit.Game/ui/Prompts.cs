@@ -127,6 +127,10 @@ public class damageMarkers : Component, IFrame
     public float lastBearing;
     public int blows;
     public int hits;
+    /// <summary>The shortest game time between two blows taken so far (for tests: a lone zombie's pace).</summary>
+    public float shortestGap = float.MaxValue;
+
+    private double _lastBlowAt = double.NaN;
 
     private float[] _ages = [];
     private UiImage?[] _images = [];
@@ -168,6 +172,8 @@ public class damageMarkers : Component, IFrame
         var bearing = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd)) * 180f / MathF.PI;
         lastBearing = bearing;
         blows++;
+        if (!double.IsNaN(_lastBlowAt)) shortestGap = Math.Min(shortestGap, (float)(Time.Now - _lastBlowAt));
+        _lastBlowAt = Time.Now;
         var i = _next;
         _next = (_next + 1) % markers.Length;
         _ages[i] = 0f;
