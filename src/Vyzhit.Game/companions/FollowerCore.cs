@@ -66,57 +66,6 @@ public struct FollowerFlags
 }
 
 /// <summary>
-/// The fields of a follower that the shared behaviour reads and writes. Each follower keeps its own named fields and
-/// hands them out by reference; a follower without one of them hands out a scratch field.
-/// </summary>
-public interface IFollower
-{
-    FollowerKind Kind { get; }
-    ref FollowerFlags Flags { get; }
-    /// <summary>The class-wide follow (1) or stay (0) command.</summary>
-    ref int Command { get; }
-    /// <summary>Eva's rifle firing (a scratch value for Egor).</summary>
-    ref int Shooting { get; }
-    ref bool RemovalAsked { get; }
-
-    ref NavAgent? Agent { get; }
-    ref Transform? Target { get; }
-    ref GameObject? ThePlayer { get; }
-    ref Transform? RealPlayer { get; }
-    ref int Opened { get; }
-    ref Vector3 Destination { get; }
-    ref float Dist { get; }
-    ref float PlayerDist { get; }
-    Animator? Anim { get; }
-    ref float Health { get; }
-    ref int Dead { get; }
-    ref Collider? OwnCollider { get; }
-    ref float StunLeft { get; }
-    PlayerOrCar? Car { get; }
-    GameObject? Seat { get; }
-    ref Rigidbody? Body { get; }
-    ref AudioSource? Voice { get; }
-    ref int Detect { get; }
-    ref float WanderLeft { get; }
-    ref int Stunned { get; }
-    ref float SayWait { get; }
-    List<AudioClip> Voices { get; }
-    GameObject? FollowButton { get; }
-    GameObject? StayButton { get; }
-    GameObject? DanceButton { get; }
-    ref int ResetDone { get; }
-    GameObject? BatBack { get; }
-    GameObject? BatHand { get; }
-    GameObject? RifleBack { get; }
-    GameObject? RifleHands { get; }
-    ref int PermanentDeath { get; }
-    ref int Engaged { get; }
-    GameObject? BaseSpawner { get; }
-    ref int BaseSpawn { get; }
-    HpBar? HealthBar { get; }
-}
-
-/// <summary>
 /// The one behaviour of Eva and Egor, evaluated every fixed step: the health bar, riding in the car, the reset on foot,
 /// regeneration, the command buttons near the player, the speech cooldown, following by distance bands, wandering when
 /// the target is gone, the hit stun, engaging an enemy the locator reported, staying, the opening stay and death.
@@ -144,67 +93,67 @@ public static class FollowerCore
     public const float EgorRunInTo = 7f, EgorCloseIn = 2f, EgorStrike = 0.8f;
 
     /// <summary>The target, or null when there is none or it has been removed from the scene.</summary>
-    public static Transform? TargetOf(IFollower f)
+    public static Transform? TargetOf(Follower f)
     {
-        var t = f.Target;
+        var t = f.pla;
         return t != null && !t.GameObject.IsDestroyed ? t : null;
     }
 
     /// <summary>Coming alive, in order: the agent, the base spawn, the kit, the stun and health, the player, the death key.</summary>
-    public static void Alive(Component self, IFollower f)
+    public static void Alive(Follower f)
     {
         var kind = f.Kind;
-        f.Agent = self.GetComponent<NavAgent>();
-        if (f.Agent != null) f.Agent.Enabled = false;
+        f.agent = f.GetComponent<NavAgent>();
+        if (f.agent != null) f.agent.Enabled = false;
 
         f.BaseSpawn = 0;
         Save.Load(kind.BaseKey, ref f.BaseSpawn);
         if (f.BaseSpawn == 1 && f.BaseSpawner != null)
         {
             var spawn = f.BaseSpawner.Transform;
-            self.transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
+            f.transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
         }
 
         RifleOnBack(f);
-        f.Opened = 0;
-        f.ResetDone = 0;
-        f.PermanentDeath = 0;
-        f.SayWait = SayReady;
+        f.STST = 0;
+        f.sbros = 0;
+        f.PermanentlyDead = 0;
+        f.saywait = SayReady;
         f.Command = 1;
-        f.Engaged = 0;
+        f.EnemyAndPlayer = 0;
 
-        f.Body = self.GetComponent<Rigidbody>();
-        f.WanderLeft = self.Random.Range(6, 10);
-        f.StunLeft = StunLength;
-        f.Stunned = 0;
-        f.Voice = self.GetComponent<AudioSource>();
-        f.OwnCollider = self.GetComponent<Collider>();
+        f.rbtest = f.GetComponent<Rigidbody>();
+        f.wt = f.Random.Range(6, 10);
+        f.detecthittimer = StunLength;
+        f.hitdetect = 0;
+        f.Aud = f.GetComponent<AudioSource>();
+        f.gameObjectCollider = f.GetComponent<Collider>();
         f.Health = kind.MaxHealth;
-        f.Dead = 0;
+        f.Deathorno = 0;
         f.RemovalAsked = false;
-        f.Flags.Bind(f.Anim, kind);
+        f.Flags.Bind(f.TiniZompAnim, kind);
 
-        f.ThePlayer = self.Runtime.FindWithTag("Player");
-        f.RealPlayer = f.ThePlayer?.Transform;
-        f.Target = f.RealPlayer;
-        if (f.Target != null) f.Dist = ZombieCore.Reach(f.Target.Position, self.transform.Position);
+        f.PlaYer = f.Runtime.FindWithTag("Player");
+        f.Realpla = f.PlaYer?.Transform;
+        f.pla = f.Realpla;
+        if (f.pla != null) f.dist = ZombieCore.Reach(f.pla.Position, f.transform.Position);
 
-        if (f.Agent != null)
+        if (f.agent != null)
         {
-            f.Agent.Enabled = true;
-            f.Agent.speed = AgentStartSpeed;
+            f.agent.Enabled = true;
+            f.agent.speed = AgentStartSpeed;
         }
 
-        Save.Load(kind.DeathKey, ref f.PermanentDeath);
-        if (f.PermanentDeath == 1) self.gameObject.SetActive(false);
+        Save.Load(kind.DeathKey, ref f.PermanentlyDead);
+        if (f.PermanentlyDead == 1) f.gameObject.SetActive(false);
     }
 
     /// <summary>One fixed step of a follower, in its order.</summary>
-    public static void Step(Component self, IFollower f)
+    public static void Step(Follower f)
     {
         var kind = f.Kind;
-        var dt = self.Time.DeltaTime;
-        var own = self.transform.Position;
+        var dt = f.Time.DeltaTime;
+        var own = f.transform.Position;
         ref var flags = ref f.Flags;
         var inCar = PlayerOrCar.PlOrCar == 1;
 
@@ -214,42 +163,42 @@ public static class FollowerCore
         // 2. Riding.
         if (inCar && f.Command == 1)
         {
-            f.ResetDone = 0;
-            Enable(f.Agent, false);
-            SetKinematic(f.Body, true);
-            if (f.OwnCollider != null) f.OwnCollider.Enabled = false;
+            f.sbros = 0;
+            Enable(f.agent, false);
+            SetKinematic(f.rbtest, true);
+            if (f.gameObjectCollider != null) f.gameObjectCollider.Enabled = false;
             flags.Only(-1);
             flags.Set(flags.Sit, true);
-            if (f.Seat != null) self.transform.Position = f.Seat.Transform.Position;
+            if (f.Seat != null) f.transform.Position = f.Seat.Transform.Position;
             f.Shooting = 0;
         }
 
         // 3. On foot.
         if (!inCar)
         {
-            if (f.ResetDone == 0)
+            if (f.sbros == 0)
             {
-                f.SayWait = SayReady;
+                f.saywait = SayReady;
                 f.Command = 1;
-                f.Engaged = 0;
-                f.WanderLeft = self.Random.Range(6, 10);
-                f.StunLeft = StunLength;
-                f.Stunned = 0;
-                f.Dead = 0;
-                Enable(f.Agent, true);
-                if (f.Agent != null) f.Agent.speed = AgentStartSpeed;
-                f.ResetDone = 1;
+                f.EnemyAndPlayer = 0;
+                f.wt = f.Random.Range(6, 10);
+                f.detecthittimer = StunLength;
+                f.hitdetect = 0;
+                f.Deathorno = 0;
+                Enable(f.agent, true);
+                if (f.agent != null) f.agent.speed = AgentStartSpeed;
+                f.sbros = 1;
                 f.Shooting = 0;
             }
             // A dead follower lies still until it is removed: its agent and solid shape stay off.
-            if (f.Dead == 0)
+            if (f.Deathorno == 0)
             {
-                Enable(f.Agent, true);
-                SetKinematic(f.Body, false);
-                if (f.OwnCollider != null) f.OwnCollider.Enabled = true;
+                Enable(f.agent, true);
+                SetKinematic(f.rbtest, false);
+                if (f.gameObjectCollider != null) f.gameObjectCollider.Enabled = true;
             }
-            f.FollowButton?.SetActive(false);
-            f.StayButton?.SetActive(false);
+            f.zamnoy?.SetActive(false);
+            f.stoy?.SetActive(false);
             flags.Set(flags.Sit, false);
         }
 
@@ -257,138 +206,138 @@ public static class FollowerCore
         if (f.Health < kind.MaxHealth) f.Health += dt;
 
         // 5. Buttons next to the player.
-        if (f.RealPlayer != null) f.PlayerDist = ZombieCore.Reach(f.RealPlayer.Position, own);
+        if (f.Realpla != null) f.PLDist = ZombieCore.Reach(f.Realpla.Position, own);
         if (!inCar)
         {
-            if (f.PlayerDist < ButtonReach) ShowButtons(f, true);
-            if (f.PlayerDist > ButtonReach) ShowButtons(f, false);
+            if (f.PLDist < ButtonReach) ShowButtons(f, true);
+            if (f.PLDist > ButtonReach) ShowButtons(f, false);
         }
 
         // 6. Speech cooldown.
-        if (f.SayWait >= SayCooling) f.SayWait += dt;
-        if (f.SayWait > SayCooldownEnd) f.SayWait = SayReady;
+        if (f.saywait >= SayCooling) f.saywait += dt;
+        if (f.saywait > SayCooldownEnd) f.saywait = SayReady;
 
         // 7. Measure.
         var target = TargetOf(f);
-        if (target != null) f.Dist = ZombieCore.Reach(target.Position, own);
+        if (target != null) f.dist = ZombieCore.Reach(target.Position, own);
 
         // 8. Follow logic.
-        if (f.Command == 1 && !inCar) FollowLogic(self, f, target, dt);
+        if (f.Command == 1 && !inCar) FollowLogic(f, target, dt);
 
         // 9. Stay.
         if (f.Command == 0)
         {
-            if (f.Agent != null) f.Agent.speed = 0f;
+            if (f.agent != null) f.agent.speed = 0f;
             flags.Only(-1);
         }
 
         // 10. The opening stay of every load.
-        if (f.Opened == 0)
+        if (f.STST == 0)
         {
-            Stay(self, f);
-            f.Opened = 1;
+            Stay(f);
+            f.STST = 1;
         }
 
         // 11. Death.
-        if (f.Health <= 1f) Die(self, f);
+        if (f.Health <= 1f) Die(f);
     }
 
-    private static void FollowLogic(Component self, IFollower f, Transform? target, float dt)
+    private static void FollowLogic(Follower f, Transform? target, float dt)
     {
         var kind = f.Kind;
         ref var flags = ref f.Flags;
 
         // 8.1 Pursuit range.
-        if (f.Dist > PursuitMin && f.Dist < PursuitMax && f.Stunned == 0)
+        if (f.dist > PursuitMin && f.dist < PursuitMax && f.hitdetect == 0)
         {
-            f.Detect = 1;
-            SetKinematic(f.Body, true);
+            f.playerDetect = 1;
+            SetKinematic(f.rbtest, true);
         }
-        if ((f.Dist > PursuitMax && f.Stunned == 0) || f.Dist < PursuitMin)
+        if ((f.dist > PursuitMax && f.hitdetect == 0) || f.dist < PursuitMin)
         {
-            f.Detect = 0;
-            SetKinematic(f.Body, false);
+            f.playerDetect = 0;
+            SetKinematic(f.rbtest, false);
         }
 
         // 8.2 Lost: legs straight ahead, a turn of 120 degrees between them.
-        if (f.Detect == 0 && f.Dead == 0 && target == null)
+        if (f.playerDetect == 0 && f.Deathorno == 0 && target == null)
         {
-            f.WanderLeft -= dt;
-            if (f.WanderLeft >= 0f)
+            f.wt -= dt;
+            if (f.wt >= 0f)
             {
-                if (f.Body != null) f.Body.Velocity = self.transform.Forward * WanderSpeed;
+                if (f.rbtest != null) f.rbtest.Velocity = f.transform.Forward * WanderSpeed;
                 flags.Only(flags.Walk);
             }
             else
             {
-                self.transform.Rotate(new Vector3(0f, WanderTurn, 0f));
-                f.WanderLeft = self.Random.Range(6, 10);
+                f.transform.Rotate(new Vector3(0f, WanderTurn, 0f));
+                f.wt = f.Random.Range(6, 10);
             }
         }
 
         // 8.3 Hit stun. A hurt line is spoken as the stun begins (once a blow, not restarted every step).
-        if (f.Stunned == 1)
+        if (f.hitdetect == 1)
         {
-            if (f.StunLeft == StunLength) SayFrom(self, f, kind.HurtLineFrom, kind.HurtLineTo);
-            f.StunLeft -= dt;
-            f.SayWait = SayCooling;
-            if (f.StunLeft <= 0f)
+            if (f.detecthittimer == StunLength) SayFrom(f, kind.HurtLineFrom, kind.HurtLineTo);
+            f.detecthittimer -= dt;
+            f.saywait = SayCooling;
+            if (f.detecthittimer <= 0f)
             {
-                f.Stunned = 0;
-                f.StunLeft = StunLength;
+                f.hitdetect = 0;
+                f.detecthittimer = StunLength;
             }
         }
 
         // 8.4 Measure again.
-        if (f.Dead == 0 && target != null) f.Dist = ZombieCore.Reach(target.Position, self.transform.Position);
-        if (f.Dead == 1) f.Dist = DeadDistance;
+        if (f.Deathorno == 0 && target != null) f.dist = ZombieCore.Reach(target.Position, f.transform.Position);
+        if (f.Deathorno == 1) f.dist = DeadDistance;
 
-        var eligible = f.Stunned == 0 && f.Detect == 1;
-        var d = f.Dist;
+        var eligible = f.hitdetect == 0 && f.playerDetect == 1;
+        var d = f.dist;
 
         // 8.5 Following the player: later bands override earlier ones.
-        if (f.Engaged == 0)
+        if (f.EnemyAndPlayer == 0)
         {
-            if (f.Dead == 0) Enable(f.Agent, true);
+            if (f.Deathorno == 0) Enable(f.agent, true);
             if (d > PursuitMin && d < kind.RunBand && eligible) Chase(f, target, RunSpeed, flags.Run);
             if (d > PursuitMin && d < kind.WalkBand && eligible) Chase(f, target, WalkSpeed, flags.Walk);
             if (d > PursuitMin && d < kind.StandBand && eligible) Chase(f, target, 0f, -1);
-            if (d <= PursuitMin && f.Stunned == 0)
+            if (d <= PursuitMin && f.hitdetect == 0)
             {
-                if (f.Agent != null) f.Agent.speed = 0f;
+                if (f.agent != null) f.agent.speed = 0f;
                 flags.Only(flags.Walk);
             }
             if (kind.Armed) BatOnBack(f);
         }
 
         // 8.6 Engaging an enemy.
-        if (f.Engaged == 1)
+        if (f.EnemyAndPlayer == 1)
         {
-            if (kind.Armed) EvaEngages(self, f, target, eligible);
-            else EgorEngages(self, f, target, eligible);
+            if (kind.Armed) EvaEngages(f, target, eligible);
+            else EgorEngages(f, target, eligible);
         }
     }
 
-    private static void EvaEngages(Component self, IFollower f, Transform? target, bool eligible)
+    private static void EvaEngages(Follower f, Transform? target, bool eligible)
     {
         ref var flags = ref f.Flags;
-        var d = f.Dist;
+        var d = f.dist;
         if (d > EvaRunInFrom && d < EvaRunInTo && eligible)
         {
-            Enable(f.Agent, true);
-            if (f.Agent != null) f.Agent.speed = RunSpeed;
-            f.Agent?.SetDestination(f.Destination);
+            Enable(f.agent, true);
+            if (f.agent != null) f.agent.speed = RunSpeed;
+            f.agent?.SetDestination(f.destination);
             flags.Only(flags.Run);
-            EngageLine(self, f);
-            if (target != null) f.Destination = target.Position;
+            EngageLine(f);
+            if (target != null) f.destination = target.Position;
         }
-        if (target != null) f.Destination = target.Position;
-        if (d > EvaBatReach && d <= EvaRunInFrom && f.Stunned == 0 && target != null)
+        if (target != null) f.destination = target.Position;
+        if (d > EvaBatReach && d <= EvaRunInFrom && f.hitdetect == 0 && target != null)
         {
             BatOnBack(f);
-            Enable(f.Agent, true);
-            if (f.Agent != null) f.Agent.speed = 0f;
-            ZombieCore.TurnTowards(self.transform, target.Position);
+            Enable(f.agent, true);
+            if (f.agent != null) f.agent.speed = 0f;
+            ZombieCore.TurnTowards(f.transform, target.Position);
             if (f.Shooting == 0)
             {
                 flags.Only(flags.Ugroza);
@@ -401,11 +350,11 @@ public static class FollowerCore
                 flags.Only(flags.Attack);
             }
         }
-        if (d <= EvaBatReach && f.Stunned == 0 && target != null)
+        if (d <= EvaBatReach && f.hitdetect == 0 && target != null)
         {
-            Enable(f.Agent, true);
-            if (f.Agent != null) f.Agent.speed = WalkSpeed;
-            ZombieCore.TurnTowards(self.transform, target.Position);
+            Enable(f.agent, true);
+            if (f.agent != null) f.agent.speed = WalkSpeed;
+            ZombieCore.TurnTowards(f.transform, target.Position);
             RifleOnBack(f);
             f.BatBack?.SetActive(false);
             f.BatHand?.SetActive(true);
@@ -414,120 +363,120 @@ public static class FollowerCore
         }
     }
 
-    private static void EgorEngages(Component self, IFollower f, Transform? target, bool eligible)
+    private static void EgorEngages(Follower f, Transform? target, bool eligible)
     {
         ref var flags = ref f.Flags;
-        var d = f.Dist;
+        var d = f.dist;
         if (d > PursuitMin && d < EgorRunInTo && eligible)
         {
-            Enable(f.Agent, true);
-            if (f.Agent != null) f.Agent.speed = RunSpeed;
-            f.Agent?.SetDestination(f.Destination);
+            Enable(f.agent, true);
+            if (f.agent != null) f.agent.speed = RunSpeed;
+            f.agent?.SetDestination(f.destination);
             flags.Only(flags.Run);
-            EngageLine(self, f);
-            if (target != null) f.Destination = target.Position;
+            EngageLine(f);
+            if (target != null) f.destination = target.Position;
         }
         if (d > PursuitMin && d < EgorCloseIn && eligible)
         {
-            Enable(f.Agent, true);
-            f.Agent?.SetDestination(f.Destination);
-            if (f.Agent != null) f.Agent.speed = RunSpeed;
+            Enable(f.agent, true);
+            f.agent?.SetDestination(f.destination);
+            if (f.agent != null) f.agent.speed = RunSpeed;
             flags.Only(flags.Walk);
-            if (target != null) f.Destination = target.Position;
+            if (target != null) f.destination = target.Position;
         }
-        if (target != null) f.Destination = target.Position;
-        if (d <= EgorStrike && f.Stunned == 0 && target != null)
+        if (target != null) f.destination = target.Position;
+        if (d <= EgorStrike && f.hitdetect == 0 && target != null)
         {
-            Enable(f.Agent, true);
-            ZombieCore.TurnTowards(self.transform, target.Position);
+            Enable(f.agent, true);
+            ZombieCore.TurnTowards(f.transform, target.Position);
             flags.Only(flags.Attack);
         }
     }
 
     /// <summary>A following band: speed, the agent sent to the recorded point, one moving flag (or none), then the point refreshed.</summary>
-    private static void Chase(IFollower f, Transform? target, float speed, int flag)
+    private static void Chase(Follower f, Transform? target, float speed, int flag)
     {
-        if (f.Agent != null)
+        if (f.agent != null)
         {
-            f.Agent.speed = speed;
-            f.Agent.SetDestination(f.Destination);
+            f.agent.speed = speed;
+            f.agent.SetDestination(f.destination);
         }
         f.Flags.Only(flag);
-        if (target != null) f.Destination = target.Position;
+        if (target != null) f.destination = target.Position;
     }
 
-    private static void EngageLine(Component self, IFollower f)
+    private static void EngageLine(Follower f)
     {
-        if (f.SayWait != SayReady) return;
-        SayFrom(self, f, f.Kind.EngageLineFrom, f.Kind.EngageLineTo);
-        f.SayWait = SayCooling;
+        if (f.saywait != SayReady) return;
+        SayFrom(f, f.Kind.EngageLineFrom, f.Kind.EngageLineTo);
+        f.saywait = SayCooling;
     }
 
-    private static void Die(Component self, IFollower f)
+    private static void Die(Follower f)
     {
-        if (f.Body != null)
+        if (f.rbtest != null)
         {
             // At rest where it fell: with its solid shape off, a falling body would sink through the ground.
-            f.Body.Velocity = Vector3.Zero;
-            f.Body.useGravity = false;
-            f.Body.Sleep();
+            f.rbtest.Velocity = Vector3.Zero;
+            f.rbtest.useGravity = false;
+            f.rbtest.Sleep();
         }
-        f.Voice?.Stop();
-        if (f.OwnCollider != null) f.OwnCollider.isTrigger = true;
-        f.Dead = 1;
+        f.Aud?.Stop();
+        if (f.gameObjectCollider != null) f.gameObjectCollider.isTrigger = true;
+        f.Deathorno = 1;
         f.Flags.Set(f.Flags.Death, true);
-        Enable(f.Agent, false);
-        if (f.OwnCollider != null) f.OwnCollider.Enabled = false;
+        Enable(f.agent, false);
+        if (f.gameObjectCollider != null) f.gameObjectCollider.Enabled = false;
         if (f.RemovalAsked) return;
         // Once: the key is written and the removal asked for at the death, not again at every later step.
         f.RemovalAsked = true;
         Save.Set(f.Kind.DeathKey, 1);
         Save.Flush();
-        self.Runtime.Destroy(self.gameObject, RemovalDelay);
+        f.Runtime.Destroy(f.gameObject, RemovalDelay);
     }
 
     // ------------------------------------------------------------------ commands
 
     /// <summary>The follow command: dances off, command 1, a follow line, the player as target, following.</summary>
-    public static void Follow(Component self, IFollower f)
+    public static void Follow(Follower f)
     {
         ref var flags = ref f.Flags;
         flags.Set(flags.Ugroza, false);
         for (var i = 0; i < FollowerFlags.Dances.Length; i++) flags.Set(flags.DanceId(i), false);
         f.Command = 1;
-        SayFrom(self, f, f.Kind.FollowLineFrom, f.Kind.FollowLineTo);
-        f.ThePlayer = self.Runtime.FindWithTag("Player");
-        f.RealPlayer = f.ThePlayer?.Transform;
-        f.Detect = 1;
-        f.Target = f.RealPlayer;
-        f.Engaged = 0;
+        SayFrom(f, f.Kind.FollowLineFrom, f.Kind.FollowLineTo);
+        f.PlaYer = f.Runtime.FindWithTag("Player");
+        f.Realpla = f.PlaYer?.Transform;
+        f.playerDetect = 1;
+        f.pla = f.Realpla;
+        f.EnemyAndPlayer = 0;
     }
 
     /// <summary>The stay command: the rifle stops, command 0, a stay line.</summary>
-    public static void Stay(Component self, IFollower f)
+    public static void Stay(Follower f)
     {
         f.Shooting = 0;
         f.Command = 0;
-        SayFrom(self, f, f.Kind.StayLineFrom, f.Kind.StayLineTo);
-        f.Detect = 0;
+        SayFrom(f, f.Kind.StayLineFrom, f.Kind.StayLineTo);
+        f.playerDetect = 0;
     }
 
     /// <summary>Eva's dance command: command 0, the moving flags off and one of the five dance flags on (the others kept).</summary>
-    public static void Dance(Component self, IFollower f)
+    public static void Dance(Follower f)
     {
         ref var flags = ref f.Flags;
         f.Command = 0;
-        var n = self.Random.Range(0, FollowerFlags.Dances.Length);
+        var n = f.Random.Range(0, FollowerFlags.Dances.Length);
         flags.Only(-1);
         flags.Set(flags.DanceId(n), true);
     }
 
     /// <summary>Stand-down (a "stopkill" in the locator's volume): the player as target again; Eva's rifle back and silent.</summary>
-    public static void StandDown(Component self, IFollower f)
+    public static void StandDown(Follower f)
     {
-        f.ThePlayer = self.Runtime.FindWithTag("Player");
-        f.Target = f.ThePlayer?.Transform;
-        f.Engaged = 0;
+        f.PlaYer = f.Runtime.FindWithTag("Player");
+        f.pla = f.PlaYer?.Transform;
+        f.EnemyAndPlayer = 0;
         if (!f.Kind.Armed) return;
         RifleOnBack(f);
         f.Shooting = 0;
@@ -535,23 +484,23 @@ public static class FollowerCore
     }
 
     /// <summary>What the locator reports: an enemy becomes the target while health is above the threshold; "stopkill" stands down.</summary>
-    public static void Locate(Component? self, IFollower? f, GameObject other)
+    public static void Locate(Follower? f, GameObject other)
     {
-        if (self == null || f == null) return;
+        if (f == null) return;
         if (other.CompareTag("Enemy") && f.Health > f.Kind.EngageAbove)
         {
-            f.Target = other.Transform;
-            f.Engaged = 1;
+            f.pla = other.Transform;
+            f.EnemyAndPlayer = 1;
         }
-        if (other.CompareTag("stopkill")) StandDown(self, f);
+        if (other.CompareTag("stopkill")) StandDown(f);
     }
 
     /// <summary>An enemy's blow ("EnemyHit") entered the follower: 5 off, the stun, the flinch.</summary>
-    public static void Hit(IFollower f, GameObject other)
+    public static void Hit(Follower f, GameObject other)
     {
         if (!other.CompareTag("EnemyHit")) return;
         f.Health -= BlowDamage;
-        f.Stunned = 1;
+        f.hitdetect = 1;
         ref var flags = ref f.Flags;
         flags.Set(flags.Ugroza, false);
         flags.Set(flags.Hit, true);
@@ -568,28 +517,28 @@ public static class FollowerCore
         Captions.Show(lines[index]);
     }
 
-    private static void SayFrom(Component self, IFollower f, int from, int to)
+    private static void SayFrom(Follower f, int from, int to)
     {
         if (to <= from) return;
-        Say(f.Voice, f.Voices, self.Random.Range(from, to));
+        Say(f.Aud, f.Voices, f.Random.Range(from, to));
     }
 
     // ------------------------------------------------------------------ helpers
 
-    private static void ShowButtons(IFollower f, bool on)
+    private static void ShowButtons(Follower f, bool on)
     {
-        f.FollowButton?.SetActive(on);
-        f.StayButton?.SetActive(on);
+        f.zamnoy?.SetActive(on);
+        f.stoy?.SetActive(on);
         f.DanceButton?.SetActive(on);
     }
 
-    private static void RifleOnBack(IFollower f)
+    private static void RifleOnBack(Follower f)
     {
         f.RifleBack?.SetActive(true);
         f.RifleHands?.SetActive(false);
     }
 
-    private static void BatOnBack(IFollower f)
+    private static void BatOnBack(Follower f)
     {
         f.BatBack?.SetActive(true);
         f.BatHand?.SetActive(false);

@@ -4,10 +4,81 @@ using Vyzhit.Engine;
 namespace Vyzhit.Game;
 
 /// <summary>
-/// Eva, the music lover: follows or waits on command, engages enemies while her health is above 30 (threat stance, the
-/// rifle, the bat up close), dances on command, rides in the car and talks. The behaviour is <see cref="FollowerCore"/>.
+/// The fields Eva and Egor share, under the names content and scripts use, and the hooks that hand the follower to
+/// <see cref="FollowerCore"/>. Each follower adds the fields named its own way (health, voice list, death and base-spawn
+/// values, health bar) and, for Eva, her kit; the core reaches those through the members below.
 /// </summary>
-public class NPSGirlEVA : Component, IFollower, IFixedStep, ITriggerEnter
+public abstract class Follower : Component, IFixedStep, ITriggerEnter
+{
+    [RuntimeState] public NavAgent? agent;
+    /// <summary>The current target: the player, or an enemy the locator reported.</summary>
+    [RuntimeState] public Transform? pla;
+    [RuntimeState] public GameObject? PlaYer;
+    /// <summary>The player, for the distance at which the command buttons show.</summary>
+    [RuntimeState] public Transform? Realpla;
+    /// <summary>0 until the first fixed step has given the opening stay command.</summary>
+    public int STST;
+    /// <summary>The target's position recorded at the last evaluation; the agent is sent here before it is refreshed.</summary>
+    public Vector3 destination;
+    public float dist;
+    public float PLDist;
+    public Animator? TiniZompAnim;
+    /// <summary>1 once dead.</summary>
+    public int Deathorno;
+    [RuntimeState] public Collider? gameObjectCollider;
+    /// <summary>Seconds left of the hit stun; 1 outside one.</summary>
+    public float detecthittimer = 1f;
+    /// <summary>The car's boarding component, whose seats the follower rides on.</summary>
+    public PlayerOrCar? PlayerOrCar;
+    [RuntimeState] public Rigidbody? rbtest;
+    [RuntimeState] public AudioSource? Aud;
+    /// <summary>1 while the target is within pursuit range.</summary>
+    public int playerDetect;
+    /// <summary>Seconds left of the current wander leg.</summary>
+    public float wt;
+    /// <summary>1 while reeling from a blow.</summary>
+    public int hitdetect;
+    /// <summary>Speech cooldown: exactly 1 lets an engagement line be spoken; 2 and above is cooling down.</summary>
+    public float saywait;
+    /// <summary>The follow-me and stay screen buttons, shown while the player stands next to the follower.</summary>
+    public GameObject? zamnoy, stoy;
+    /// <summary>0 while a reset is due at the next fixed step on foot.</summary>
+    public int sbros;
+    /// <summary>0 while following the player, 1 while engaging an enemy.</summary>
+    public int EnemyAndPlayer;
+
+    internal FollowerFlags Flags;
+    /// <summary>The death has been written and the removal asked for.</summary>
+    internal bool RemovalAsked;
+
+    public abstract FollowerKind Kind { get; }
+    /// <summary>The class-wide follow (1) or stay (0) command.</summary>
+    protected internal abstract ref int Command { get; }
+    /// <summary>Eva's rifle firing (a value of its own for Egor, who has none).</summary>
+    protected internal abstract ref int Shooting { get; }
+    protected internal abstract ref float Health { get; }
+    protected internal abstract ref int PermanentlyDead { get; }
+    protected internal abstract ref int BaseSpawn { get; }
+    protected internal abstract GameObject? BaseSpawner { get; }
+    protected internal abstract List<AudioClip> Voices { get; }
+    protected internal abstract HpBar? HealthBar { get; }
+    protected internal abstract GameObject? Seat { get; }
+    protected internal virtual GameObject? DanceButton => null;
+    protected internal virtual GameObject? BatBack => null;
+    protected internal virtual GameObject? BatHand => null;
+    protected internal virtual GameObject? RifleBack => null;
+    protected internal virtual GameObject? RifleHands => null;
+
+    protected override void Alive() => FollowerCore.Alive(this);
+    public void FixedStep() => FollowerCore.Step(this);
+    public void TriggerEnter(GameObject other) => FollowerCore.Hit(this, other);
+}
+
+/// <summary>
+/// Eva, the music lover: follows or waits on command, engages enemies while her health is above 30 (threat stance, the
+/// rifle, the bat up close), dances on command, rides in the car and talks.
+/// </summary>
+public class NPSGirlEVA : Follower
 {
     public static readonly FollowerKind Rule = new(
         MaxHealth: 100f, EngageAbove: 30f, Armed: true, RunBand: 9f, WalkBand: 3f, StandBand: 1f,
@@ -21,97 +92,42 @@ public class NPSGirlEVA : Component, IFollower, IFixedStep, ITriggerEnter
     /// <summary>True while Eva follows the player: what the car reads to seat her.</summary>
     public static bool IsFollowing => EVACommandGoOrStop == 1;
 
-    [RuntimeState] public NavAgent? agent;
-    [RuntimeState] public Transform? pla;
-    [RuntimeState] public GameObject? PlaYer;
-    [RuntimeState] public Transform? Realpla;
-    public int STST;
-    public Vector3 destination;
-    public float dist;
-    public float PLDist;
-    public Animator? TiniZompAnim;
     public float EVAHealth;
-    public int Deathorno;
-    [RuntimeState] public Collider? gameObjectCollider;
-    public float detecthittimer = 1f;
-    public PlayerOrCar? PlayerOrCar;
-    [RuntimeState] public Rigidbody? rbtest;
-    [RuntimeState] public AudioSource? Aud;
-    public int playerDetect;
-    public float wt;
-    public int hitdetect;
-    public float saywait;
     /// <summary>Her voice lines: 0–2 follow, 3–8 engaging, 9 stay. Each clip's name is its caption.</summary>
     public List<AudioClip> VoiceEVA = new();
-    public GameObject? zamnoy, stoy;
-    public int sbros;
-    public GameObject? bitaSpina, bitaHand;
-    public GameObject? AKrukzak, AKruka;
-    public GameObject? TanecB;
+    /// <summary>The bat on her back and in her hand; the rifle on her back and in her hands; the dance button.</summary>
+    public GameObject? bitaSpina, bitaHand, AKrukzak, AKruka, TanecB;
     public int EvaPermanentDeath;
-    public int EnemyAndPlayer;
     public GameObject? BaseSpawnerEva;
     public int EvaBaseSpawn;
     public HpBar? EvaHpIm;
 
-    private FollowerFlags _flags;
-    private bool _removalAsked;
+    public override FollowerKind Kind => Rule;
+    protected internal override ref int Command => ref EVACommandGoOrStop;
+    protected internal override ref int Shooting => ref EVAGUN.ShootEva;
+    protected internal override ref float Health => ref EVAHealth;
+    protected internal override ref int PermanentlyDead => ref EvaPermanentDeath;
+    protected internal override ref int BaseSpawn => ref EvaBaseSpawn;
+    protected internal override GameObject? BaseSpawner => BaseSpawnerEva;
+    protected internal override List<AudioClip> Voices => VoiceEVA;
+    protected internal override HpBar? HealthBar => EvaHpIm;
+    protected internal override GameObject? Seat => PlayerOrCar?.EVASeet;
+    protected internal override GameObject? DanceButton => TanecB;
+    protected internal override GameObject? BatBack => bitaSpina;
+    protected internal override GameObject? BatHand => bitaHand;
+    protected internal override GameObject? RifleBack => AKrukzak;
+    protected internal override GameObject? RifleHands => AKruka;
 
-    FollowerKind IFollower.Kind => Rule;
-    ref FollowerFlags IFollower.Flags => ref _flags;
-    ref int IFollower.Command => ref EVACommandGoOrStop;
-    ref int IFollower.Shooting => ref EVAGUN.ShootEva;
-    ref bool IFollower.RemovalAsked => ref _removalAsked;
-    ref NavAgent? IFollower.Agent => ref agent;
-    ref Transform? IFollower.Target => ref pla;
-    ref GameObject? IFollower.ThePlayer => ref PlaYer;
-    ref Transform? IFollower.RealPlayer => ref Realpla;
-    ref int IFollower.Opened => ref STST;
-    ref Vector3 IFollower.Destination => ref destination;
-    ref float IFollower.Dist => ref dist;
-    ref float IFollower.PlayerDist => ref PLDist;
-    Animator? IFollower.Anim => TiniZompAnim;
-    ref float IFollower.Health => ref EVAHealth;
-    ref int IFollower.Dead => ref Deathorno;
-    ref Collider? IFollower.OwnCollider => ref gameObjectCollider;
-    ref float IFollower.StunLeft => ref detecthittimer;
-    PlayerOrCar? IFollower.Car => PlayerOrCar;
-    GameObject? IFollower.Seat => PlayerOrCar?.EVASeet;
-    ref Rigidbody? IFollower.Body => ref rbtest;
-    ref AudioSource? IFollower.Voice => ref Aud;
-    ref int IFollower.Detect => ref playerDetect;
-    ref float IFollower.WanderLeft => ref wt;
-    ref int IFollower.Stunned => ref hitdetect;
-    ref float IFollower.SayWait => ref saywait;
-    List<AudioClip> IFollower.Voices => VoiceEVA;
-    GameObject? IFollower.FollowButton => zamnoy;
-    GameObject? IFollower.StayButton => stoy;
-    GameObject? IFollower.DanceButton => TanecB;
-    ref int IFollower.ResetDone => ref sbros;
-    GameObject? IFollower.BatBack => bitaSpina;
-    GameObject? IFollower.BatHand => bitaHand;
-    GameObject? IFollower.RifleBack => AKrukzak;
-    GameObject? IFollower.RifleHands => AKruka;
-    ref int IFollower.PermanentDeath => ref EvaPermanentDeath;
-    ref int IFollower.Engaged => ref EnemyAndPlayer;
-    GameObject? IFollower.BaseSpawner => BaseSpawnerEva;
-    ref int IFollower.BaseSpawn => ref EvaBaseSpawn;
-    HpBar? IFollower.HealthBar => EvaHpIm;
-
-    protected override void Alive() => FollowerCore.Alive(this, this);
-    public void FixedStep() => FollowerCore.Step(this, this);
-    public void TriggerEnter(GameObject other) => FollowerCore.Hit(this, other);
-
-    public void gooooEVA() => FollowerCore.Follow(this, this);
-    public void StooopEVA() => FollowerCore.Stay(this, this);
-    public void EVATancuy1() => FollowerCore.Dance(this, this);
+    public void gooooEVA() => FollowerCore.Follow(this);
+    public void StooopEVA() => FollowerCore.Stay(this);
+    public void EVATancuy1() => FollowerCore.Dance(this);
     public void EVASay(int index) => FollowerCore.Say(Aud, VoiceEVA, index);
     public void EnemyDetectEVA() => EnemyAndPlayer = 1;
-    public void ZombDetectOffEVA() => FollowerCore.StandDown(this, this);
+    public void ZombDetectOffEVA() => FollowerCore.StandDown(this);
 }
 
 /// <summary>Egor, the firefighter: follows or waits on command, engages enemies while his health is above 100, strikes with his axe.</summary>
-public class FrendlyEgor : Component, IFollower, IFixedStep, ITriggerEnter
+public class FrendlyEgor : Follower
 {
     public static readonly FollowerKind Rule = new(
         MaxHealth: 200f, EngageAbove: 100f, Armed: false, RunBand: 12f, WalkBand: 4f, StandBand: 2f,
@@ -125,104 +141,46 @@ public class FrendlyEgor : Component, IFollower, IFixedStep, ITriggerEnter
     /// <summary>True while Egor follows the player: what the car reads to seat him.</summary>
     public static bool IsFollowing => CommandGoOrStop == 1;
 
-    [RuntimeState] public NavAgent? agent;
-    [RuntimeState] public Transform? pla;
-    [RuntimeState] public GameObject? PlaYer;
-    [RuntimeState] public Transform? Realpla;
-    public int STST;
-    public Vector3 destination;
-    public float dist;
-    public float PLDist;
-    public Animator? TiniZompAnim;
     public float EgorHealth;
-    public int Deathorno;
-    [RuntimeState] public Collider? gameObjectCollider;
-    public float detecthittimer = 1f;
-    public PlayerOrCar? PlayerOrCar;
-    [RuntimeState] public Rigidbody? rbtest;
-    [RuntimeState] public AudioSource? Aud;
-    public int playerDetect;
-    public float wt;
-    public int hitdetect;
-    public float saywait;
     /// <summary>His voice lines: 0–3 stay, 4–10 follow, 11–17 engaging, 18–22 hurt. Each clip's name is its caption.</summary>
     public List<AudioClip> VoiceEgor = new();
-    public GameObject? zamnoy, stoy;
-    public int sbros;
     public int PermanentDeath;
-    public int EnemyAndPlayer;
     public GameObject? BaseSpawnerEgor;
     public int EgorBaseSpawn;
     public HpBar? EgorHpIm;
 
-    private FollowerFlags _flags;
-    private bool _removalAsked;
     private int _noRifle;
 
-    FollowerKind IFollower.Kind => Rule;
-    ref FollowerFlags IFollower.Flags => ref _flags;
-    ref int IFollower.Command => ref CommandGoOrStop;
-    ref int IFollower.Shooting => ref _noRifle;
-    ref bool IFollower.RemovalAsked => ref _removalAsked;
-    ref NavAgent? IFollower.Agent => ref agent;
-    ref Transform? IFollower.Target => ref pla;
-    ref GameObject? IFollower.ThePlayer => ref PlaYer;
-    ref Transform? IFollower.RealPlayer => ref Realpla;
-    ref int IFollower.Opened => ref STST;
-    ref Vector3 IFollower.Destination => ref destination;
-    ref float IFollower.Dist => ref dist;
-    ref float IFollower.PlayerDist => ref PLDist;
-    Animator? IFollower.Anim => TiniZompAnim;
-    ref float IFollower.Health => ref EgorHealth;
-    ref int IFollower.Dead => ref Deathorno;
-    ref Collider? IFollower.OwnCollider => ref gameObjectCollider;
-    ref float IFollower.StunLeft => ref detecthittimer;
-    PlayerOrCar? IFollower.Car => PlayerOrCar;
-    GameObject? IFollower.Seat => PlayerOrCar?.EGseet;
-    ref Rigidbody? IFollower.Body => ref rbtest;
-    ref AudioSource? IFollower.Voice => ref Aud;
-    ref int IFollower.Detect => ref playerDetect;
-    ref float IFollower.WanderLeft => ref wt;
-    ref int IFollower.Stunned => ref hitdetect;
-    ref float IFollower.SayWait => ref saywait;
-    List<AudioClip> IFollower.Voices => VoiceEgor;
-    GameObject? IFollower.FollowButton => zamnoy;
-    GameObject? IFollower.StayButton => stoy;
-    GameObject? IFollower.DanceButton => null;
-    ref int IFollower.ResetDone => ref sbros;
-    GameObject? IFollower.BatBack => null;
-    GameObject? IFollower.BatHand => null;
-    GameObject? IFollower.RifleBack => null;
-    GameObject? IFollower.RifleHands => null;
-    ref int IFollower.PermanentDeath => ref PermanentDeath;
-    ref int IFollower.Engaged => ref EnemyAndPlayer;
-    GameObject? IFollower.BaseSpawner => BaseSpawnerEgor;
-    ref int IFollower.BaseSpawn => ref EgorBaseSpawn;
-    HpBar? IFollower.HealthBar => EgorHpIm;
+    public override FollowerKind Kind => Rule;
+    protected internal override ref int Command => ref CommandGoOrStop;
+    protected internal override ref int Shooting => ref _noRifle;
+    protected internal override ref float Health => ref EgorHealth;
+    protected internal override ref int PermanentlyDead => ref PermanentDeath;
+    protected internal override ref int BaseSpawn => ref EgorBaseSpawn;
+    protected internal override GameObject? BaseSpawner => BaseSpawnerEgor;
+    protected internal override List<AudioClip> Voices => VoiceEgor;
+    protected internal override HpBar? HealthBar => EgorHpIm;
+    protected internal override GameObject? Seat => PlayerOrCar?.EGseet;
 
-    protected override void Alive() => FollowerCore.Alive(this, this);
-    public void FixedStep() => FollowerCore.Step(this, this);
-    public void TriggerEnter(GameObject other) => FollowerCore.Hit(this, other);
-
-    public void goooo() => FollowerCore.Follow(this, this);
-    public void Stooop() => FollowerCore.Stay(this, this);
+    public void goooo() => FollowerCore.Follow(this);
+    public void Stooop() => FollowerCore.Stay(this);
     public void EgorkaSay(int index) => FollowerCore.Say(Aud, VoiceEgor, index);
     public void EnemyDetect() => EnemyAndPlayer = 1;
-    public void ZombDetectOff() => FollowerCore.StandDown(this, this);
+    public void ZombDetectOff() => FollowerCore.StandDown(this);
 }
 
 /// <summary>Eva's locator: enemies in its volume become her target while her health allows; "stopkill" stands her down.</summary>
 public class EVALocator : Component, ITriggerStay
 {
     public NPSGirlEVA? NPSGirlEVA;
-    public void TriggerStay(GameObject other) => FollowerCore.Locate(NPSGirlEVA, NPSGirlEVA, other);
+    public void TriggerStay(GameObject other) => FollowerCore.Locate(NPSGirlEVA, other);
 }
 
 /// <summary>Egor's locator.</summary>
 public class EgorLocator : Component, ITriggerStay
 {
     public FrendlyEgor? FrendlyEgor;
-    public void TriggerStay(GameObject other) => FollowerCore.Locate(FrendlyEgor, FrendlyEgor, other);
+    public void TriggerStay(GameObject other) => FollowerCore.Locate(FrendlyEgor, other);
 }
 
 /// <summary>

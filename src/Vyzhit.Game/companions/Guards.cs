@@ -6,31 +6,45 @@ namespace Vyzhit.Game;
 /// <summary>What differs between the two guards: the saved death key.</summary>
 public sealed record GuardKind(SaveKey DeathKey);
 
-/// <summary>The fields of a guard that the shared behaviour reads and writes, handed out by reference.</summary>
-public interface IGuard
+/// <summary>The fields Prohor and Oleg share, and the hooks that hand the guard to <see cref="GuardCore"/>.</summary>
+public abstract class Guard : Component, IFixedStep, ITriggerEnter
 {
-    GuardKind Kind { get; }
-    ref int WalkFlag { get; }
-    ref int AttackFlag { get; }
-    ref bool RemovalAsked { get; }
-    ref NavAgent? Agent { get; }
-    ref Transform? Target { get; }
-    ref int Engaged { get; }
-    ref Vector3 Destination { get; }
-    ref float Dist { get; }
-    Animator? Anim { get; }
-    ref float Health { get; }
-    ref int Dead { get; }
-    ref Collider? OwnCollider { get; }
-    ref float StunLeft { get; }
-    ref Rigidbody? Body { get; }
-    ref AudioSource? Voice { get; }
-    ref int Stunned { get; }
-    ref float SayWait { get; }
-    ref int PermanentDeath { get; }
-    GameObject[] Points { get; }
-    ref int Waypoint { get; }
-    ref float PointLeft { get; }
+    [RuntimeState] public NavAgent? agent;
+    /// <summary>The current target: a waypoint or an enemy.</summary>
+    [RuntimeState] public Transform? pla;
+    /// <summary>1 while engaging an enemy.</summary>
+    public int EnemyDetectON;
+    public Vector3 destination;
+    public float dist;
+    public Animator? TiniZompAnim;
+    public int Deathorno;
+    [RuntimeState] public Collider? gameObjectCollider;
+    public float detecthittimer = 1f;
+    [RuntimeState] public Rigidbody? rbtest;
+    [RuntimeState] public AudioSource? Aud;
+    public int hitdetect;
+    public float saywait;
+    /// <summary>The patrol's waypoints (at least three).</summary>
+    public GameObject[] point = [];
+    /// <summary>The current waypoint, 0 to 2.</summary>
+    public int checway;
+    /// <summary>Seconds until the next waypoint.</summary>
+    public float Timerpoint;
+    /// <summary>Voice lines (nothing in the game plays them yet).</summary>
+    public List<AudioClip> VoiceEgor = new();
+
+    internal int WalkFlag = -1, AttackFlag = -1;
+    internal bool RemovalAsked;
+
+    public abstract GuardKind Kind { get; }
+    protected internal abstract ref float Health { get; }
+    protected internal abstract ref int PermanentlyDead { get; }
+
+    protected override void Alive() => GuardCore.Alive(this);
+    public void FixedStep() => GuardCore.Step(this);
+    public void TriggerEnter(GameObject other) => GuardCore.Hit(this, other);
+    public void EnemyDetect() => EnemyDetectON = 1;
+    public void ZombDetectOff() => GuardCore.StandDown(this);
 }
 
 /// <summary>
@@ -45,181 +59,181 @@ public static class GuardCore
     public const int PointTimeFrom = 20, PointTimeTo = 60;
     public const float RemovalDelay = 2f;
 
-    public static Transform? TargetOf(IGuard g)
+    public static Transform? TargetOf(Guard g)
     {
-        var t = g.Target;
+        var t = g.pla;
         return t != null && !t.GameObject.IsDestroyed ? t : null;
     }
 
-    public static void Alive(Component self, IGuard g)
+    public static void Alive(Guard g)
     {
-        g.Waypoint = 0;
-        g.PointLeft = self.Random.Range(PointTimeFrom, PointTimeTo);
-        g.Agent = self.GetComponent<NavAgent>();
-        if (g.Agent != null) g.Agent.Enabled = false;
-        g.SayWait = FollowerCore.SayReady;
-        g.Body = self.GetComponent<Rigidbody>();
-        g.StunLeft = FollowerCore.StunLength;
-        g.Stunned = 0;
-        g.Voice = self.GetComponent<AudioSource>();
-        g.OwnCollider = self.GetComponent<Collider>();
+        g.checway = 0;
+        g.Timerpoint = g.Random.Range(PointTimeFrom, PointTimeTo);
+        g.agent = g.GetComponent<NavAgent>();
+        if (g.agent != null) g.agent.Enabled = false;
+        g.saywait = FollowerCore.SayReady;
+        g.rbtest = g.GetComponent<Rigidbody>();
+        g.detecthittimer = FollowerCore.StunLength;
+        g.hitdetect = 0;
+        g.Aud = g.GetComponent<AudioSource>();
+        g.gameObjectCollider = g.GetComponent<Collider>();
         g.Health = MaxHealth;
-        g.Dead = 0;
+        g.Deathorno = 0;
         g.RemovalAsked = false;
-        var anim = g.Anim;
+        var anim = g.TiniZompAnim;
         g.WalkFlag = anim?.ParameterId("Walk") ?? -1;
         g.AttackFlag = anim?.ParameterId("Attack") ?? -1;
-        if (g.Agent != null)
+        if (g.agent != null)
         {
-            g.Agent.Enabled = true;
-            g.Agent.speed = AgentStartSpeed;
+            g.agent.Enabled = true;
+            g.agent.speed = AgentStartSpeed;
         }
-        Save.Load(g.Kind.DeathKey, ref g.PermanentDeath);
-        if (g.PermanentDeath == 1) self.gameObject.SetActive(false);
+        Save.Load(g.Kind.DeathKey, ref g.PermanentlyDead);
+        if (g.PermanentlyDead == 1) g.gameObject.SetActive(false);
     }
 
-    public static void Step(Component self, IGuard g)
+    public static void Step(Guard g)
     {
-        var dt = self.Time.DeltaTime;
-        var own = self.transform.Position;
+        var dt = g.Time.DeltaTime;
+        var own = g.transform.Position;
 
         // 1. Regeneration.
         if (g.Health < MaxHealth) g.Health += dt;
 
         // 2. Speech cooldown.
-        if (g.SayWait >= FollowerCore.SayCooling) g.SayWait += dt;
-        if (g.SayWait > FollowerCore.SayCooldownEnd) g.SayWait = FollowerCore.SayReady;
+        if (g.saywait >= FollowerCore.SayCooling) g.saywait += dt;
+        if (g.saywait > FollowerCore.SayCooldownEnd) g.saywait = FollowerCore.SayReady;
 
         // 3. Hit stun.
-        if (g.Stunned == 1)
+        if (g.hitdetect == 1)
         {
-            g.StunLeft -= dt;
-            g.SayWait = FollowerCore.SayCooling;
-            if (g.StunLeft <= 0f)
+            g.detecthittimer -= dt;
+            g.saywait = FollowerCore.SayCooling;
+            if (g.detecthittimer <= 0f)
             {
-                g.Stunned = 0;
-                g.StunLeft = FollowerCore.StunLength;
+                g.hitdetect = 0;
+                g.detecthittimer = FollowerCore.StunLength;
             }
         }
 
         var target = TargetOf(g);
 
         // 4. Engaging, while the target exists.
-        if (g.Engaged == 1 && target != null)
+        if (g.EnemyDetectON == 1 && target != null)
         {
-            g.Dist = ZombieCore.Reach(target.Position, own);
-            Enable(g.Agent, true);
-            if (g.Dist > StrikeReach && g.Dist < ChaseBand && g.Stunned == 0)
+            g.dist = ZombieCore.Reach(target.Position, own);
+            Enable(g.agent, true);
+            if (g.dist > StrikeReach && g.dist < ChaseBand && g.hitdetect == 0)
             {
-                if (g.Agent != null)
+                if (g.agent != null)
                 {
-                    g.Agent.speed = ChaseSpeed;
-                    g.Agent.SetDestination(g.Destination);
+                    g.agent.speed = ChaseSpeed;
+                    g.agent.SetDestination(g.destination);
                 }
                 Flags(g, walk: true, attack: false);
-                g.Destination = target.Position;
+                g.destination = target.Position;
             }
-            if (g.Dist <= StrikeReach && g.Stunned == 0)
+            if (g.dist <= StrikeReach && g.hitdetect == 0)
             {
-                if (g.Agent != null) g.Agent.speed = 0f;
+                if (g.agent != null) g.agent.speed = 0f;
                 Flags(g, walk: false, attack: true);
-                ZombieCore.TurnTowards(self.transform, target.Position);
-                if (g.SayWait == FollowerCore.SayReady) g.SayWait = FollowerCore.SayCooling;
+                ZombieCore.TurnTowards(g.transform, target.Position);
+                if (g.saywait == FollowerCore.SayReady) g.saywait = FollowerCore.SayCooling;
             }
         }
 
         // 5. Patrolling.
-        if (g.Engaged == 0)
+        if (g.EnemyDetectON == 0)
         {
-            g.PointLeft -= dt;
+            g.Timerpoint -= dt;
             if (target != null)
             {
-                if (g.Dist > ArriveReach) SetFlag(g, g.WalkFlag, true);
-                if (g.Dist < ArriveReach) SetFlag(g, g.WalkFlag, false);
+                if (g.dist > ArriveReach) SetFlag(g, g.WalkFlag, true);
+                if (g.dist < ArriveReach) SetFlag(g, g.WalkFlag, false);
             }
-            if (g.PointLeft <= 0f)
+            if (g.Timerpoint <= 0f)
             {
-                g.Waypoint = g.Waypoint + 1 >= 3 ? 0 : g.Waypoint + 1;
-                g.PointLeft = self.Random.Range(PointTimeFrom, PointTimeTo);
-                if (g.Agent != null) g.Agent.speed = PatrolSpeed;
-                var points = g.Points;
-                var point = g.Waypoint < points.Length ? points[g.Waypoint] : null;
-                g.Target = point?.Transform;
+                g.checway = g.checway + 1 >= 3 ? 0 : g.checway + 1;
+                g.Timerpoint = g.Random.Range(PointTimeFrom, PointTimeTo);
+                if (g.agent != null) g.agent.speed = PatrolSpeed;
+                var points = g.point;
+                var point = g.checway < points.Length ? points[g.checway] : null;
+                g.pla = point?.Transform;
                 if (point != null)
                 {
-                    g.Destination = point.Transform.Position;
-                    g.Agent?.SetDestination(g.Destination);
-                    g.Dist = ZombieCore.Reach(g.Destination, own);
+                    g.destination = point.Transform.Position;
+                    g.agent?.SetDestination(g.destination);
+                    g.dist = ZombieCore.Reach(g.destination, own);
                 }
             }
         }
 
         // 6. Death.
-        if (g.Health <= 1f) Die(self, g);
+        if (g.Health <= 1f) Die(g);
     }
 
-    private static void Die(Component self, IGuard g)
+    private static void Die(Guard g)
     {
-        if (g.Body != null)
+        if (g.rbtest != null)
         {
-            g.Body.Velocity = Vector3.Zero;
-            g.Body.useGravity = false;
-            g.Body.Sleep();
+            g.rbtest.Velocity = Vector3.Zero;
+            g.rbtest.useGravity = false;
+            g.rbtest.Sleep();
         }
-        g.Voice?.Stop();
-        if (g.OwnCollider != null) g.OwnCollider.isTrigger = true;
-        g.Dead = 1;
-        Enable(g.Agent, false);
-        if (g.OwnCollider != null) g.OwnCollider.Enabled = false;
+        g.Aud?.Stop();
+        if (g.gameObjectCollider != null) g.gameObjectCollider.isTrigger = true;
+        g.Deathorno = 1;
+        Enable(g.agent, false);
+        if (g.gameObjectCollider != null) g.gameObjectCollider.Enabled = false;
         if (g.RemovalAsked) return;
         g.RemovalAsked = true;
         Save.Set(g.Kind.DeathKey, 1);
         Save.Flush();
-        self.Runtime.Destroy(self.gameObject, RemovalDelay);
+        g.Runtime.Destroy(g.gameObject, RemovalDelay);
     }
 
     /// <summary>An enemy's blow entered the guard: 5 off, the stun, the strike broken off.</summary>
-    public static void Hit(IGuard g, GameObject other)
+    public static void Hit(Guard g, GameObject other)
     {
         if (!other.CompareTag("EnemyHit")) return;
         g.Health -= FollowerCore.BlowDamage;
-        g.Stunned = 1;
+        g.hitdetect = 1;
         SetFlag(g, g.AttackFlag, false);
     }
 
     /// <summary>The guard's locator: an enemy becomes the target at any health; "stopkill" sends the guard back to patrolling.</summary>
-    public static void Locate(IGuard? g, GameObject other)
+    public static void Locate(Guard? g, GameObject other)
     {
         if (g == null) return;
         if (other.CompareTag("Enemy"))
         {
-            g.Target = other.Transform;
-            g.Engaged = 1;
+            g.pla = other.Transform;
+            g.EnemyDetectON = 1;
         }
         if (other.CompareTag("stopkill")) StandDown(g);
     }
 
     /// <summary>Stand-down: strike and walk off, patrolling, and the agent sent to the current target once more.</summary>
-    public static void StandDown(IGuard g)
+    public static void StandDown(Guard g)
     {
         Flags(g, walk: false, attack: false);
-        g.Engaged = 0;
+        g.EnemyDetectON = 0;
         var target = TargetOf(g);
         if (target == null) return;
-        g.Destination = target.Position;
-        g.Agent?.SetDestination(g.Destination);
-        if (g.Agent != null) g.Dist = ZombieCore.Reach(g.Destination, g.Agent.transform.Position);
+        g.destination = target.Position;
+        g.agent?.SetDestination(g.destination);
+        if (g.agent != null) g.dist = ZombieCore.Reach(g.destination, g.agent.transform.Position);
     }
 
-    private static void Flags(IGuard g, bool walk, bool attack)
+    private static void Flags(Guard g, bool walk, bool attack)
     {
         SetFlag(g, g.WalkFlag, walk);
         SetFlag(g, g.AttackFlag, attack);
     }
 
-    private static void SetFlag(IGuard g, int id, bool on)
+    private static void SetFlag(Guard g, int id, bool on)
     {
-        if (g.Anim != null && id >= 0) g.Anim.SetBool(id, on);
+        if (g.TiniZompAnim != null && id >= 0) g.TiniZompAnim.SetBool(id, on);
     }
 
     private static void Enable(NavAgent? agent, bool on)
@@ -229,122 +243,32 @@ public static class GuardCore
 }
 
 /// <summary>Prohor, the market seller: guards the market.</summary>
-public class SalerNPS : Component, IGuard, IFixedStep, ITriggerEnter
+public class SalerNPS : Guard
 {
     public static readonly GuardKind Rule = new(Keys.ProhorPerDeath);
 
-    [RuntimeState] public NavAgent? agent;
-    [RuntimeState] public Transform? pla;
-    public int EnemyDetectON;
-    public Vector3 destination;
-    public float dist;
-    public Animator? TiniZompAnim;
     public float ProhorHealth;
-    public int Deathorno;
-    [RuntimeState] public Collider? gameObjectCollider;
-    public float detecthittimer = 1f;
-    [RuntimeState] public Rigidbody? rbtest;
-    [RuntimeState] public AudioSource? Aud;
-    public int hitdetect;
-    public float saywait;
     public int ProhorPermanentDeath;
-    /// <summary>The patrol's waypoints (at least three).</summary>
-    public GameObject[] point = [];
-    public int checway;
-    public float Timerpoint;
-    public List<AudioClip> VoiceEgor = new();
 
-    private int _walk = -1, _attack = -1;
-    private bool _removalAsked;
+    public override GuardKind Kind => Rule;
+    protected internal override ref float Health => ref ProhorHealth;
+    protected internal override ref int PermanentlyDead => ref ProhorPermanentDeath;
 
-    GuardKind IGuard.Kind => Rule;
-    ref int IGuard.WalkFlag => ref _walk;
-    ref int IGuard.AttackFlag => ref _attack;
-    ref bool IGuard.RemovalAsked => ref _removalAsked;
-    ref NavAgent? IGuard.Agent => ref agent;
-    ref Transform? IGuard.Target => ref pla;
-    ref int IGuard.Engaged => ref EnemyDetectON;
-    ref Vector3 IGuard.Destination => ref destination;
-    ref float IGuard.Dist => ref dist;
-    Animator? IGuard.Anim => TiniZompAnim;
-    ref float IGuard.Health => ref ProhorHealth;
-    ref int IGuard.Dead => ref Deathorno;
-    ref Collider? IGuard.OwnCollider => ref gameObjectCollider;
-    ref float IGuard.StunLeft => ref detecthittimer;
-    ref Rigidbody? IGuard.Body => ref rbtest;
-    ref AudioSource? IGuard.Voice => ref Aud;
-    ref int IGuard.Stunned => ref hitdetect;
-    ref float IGuard.SayWait => ref saywait;
-    ref int IGuard.PermanentDeath => ref ProhorPermanentDeath;
-    GameObject[] IGuard.Points => point;
-    ref int IGuard.Waypoint => ref checway;
-    ref float IGuard.PointLeft => ref Timerpoint;
-
-    protected override void Alive() => GuardCore.Alive(this, this);
-    public void FixedStep() => GuardCore.Step(this, this);
-    public void TriggerEnter(GameObject other) => GuardCore.Hit(this, other);
-    public void EnemyDetect() => EnemyDetectON = 1;
-    public void ZombDetectOff() => GuardCore.StandDown(this);
     public void ProhorSay(int index) => FollowerCore.Say(Aud, VoiceEgor, index);
 }
 
 /// <summary>Oleg, the mechanic: guards the garage.</summary>
-public class mechanolegcontr : Component, IGuard, IFixedStep, ITriggerEnter
+public class mechanolegcontr : Guard
 {
     public static readonly GuardKind Rule = new(Keys.OlegPerDeath);
 
-    [RuntimeState] public NavAgent? agent;
-    [RuntimeState] public Transform? pla;
-    public int EnemyDetectON;
-    public Vector3 destination;
-    public float dist;
-    public Animator? TiniZompAnim;
     public float OlegHealth;
-    public int Deathorno;
-    [RuntimeState] public Collider? gameObjectCollider;
-    public float detecthittimer = 1f;
-    [RuntimeState] public Rigidbody? rbtest;
-    [RuntimeState] public AudioSource? Aud;
-    public int hitdetect;
-    public float saywait;
     public int OlegPermanentDeath;
-    /// <summary>The patrol's waypoints (at least three).</summary>
-    public GameObject[] point = [];
-    public int checway;
-    public float Timerpoint;
-    public List<AudioClip> VoiceEgor = new();
 
-    private int _walk = -1, _attack = -1;
-    private bool _removalAsked;
+    public override GuardKind Kind => Rule;
+    protected internal override ref float Health => ref OlegHealth;
+    protected internal override ref int PermanentlyDead => ref OlegPermanentDeath;
 
-    GuardKind IGuard.Kind => Rule;
-    ref int IGuard.WalkFlag => ref _walk;
-    ref int IGuard.AttackFlag => ref _attack;
-    ref bool IGuard.RemovalAsked => ref _removalAsked;
-    ref NavAgent? IGuard.Agent => ref agent;
-    ref Transform? IGuard.Target => ref pla;
-    ref int IGuard.Engaged => ref EnemyDetectON;
-    ref Vector3 IGuard.Destination => ref destination;
-    ref float IGuard.Dist => ref dist;
-    Animator? IGuard.Anim => TiniZompAnim;
-    ref float IGuard.Health => ref OlegHealth;
-    ref int IGuard.Dead => ref Deathorno;
-    ref Collider? IGuard.OwnCollider => ref gameObjectCollider;
-    ref float IGuard.StunLeft => ref detecthittimer;
-    ref Rigidbody? IGuard.Body => ref rbtest;
-    ref AudioSource? IGuard.Voice => ref Aud;
-    ref int IGuard.Stunned => ref hitdetect;
-    ref float IGuard.SayWait => ref saywait;
-    ref int IGuard.PermanentDeath => ref OlegPermanentDeath;
-    GameObject[] IGuard.Points => point;
-    ref int IGuard.Waypoint => ref checway;
-    ref float IGuard.PointLeft => ref Timerpoint;
-
-    protected override void Alive() => GuardCore.Alive(this, this);
-    public void FixedStep() => GuardCore.Step(this, this);
-    public void TriggerEnter(GameObject other) => GuardCore.Hit(this, other);
-    public void EnemyDetect() => EnemyDetectON = 1;
-    public void ZombDetectOff() => GuardCore.StandDown(this);
     public void OlegSay(int index) => FollowerCore.Say(Aud, VoiceEgor, index);
 }
 
