@@ -15,7 +15,7 @@ public static class Layers
     public const int Player = Vyzhit.Game.Player.PlayerLayer;
 
     /// <summary>Companions: objects tagged "attack", which zombies hunt as they hunt the player.</summary>
-    public const int Companions = 9;
+    public const int Companions = Vyzhit.Game.FollowerCore.CompanionLayer;
 
     public const int PlayerMask = 1 << Player;
 

@@ -42,7 +42,7 @@ public static class CombatLooks
         "shotgun" => StockSets.Shotgun(),
         "rifle" => StockSets.Rifle(),
         "axe" => StockSets.Axe(),
-        _ => SpecialLooks.Set(name),
+        _ => SpecialLooks.Set(name) ?? Companions.CompanionLooks.Make(name),
     };
 
     /// <summary>Death over flinch over strike over run over walk, each on the kind's own flag.</summary>

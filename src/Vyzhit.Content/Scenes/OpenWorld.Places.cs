@@ -27,7 +27,7 @@ public static partial class OpenWorld
         new("Police", WorldModels.Police, new(15f, T, -37.5f), 90f),
         new("FlatsMainE", WorldModels.BlockC, new(13f, T, -21f), 90f),
         new("MusicShop", WorldModels.ShopMusic, new(13f, T, 11.5f), 90f),
-        new("BlockMainE", WorldModels.BlockA, new(13f, T, 24.5f), 90f),
+        new("FireStation", WorldModels.FireStation, new(13f, T, 24.5f), 90f),
         new("HouseNorthE", WorldModels.HouseShutB, new(12.5f, T, 37.5f), 90f),
         // West side of the second street.
         new("FlatsSecondSW", WorldModels.BlockB, new(27f, T, -37.5f), -90f),

@@ -40,6 +40,7 @@ public static partial class OpenWorld
         Combat.CombatContent.AddTo(b, Arrival);
         AddSpecialPlaces(b);
         AddBaseCompound(b);
+        AddCompanions(b);
         Hud.WireGrass(b, grass);
         sky.Get<AltSunCikle>().Set("textday", PlayerRig.DayLabelRef);
         // Last: the notebook shows the guards' objects, and its compass follows the player's view.

@@ -15,6 +15,7 @@ public static class WorldModels
     public const string BlockA = "ow/block_a", BlockB = "ow/block_b", BlockC = "ow/block_c";
     public const string ShopGrocery = "ow/shop_grocery", ShopPharmacy = "ow/shop_pharmacy", ShopMusic = "ow/shop_music", ShopHardware = "ow/shop_hardware";
     public const string Police = "ow/police";
+    public const string FireStation = "ow/fire_station";
     public const string ShedRust = "ow/shed_rust", ShedGreen = "ow/shed_green";
     public const string Garage = "ow/garage", GasStation = "ow/gas_station", BusStop = "ow/bus_stop";
     public const string Car = "ow/car_";          // + 0..3
@@ -77,6 +78,7 @@ public static class WorldModels
             Buildings.Block(ShopPharmacy, Pal.C(220, 220, 214, SurfacePattern.Noise), Pal.C(40, 160, 90), shop: true),
             Buildings.Block(ShopMusic, Pal.C(120, 100, 140, SurfacePattern.Bricks), Pal.C(220, 180, 40), shop: true),
             Buildings.Block(ShopHardware, Pal.C(170, 130, 90, SurfacePattern.Bricks), Pal.C(210, 90, 40), shop: true),
+            Buildings.Block(FireStation, Pal.C(172, 44, 36, SurfacePattern.Bricks), Pal.C(236, 232, 222), shop: true),
             Buildings.Block(Police, Pal.C(200, 204, 210, SurfacePattern.Noise), Pal.C(40, 70, 150), shop: true, police: true, width: 14f, depth: 10f),
             Buildings.Shed(ShedRust, Pal.C(150, 96, 70, SurfacePattern.Ribs)),
             Buildings.Shed(ShedGreen, Pal.C(90, 120, 90, SurfacePattern.Ribs)),

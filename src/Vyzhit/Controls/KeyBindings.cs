@@ -62,6 +62,9 @@ internal sealed class KeyBindings
             new("loadRounds", "Load a rifle round", Key.Y, Key.None, true),
             new("take", "Take the offered object", Key.C, Key.None, true),
             new("drop", "Drop the carried object", Key.Z, Key.None, true),
+            new("follow", "Companion: follow me", Key.V, Key.None, true),
+            new("stay", "Companion: wait here", Key.B, Key.None, true),
+            new("dance", "Eva: dance", Key.J, Key.None, true),
             new("pause", "Pause menu", Key.Escape, Key.Escape, true),
             new("freeCursor", "Free the cursor (hold)", Key.LeftAlt, Key.None, false),
         ];
