@@ -53,7 +53,7 @@ public static class CompanionContent
         root.Child("BaseArrival").At(BaseLayout.At(BaseLayout.Centre))
             .Add<TrigNPSSpawn>().Set("Eva", eva).Set("Egor", egor);
         for (var i = 0; i < BaseLayout.StopKill.Length; i++)
-            root.Child("StopKill" + i).Tag("stopkill").At(BaseLayout.At(BaseLayout.StopKill[i], 1f))
+            root.Child("StopKill" + i).Tag(Tags.stopkill).At(BaseLayout.At(BaseLayout.StopKill[i], 1f))
                 .With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 2f, 3f); });
 
         Dummy(b, root);
@@ -71,7 +71,7 @@ public static class CompanionContent
     /// <summary>What every companion's object carries: solid capsule, body, agent, look, voice and a locator child.</summary>
     private static (ObjectBuilder O, ObjectBuilder Torso, ObjectBuilder Hand) Character(ObjectBuilder parent, string name, Vector3 at, float yaw, PersonLook look, string set)
     {
-        var o = parent.Child(name).Tag("attack").Layer(FollowerCore.CompanionLayer).At(at).Euler(0f, yaw, 0f);
+        var o = parent.Child(name).Tag(Tags.attack).Layer(FollowerCore.CompanionLayer).At(at).Euler(0f, yaw, 0f);
         var (torso, hand) = CompanionLooks.Person(o, look);
         var s = look.Scale;
         // The solid capsule first: it is the collider the companion looks up, takes blows in and switches off at death.
@@ -95,7 +95,7 @@ public static class CompanionContent
     /// <summary>A blow volume tagged "Axe", which zombies take damage from; it looks for them alone.</summary>
     private static ObjectBuilder BlowVolume(ObjectBuilder o, string name, Vector3 at, float radius)
     {
-        var blow = o.Child(name).Tag("Axe").At(at);
+        var blow = o.Child(name).Tag(Tags.Axe).At(at);
         blow.With<SphereCollider>(c => { c.isTrigger = true; c.triggerMask = 1 << Layers.Default; c.radius = radius; });
         return blow;
     }

@@ -133,7 +133,7 @@ public static class FollowerCore
         f.RemovalAsked = false;
         f.Flags.Bind(f.TiniZompAnim, kind);
 
-        f.PlaYer = f.Runtime.FindWithTag("Player");
+        f.PlaYer = f.Runtime.FindWithTag(Tags.Player);
         f.Realpla = f.PlaYer?.Transform;
         f.pla = f.Realpla;
         if (f.pla != null) f.dist = ZombieCore.Reach(f.pla.Position, f.transform.Position);
@@ -445,7 +445,7 @@ public static class FollowerCore
         for (var i = 0; i < FollowerFlags.Dances.Length; i++) flags.Set(flags.DanceId(i), false);
         f.Command = 1;
         SayFrom(f, f.Kind.FollowLineFrom, f.Kind.FollowLineTo);
-        f.PlaYer = f.Runtime.FindWithTag("Player");
+        f.PlaYer = f.Runtime.FindWithTag(Tags.Player);
         f.Realpla = f.PlaYer?.Transform;
         f.playerDetect = 1;
         f.pla = f.Realpla;
@@ -474,7 +474,7 @@ public static class FollowerCore
     /// <summary>Stand-down (a "stopkill" in the locator's volume): the player as target again; Eva's rifle back and silent.</summary>
     public static void StandDown(Follower f)
     {
-        f.PlaYer = f.Runtime.FindWithTag("Player");
+        f.PlaYer = f.Runtime.FindWithTag(Tags.Player);
         f.pla = f.PlaYer?.Transform;
         f.EnemyAndPlayer = 0;
         if (!f.Kind.Armed) return;
@@ -487,18 +487,18 @@ public static class FollowerCore
     public static void Locate(Follower? f, GameObject other)
     {
         if (f == null) return;
-        if (other.CompareTag("Enemy") && f.Health > f.Kind.EngageAbove)
+        if (other.CompareTag(Tags.Enemy) && f.Health > f.Kind.EngageAbove)
         {
             f.pla = other.Transform;
             f.EnemyAndPlayer = 1;
         }
-        if (other.CompareTag("stopkill")) StandDown(f);
+        if (other.CompareTag(Tags.stopkill)) StandDown(f);
     }
 
     /// <summary>An enemy's blow ("EnemyHit") entered the follower: 5 off, the stun, the flinch.</summary>
     public static void Hit(Follower f, GameObject other)
     {
-        if (!other.CompareTag("EnemyHit")) return;
+        if (!other.CompareTag(Tags.EnemyHit)) return;
         f.Health -= BlowDamage;
         f.hitdetect = 1;
         ref var flags = ref f.Flags;

@@ -228,7 +228,7 @@ public class EVAGUN : Component, IFixedStep
         var physics = Runtime.FindSystem<PhysicsWorld>();
         if (physics == null) return;
         if (physics.Raycast(transform.Position, transform.Forward, AimLength, out hit, AimMask)
-            && hit.gameObject.CompareTag("Enemy") && NPSGirlEVA != null && NPSGirlEVA.dist >= 1f)
+            && hit.gameObject.CompareTag(Tags.Enemy) && NPSGirlEVA != null && NPSGirlEVA.dist >= 1f)
             ShootEva = 1;
     }
 }

@@ -195,7 +195,7 @@ public static class GuardCore
     /// <summary>An enemy's blow entered the guard: 5 off, the stun, the strike broken off.</summary>
     public static void Hit(Guard g, GameObject other)
     {
-        if (!other.CompareTag("EnemyHit")) return;
+        if (!other.CompareTag(Tags.EnemyHit)) return;
         g.Health -= FollowerCore.BlowDamage;
         g.hitdetect = 1;
         SetFlag(g, g.AttackFlag, false);
@@ -205,12 +205,12 @@ public static class GuardCore
     public static void Locate(Guard? g, GameObject other)
     {
         if (g == null) return;
-        if (other.CompareTag("Enemy"))
+        if (other.CompareTag(Tags.Enemy))
         {
             g.pla = other.Transform;
             g.EnemyDetectON = 1;
         }
-        if (other.CompareTag("stopkill")) StandDown(g);
+        if (other.CompareTag(Tags.stopkill)) StandDown(g);
     }
 
     /// <summary>Stand-down: strike and walk off, patrolling, and the agent sent to the current target once more.</summary>

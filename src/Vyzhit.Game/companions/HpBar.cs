@@ -20,7 +20,7 @@ public class HpBar : Component, ILateFrame
 
     protected override void Alive()
     {
-        viewer = Runtime.FindWithTag("Player")?.Transform;
+        viewer = Runtime.FindWithTag(Tags.Player)?.Transform;
         if (fill == null) return;
         _fullScale = fill.LocalScale;
         _fullPosition = fill.LocalPosition;

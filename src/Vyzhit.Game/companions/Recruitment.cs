@@ -71,7 +71,7 @@ public class TestNPS : Component, IFrame, ITriggerEnter
     protected override void Alive()
     {
         enemy1Health = StartHealth;
-        PlaYer = Runtime.FindWithTag("Player");
+        PlaYer = Runtime.FindWithTag(Tags.Player);
         pla = PlaYer?.Transform;
         agent = GetComponent<NavAgent>();
         if (pla != null) dist = ZombieCore.Reach(pla.Position, transform.Position);
@@ -97,9 +97,9 @@ public class TestNPS : Component, IFrame, ITriggerEnter
 
     public void TriggerEnter(GameObject other)
     {
-        if (other.CompareTag("bullet")) enemy1Health -= 60f;
-        if (other.CompareTag("Axe")) enemy1Health -= 20f;
-        if (other.CompareTag("AKbullet")) enemy1Health -= 40f;
+        if (other.CompareTag(Tags.bullet)) enemy1Health -= 60f;
+        if (other.CompareTag(Tags.Axe)) enemy1Health -= 20f;
+        if (other.CompareTag(Tags.AKbullet)) enemy1Health -= 40f;
     }
 }
 

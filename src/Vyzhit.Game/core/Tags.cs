@@ -12,6 +12,9 @@ public static class Tags
     /// <summary>A companion: zombies hunt it as they hunt the player.</summary>
     public const string attack = "attack";
 
+    /// <summary>A volume that ends a companion's fight when it stands in the companion's locator (inside the base).</summary>
+    public const string stopkill = "stopkill";
+
     /// <summary>A zombie's body.</summary>
     public const string Enemy = "Enemy";
 

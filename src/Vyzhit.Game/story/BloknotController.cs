@@ -74,9 +74,10 @@ public class BloknotController : Component, IFrame
                 Kvest3Vbase?.SetActive(true);
                 break;
         }
+        // A guard dead for good stays gone (its own coming alive switched it off) until a respawn clears its key.
         var guards = s >= 3;
-        Show(prohiOleg, 0, guards);
-        Show(prohiOleg, 1, guards);
+        Show(prohiOleg, 0, guards && Save.GetInt(Keys.ProhorPerDeath) != 1);
+        Show(prohiOleg, 1, guards && Save.GetInt(Keys.OlegPerDeath) != 1);
     }
 
     private static void Show(GameObject?[] objects, int index, bool shown)
