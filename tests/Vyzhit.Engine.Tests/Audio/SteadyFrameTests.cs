@@ -1,5 +1,6 @@
 using Vyzhit.Engine;
 using Vyzhit.Engine.Tests.Animation;
+using Vyzhit.Testing;
 
 namespace Vyzhit.Engine.Tests.Audio;
 
@@ -40,9 +41,7 @@ public class SteadyFrameTests
             }
         }
 
-        Frames(); // first pass: every path is compiled and every buffer has grown
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The warm-up passes compile every path and grow every buffer.
+        Assert.Equal(0, Allocations.Steady(Frames, warmups: 1));
     }
 }

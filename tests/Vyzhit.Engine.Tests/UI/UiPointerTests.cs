@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vyzhit.Testing;
 
 namespace Vyzhit.Engine.Tests.UI;
 
@@ -250,9 +251,7 @@ public class UiPointerTests
         // Warm up past the runtime's tiered compilation, which can allocate on this thread the first few dozen calls.
         for (var i = 0; i < 60; i++) Work();
         probeLines.Lines.Clear();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) Work();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (var i = 0; i < 100; i++) Work(); }));
     }
 
     private static string[] Names(UiSystem ui)

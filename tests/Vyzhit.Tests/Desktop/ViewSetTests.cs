@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vyzhit.Desktop;
 using Vyzhit.Engine;
+using Vyzhit.Testing;
 
 namespace Vyzhit.Tests.Desktop;
 
@@ -146,9 +147,7 @@ public class ViewSetTests
 
         // Past tiered compilation first: the runtime's own first calls may allocate.
         for (var k = 0; k < 300; k++) Frame(k);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var k = 0; k < 50; k++) Frame(k);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (var k = 0; k < 50; k++) Frame(k); }));
         Assert.Equal(300, view.DynamicCount);
     }
 }

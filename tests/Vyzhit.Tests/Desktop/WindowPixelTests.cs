@@ -3,24 +3,19 @@ using Raylib_cs;
 using Vyzhit.Content.TestScenes;
 using Vyzhit.Desktop;
 using Vyzhit.Engine;
-using Xunit.Abstractions;
 
 namespace Vyzhit.Tests.Desktop;
 
 /// <summary>
 /// Opens the real window on the test scene and reads pixels back. Needs a display (CI runs the tests under xvfb-run);
-/// without one it returns early and says so.
+/// without one it is reported as skipped, and with CI=true it fails.
 /// </summary>
-public class WindowPixelTests(ITestOutputHelper output)
+public class WindowPixelTests
 {
-    [Fact]
+    [WindowFact]
     public unsafe void TheTestScene_ShowsLitGround_FogOnTheFarField_AndTheLabelAndButton()
     {
-        if (!Program.HasDisplay(Environment.GetEnvironmentVariable))
-        {
-            output.WriteLine("skipped: no display (run under xvfb-run to check the window)");
-            return;
-        }
+        WindowFactAttribute.RequireDisplay();
 
         var session = GameSetup.Create(PrefsStore.InMemory(), 1, TextWriter.Null, rethrowComponentErrors: true);
         DesktopHost.AddTestScenes(session.Scenes);
