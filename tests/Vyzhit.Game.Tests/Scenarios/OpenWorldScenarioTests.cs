@@ -52,30 +52,34 @@ public sealed class ScenarioSession
         return s.Length > 3000 ? s[^3000..] : s;
     }
 
-    public static string ScriptFolder
+    /// <summary>The open world's scripts: tests/scenarios/openworld.</summary>
+    public static string ScriptFolder => ScriptsIn("openworld");
+
+    /// <summary>A folder of scenario scripts, tests/scenarios/<paramref name="name"/>.</summary>
+    public static string ScriptsIn(string name)
     {
-        get
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "tests", "scenarios", "openworld");
-                if (Directory.Exists(candidate)) return candidate;
-            }
-            throw new DirectoryNotFoundException("tests/scenarios/openworld not found above " + AppContext.BaseDirectory);
+            var candidate = Path.Combine(dir.FullName, "tests", "scenarios", name);
+            if (Directory.Exists(candidate)) return candidate;
         }
+        throw new DirectoryNotFoundException($"tests/scenarios/{name} not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Every script of the folder by file name, found by pattern so that a new one cannot be left out.</summary>
+    public static TheoryData<string> ScriptNames(string folder)
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(ScriptsIn(folder), "*.vyz").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileName(f));
+        return data;
     }
 }
 
 /// <summary>The survival loop in the real "openworld" scene, driven by the scenario scripts and by pointer input.</summary>
 public class OpenWorldScenarioTests
 {
-    public static TheoryData<string> Scripts()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(ScenarioSession.ScriptFolder, "*.vyz").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileName(f));
-        return data;
-    }
+    public static TheoryData<string> Scripts() => ScenarioSession.ScriptNames("openworld");
 
     [Theory]
     [MemberData(nameof(Scripts))]
