@@ -210,6 +210,7 @@ public class ZombieTests
             case nameof(MutantEnemy): Loot(new Arena<MutantEnemy>(new Vector3(0, 0, 3), body: true), loots); break;
             case nameof(DrovosekEnemy): Loot(new Arena<DrovosekEnemy>(new Vector3(0, 0, 3), body: true), loots); break;
             case nameof(enemy): Loot(new Arena<enemy>(new Vector3(0, 0, 3), body: true), loots); break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "no arena for this kind: add its case");
         }
     }
 
@@ -294,6 +295,7 @@ public class ZombieTests
             case nameof(DrovosekEnemy): Strike(new Arena<DrovosekEnemy>(new Vector3(0, 0, 3), agent: true), turns, speed); break;
             case nameof(HZMZombEnemy): Strike(new Arena<HZMZombEnemy>(new Vector3(0, 0, 3), agent: true), turns, speed); break;
             case nameof(NoorseEnemy): Strike(new Arena<NoorseEnemy>(new Vector3(0, 0, 3), agent: true), turns, speed); break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "no arena for this kind: add its case");
         }
     }
 
