@@ -147,7 +147,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         var flags = ConfigFlags.ResizableWindow;
         if (Store.GetInt(DesktopHost.KeyVsync, 1) != 0 && !_scriptMode) flags |= ConfigFlags.VSyncHint;
-        if (RenderQuality.For(Store.GetInt("QSettings", 2)).Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (RenderQuality.For(Store.GetInt(Game.Keys.QSettings.Name, (int)Game.Keys.QSettings.Default!)).Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         NativeLog.Install();
         Raylib.SetConfigFlags(flags);
