@@ -170,6 +170,7 @@ public static partial class OpenWorld
         note.With<BoxCollider>(c => { c.center = new Vector3(0f, 0.95f, 0f); c.size = new Vector3(0.5f, 0.3f, 0.45f); });
         note.Add("ActZap" + (index + 1));
         note.Add<ActivatorZapisok>().Set(nameof(ActivatorZapisok.UZ), story.Ref<upravlenieZapiskami>());
+        note.With<UsePrompt>(u => u.text = "Read the note");
     }
 
     /// <summary>A follower's corner at the base: a bedroll and a crate of their things.</summary>
@@ -183,16 +184,16 @@ public static partial class OpenWorld
     }
 
     /// <summary>The trader's goods: the component, the look on the table, and the box the taps meet.</summary>
-    private readonly record struct Goods(string Name, string Component, string Model, Vector3 Box);
+    private readonly record struct Goods(string Name, string Component, string Model, Vector3 Box, TradeRule Rule);
 
     private static readonly Goods[] ShopGoodsOnSale =
     [
-        new("Medkit", nameof(AidSell), WorldModels.Medkit, new(0.44f, 0.34f, 0.34f)),
-        new("Water", nameof(WaterSell), WorldModels.Water, new(0.34f, 0.4f, 0.34f)),
-        new("Food", nameof(KonserviSell), WorldModels.CanLook + 0, new(0.36f, 0.3f, 0.36f)),
-        new("Shells", nameof(SGAmmoSell), WorldModels.Shells, new(0.4f, 0.24f, 0.3f)),
-        new("Rounds", nameof(AKAmmoSell), WorldModels.Rounds, new(0.4f, 0.3f, 0.26f)),
-        new("Rifle", nameof(AkPokupka), "", new(1.0f, 0.2f, 0.3f)),
+        new("Medkit", nameof(AidSell), WorldModels.Medkit, new(0.44f, 0.34f, 0.34f), AidSell.Rule),
+        new("Water", nameof(WaterSell), WorldModels.Water, new(0.34f, 0.4f, 0.34f), WaterSell.Rule),
+        new("Food", nameof(KonserviSell), WorldModels.CanLook + 0, new(0.36f, 0.3f, 0.36f), KonserviSell.Rule),
+        new("Shells", nameof(SGAmmoSell), WorldModels.Shells, new(0.4f, 0.24f, 0.3f), SGAmmoSell.Rule),
+        new("Rounds", nameof(AKAmmoSell), WorldModels.Rounds, new(0.4f, 0.3f, 0.26f), AKAmmoSell.Rule),
+        new("Rifle", nameof(AkPokupka), "", new(1.0f, 0.2f, 0.3f), AkPokupka.Rule),
     ];
 
     /// <summary>
@@ -231,6 +232,8 @@ public static partial class OpenWorld
             var box = g.Box;
             o.With<BoxCollider>(c => { c.size = box; c.center = new Vector3(0f, box.Y / 2f, 0f); });
             o.Add(g.Component);
+            var prompt = g.Rule.Prompt;
+            o.With<UsePrompt>(u => u.text = prompt);
         }
 
         var trader = market.Child("Trader").At(Market.X, Market.Y, Market.Z + 0.2f).Euler(0f, 180f, 0f);
@@ -239,6 +242,7 @@ public static partial class OpenWorld
         trader.With<Animator>();
         trader.With<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
         trader.Add<shopper>().Set(nameof(shopper.DogAnim), trader.Ref<Animator>());
+        trader.With<UsePrompt>(u => u.text = "Talk to the trader");
     }
 
     /// <summary>The rifle for sale lying on its stall, stock to the left.</summary>

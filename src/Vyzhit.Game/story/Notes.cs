@@ -112,6 +112,7 @@ public class ActivatorZapisok : Component, ITapped
     {
         UZ?.pluskZapiske();
         gameObject.SetActive(false);
+        if (UZ != null) messages.Post($"Note found ({Math.Min(UZ.IndexZapisok, upravlenieZapiskami.NoteCount)} of {upravlenieZapiskami.NoteCount}): kept in your notebook");
     }
 }
 
