@@ -14,8 +14,10 @@ public static class SpecialLooks
     public const string BossSet = "boss", MonsterSet = "monster", DogSet = "dog";
 
     /// <summary>How far the boss's figure stands behind its origin: the drain reaches 1 from the origin, so its chest stands there.</summary>
-    public const float BossSetBack = 0.9f;
+    public const float BossSetBack = 1.1f;
     public const float MonsterSetBack = 0.35f;
+    /// <summary>The monster's figure is drawn this many times its modelled size (long-limbed, about a metre at the shoulder).</summary>
+    public const float MonsterSize = 1.3f;
 
     // Dog parts.
     public const string FrontLeftLeg = "FrontLeftLeg", FrontRightLeg = "FrontRightLeg", BackLeftLeg = "BackLeftLeg", BackRightLeg = "BackRightLeg", Tail = "Tail";
@@ -35,7 +37,7 @@ public static class SpecialLooks
     /// <summary>A hunched giant about four metres tall: a swollen back, a growth over one shoulder, arms to the knees, glowing eyes.</summary>
     public static void Boss(ObjectBuilder root)
     {
-        const float s = 2.3f;
+        const float s = 2.8f;
         var back = -BossSetBack;
         var body = root.Child(StockClips.Body).At(0f, 0.9f * s, back);
         var torso = body.Child("Torso").At(0f, 0.3f * s, 0f).Euler(28f, 0f, 0f);
@@ -60,7 +62,7 @@ public static class SpecialLooks
     /// <summary>A pale, hairless thing on all fours, hardly knee-high at the back, its head thrust forward.</summary>
     public static void Monster(ObjectBuilder root)
     {
-        var body = root.Child(StockClips.Body).At(0f, 0.55f, -MonsterSetBack);
+        var body = root.Child(StockClips.Body).At(0f, 0.55f * MonsterSize, -MonsterSetBack).Scale(MonsterSize);
         var torso = body.Child("Torso").At(0f, 0.05f, 0.05f).Euler(75f, 0f, 0f);
         CombatModels.Box(torso, "Chest", new Vector3(0f, 0.3f, 0f), new Vector3(0.42f, 0.75f, 0.26f), MonsterSkin);
         CombatModels.Box(torso, "Spine", new Vector3(0f, 0.3f, -0.14f), new Vector3(0.08f, 0.7f, 0.05f), MonsterDark);
@@ -169,9 +171,12 @@ public sealed class RunWhileMoving : Component, IFrame
     }
 }
 
-/// <summary>The boss's health bar across the top of the screen: shown while the boss is awake, its fill the health left.</summary>
+/// <summary>The boss's health bar across the top of the screen: shown while the boss is awake and near, its fill the health left.</summary>
 public sealed class BossBar : Component, IFrame
 {
+    /// <summary>The bar shows while the boss is this near the player (the fight, not a boss awake somewhere far off).</summary>
+    public const float ShowWithin = 40f;
+
     public boss? target;
     /// <summary>The bar (shown and hidden) and its fill.</summary>
     public GameObject? bar;
@@ -179,7 +184,7 @@ public sealed class BossBar : Component, IFrame
 
     public void Frame()
     {
-        var awake = target.Exists() && target!.gameObject.ActiveInHierarchy;
+        var awake = target.Exists() && target!.gameObject.ActiveInHierarchy && target.dist < ShowWithin;
         bar?.SetActive(awake);
         if (awake && fill != null) fill.fillAmount = Math.Clamp(target!.monsterhp / target.Kind.Health, 0f, 1f);
     }

@@ -114,7 +114,7 @@ public static partial class OpenWorld
         lake.With<WaterSimulatorr>();
     }
 
-    /// <summary>True where no tree may stand: roads and their verges, the town, the base, the lake, the swamp, yards and the quarry.</summary>
+    /// <summary>True where no tree may stand: roads and their verges, the town, the base, the plant, the lake, the swamp, yards and the quarry.</summary>
     private static bool TreeBlocked(float x, float z)
     {
         if (MathF.Abs(x) > 194f || MathF.Abs(z) > 194f) return true;
@@ -125,6 +125,8 @@ public static partial class OpenWorld
         if (Terrain.RectDistance(x, z, ba.X0, ba.X1, ba.Z0, ba.Z1) < 4f) return true;
         var bs = Terrain.BusStopArea;
         if (Terrain.RectDistance(x, z, bs.X0, bs.X1, bs.Z0, bs.Z1) < 2f) return true;
+        var pa = Terrain.PlantArea;
+        if (Terrain.RectDistance(x, z, pa.X0, pa.X1, pa.Z0, pa.Z1) < 4f) return true;
         var p = new Vector2(x, z);
         if (Vector2.Distance(p, Terrain.LakeCenter) < 34f) return true;
         if (Vector2.Distance(p, Terrain.SwampCenter) < Terrain.SwampRadius + 2f) return true;

@@ -28,6 +28,9 @@ public static partial class OpenWorld
 
     /// <summary>The hall's floor centre, the door in the middle of its south wall.</summary>
     public static readonly Vector2 PlantHall = new(0f, 182f);
+    /// <summary>How far the hall's and the basement's floors stand above the ground round them (a low step at the door).</summary>
+    public const float FloorRise = 0.2f;
+
     public const float HallHalfWidth = 13f, HallHalfDepth = 10f, HallHeight = 9f, DoorWidth = 5f, DoorHeight = 5f;
 
     /// <summary>The basement room behind the second street's east side, its door on the west.</summary>
@@ -61,18 +64,20 @@ public static partial class OpenWorld
     private static void AddPlant(SceneBuilder b, ObjectBuilder remains)
     {
         var floor = Terrain.PlantHeight;
-        var plant = b.Object("Plant").At(PlantHall.X, floor, PlantHall.Y);
+        // The floor stands a little above the levelled ground, so no ground shows through it.
+        var plant = b.Object("Plant").At(PlantHall.X, floor + FloorRise, PlantHall.Y);
         var hall = plant.Child("Hall");
         float w = HallHalfWidth, d = HallHalfDepth, h = HallHeight, t = 0.6f;
-        Slab(hall, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * w + 4f, 1f, 2f * d + 4f), DarkConcrete);
+        Slab(hall, "Floor", new Vector3(0f, -0.7f, 0f), new Vector3(2f * w + 4f, 1.4f, 2f * d + 4f), DarkConcrete);
         Slab(hall, "North", new Vector3(0f, h / 2f, d), new Vector3(2f * w, h, t), Concrete);
         Slab(hall, "West", new Vector3(-w, h / 2f, 0f), new Vector3(t, h, 2f * d), Concrete);
         Slab(hall, "East", new Vector3(w, h / 2f, 0f), new Vector3(t, h, 2f * d), Concrete);
         var side = (2f * w - DoorWidth) / 2f;
         Slab(hall, "SouthW", new Vector3(-(DoorWidth / 2f + side / 2f), h / 2f, -d), new Vector3(side, h, t), Concrete);
         Slab(hall, "SouthE", new Vector3(DoorWidth / 2f + side / 2f, h / 2f, -d), new Vector3(side, h, t), Concrete);
-        Slab(hall, "Lintel", new Vector3(0f, (DoorHeight + h) / 2f, -d), new Vector3(DoorWidth, h - DoorHeight, t), Concrete);
-        Slab(hall, "Roof", new Vector3(0f, h + 0.3f, 0f), new Vector3(2f * w + 1f, 0.6f, 2f * d + 1f), Rust);
+        // Lintel and roof are drawn only: out of reach, and with colliders the navigation took the roof for the hall's floor.
+        CombatModels.Box(hall, "Lintel", new Vector3(0f, (DoorHeight + h) / 2f, -d), new Vector3(DoorWidth, h - DoorHeight, t), Concrete);
+        CombatModels.Box(hall, "Roof", new Vector3(0f, h + 0.3f, 0f), new Vector3(2f * w + 1f, 0.6f, 2f * d + 1f), Rust);
         // Inside: vats with a sickly glow, and a lamp over each.
         for (var i = 0; i < 3; i++)
         {
@@ -90,8 +95,8 @@ public static partial class OpenWorld
         // The boss waits in the far half of the hall, facing the door.
         var boss = plant.Child("Boss").At(0f, 0f, 4f).Euler(0f, 180f, 0f).Tag(Tags.Enemy).Inactive();
         SpecialLooks.Boss(boss);
-        boss.With<CapsuleCollider>(c => { c.radius = 0.8f; c.height = 3.8f; c.center = new Vector3(0f, 1.9f, -SpecialLooks.BossSetBack); });
-        boss.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 1.1f; c.height = 4.3f; c.center = new Vector3(0f, 2.1f, -SpecialLooks.BossSetBack); });
+        boss.With<CapsuleCollider>(c => { c.radius = 1f; c.height = 4.6f; c.center = new Vector3(0f, 2.3f, -SpecialLooks.BossSetBack); });
+        boss.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 1.3f; c.height = 5.2f; c.center = new Vector3(0f, 2.6f, -SpecialLooks.BossSetBack); });
         boss.With<NavAgent>(a => { a.speed = 1.6f; a.radius = 0.8f; a.acceleration = 4f; a.angularSpeed = 120f; a.stoppingDistance = 0.5f; });
         boss.With<CombatLook>(l => l.set = SpecialLooks.BossSet).With<Animator>().With<RunWhileMoving>();
         boss.With<CombatSound>(s => s.clip = ClipFactory.BossRoar);
@@ -109,17 +114,17 @@ public static partial class OpenWorld
 
     private static void AddBasement(SceneBuilder b, ObjectBuilder remains)
     {
-        var room = b.Object("HospitalBasement").At(Basement.X, Terrain.TownHeight, Basement.Y);
+        var room = b.Object("HospitalBasement").At(Basement.X, Terrain.TownHeight + FloorRise, Basement.Y);
         float w = 4f, d = 6f, h = 2.6f, t = 0.4f;
-        Slab(room, "Floor", new Vector3(0f, -0.25f, 0f), new Vector3(2f * w, 0.5f, 2f * d), DarkConcrete);
-        Slab(room, "Ceiling", new Vector3(0f, h + 0.2f, 0f), new Vector3(2f * w + 0.4f, 0.4f, 2f * d + 0.4f), DarkConcrete);
+        Slab(room, "Floor", new Vector3(0f, -0.7f, 0f), new Vector3(2f * w, 1.4f, 2f * d), DarkConcrete);
+        CombatModels.Box(room, "Ceiling", new Vector3(0f, h + 0.2f, 0f), new Vector3(2f * w + 0.4f, 0.4f, 2f * d + 0.4f), DarkConcrete);
         Slab(room, "East", new Vector3(w, h / 2f, 0f), new Vector3(t, h, 2f * d), Concrete);
         Slab(room, "North", new Vector3(0f, h / 2f, d), new Vector3(2f * w, h, t), Concrete);
         Slab(room, "South", new Vector3(0f, h / 2f, -d), new Vector3(2f * w, h, t), Concrete);
         Slab(room, "WestN", new Vector3(-w, h / 2f, 3.5f), new Vector3(t, h, 5f), Concrete);
         Slab(room, "WestS", new Vector3(-w, h / 2f, -3.5f), new Vector3(t, h, 5f), Concrete);
         // The stair head over the door, so the way down shows from the alley.
-        Slab(room, "Steps", new Vector3(-w - 0.8f, 0.1f, 0f), new Vector3(1.6f, 0.2f, 2f), Concrete);
+        Slab(room, "Steps", new Vector3(-w - 0.8f, -0.2f, 0f), new Vector3(1.6f, 0.2f, 2f), Concrete);
         CombatModels.Box(room, "Sign", new Vector3(-w - 0.22f, h - 0.4f, 0f), new Vector3(0.04f, 0.35f, 1.2f), new Color(0.85f, 0.85f, 0.8f));
         CombatModels.Box(room, "Cross", new Vector3(-w - 0.25f, h - 0.4f, 0f), new Vector3(0.02f, 0.25f, 0.08f), new Color(0.8f, 0.1f, 0.1f));
         room.Child("Bulb").At(1f, h - 0.3f, -2f).With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.75f, 0.5f); l.intensity = 0.8f; l.range = 7f; });
@@ -165,7 +170,7 @@ public static partial class OpenWorld
         var ui = b.Object("Ending");
         ui.With<UiRect>(r => r.Stretch());
 
-        var bar = Rect(ui, "BossBar", Top, new Vector2(0f, -100f), new Vector2(620f, 50f)).Inactive().Panel(PanelColor, blocks: false);
+        var bar = Rect(ui, "BossBar", Top, new Vector2(0f, -176f), new Vector2(620f, 50f)).Inactive().Panel(PanelColor, blocks: false);
         Label(bar, "Name", "THE THING IN THE PLANT", 16f, Top, new Vector2(0f, -4f), new Vector2(600f, 18f), UiTextAlign.Center, new Color(0.7f, 0.95f, 0.4f));
         Rect(bar, "Back", Bottom, new Vector2(0f, 8f), new Vector2(590f, 14f)).Panel(new Color(1f, 1f, 1f, 0.12f), 4f, blocks: false);
         Rect(bar, "Fill", Bottom, new Vector2(0f, 8f), new Vector2(590f, 14f))
@@ -176,11 +181,11 @@ public static partial class OpenWorld
             .Set(nameof(BossBar.fill), new SceneRef("/Ending/BossBar/Fill@" + nameof(UiImage)));
 
         var finish = Fill(ui, "Finish").Inactive().Panel(new Color(0.02f, 0.03f, 0.02f, 0.9f), 0f, freesCursor: true);
-        var win = Rect(finish, "Window", Center, Vector2.Zero, new Vector2(760f, 520f)).Panel(WindowColor, 16f, border: 2f, borderColor: new Color(0.6f, 0.9f, 0.35f, 0.6f));
+        var win = Rect(finish, "Window", Center, Vector2.Zero, new Vector2(980f, 520f)).Panel(WindowColor, 16f, border: 2f, borderColor: new Color(0.6f, 0.9f, 0.35f, 0.6f));
         Label(win, "Title", "The plant is quiet", 46f, Top, new Vector2(0f, -28f), new Vector2(720f, 60f), UiTextAlign.Center, Accent);
-        Label(win, "Story1", "The thing that grew in the vats is dead, and with it the sickness that walked the roads.", 20f, Top, new Vector2(0f, -110f), new Vector2(700f, 26f), UiTextAlign.Center);
-        Label(win, "Story2", "The groaning in the woods falls away. The ones still standing lie down where they are.", 20f, Top, new Vector2(0f, -142f), new Vector2(700f, 26f), UiTextAlign.Center);
-        Label(win, "Story3", "In the morning you walk back to the base. The fence will hold now; it has nothing left to hold back.", 20f, Top, new Vector2(0f, -174f), new Vector2(700f, 26f), UiTextAlign.Center);
+        Label(win, "Story1", "The thing that grew in the vats is dead, and with it the sickness that walked the roads.", 20f, Top, new Vector2(0f, -110f), new Vector2(940f, 26f), UiTextAlign.Center);
+        Label(win, "Story2", "The groaning in the woods falls away. The ones still standing lie down where they are.", 20f, Top, new Vector2(0f, -142f), new Vector2(940f, 26f), UiTextAlign.Center);
+        Label(win, "Story3", "In the morning you walk back to the base. The fence will hold now; it has nothing left to hold back.", 20f, Top, new Vector2(0f, -174f), new Vector2(940f, 26f), UiTextAlign.Center);
         Label(win, "Story4", "You survived.", 24f, Top, new Vector2(0f, -218f), new Vector2(700f, 30f), UiTextAlign.Center, new Color(0.7f, 0.95f, 0.4f));
         Label(win, "Days", "Days survived: 1", 26f, Top, new Vector2(0f, -282f), new Vector2(600f, 34f), UiTextAlign.Center);
         Label(win, "Notes", "Notes found: 0 of 15", 26f, Top, new Vector2(0f, -322f), new Vector2(600f, 34f), UiTextAlign.Center);

@@ -54,6 +54,7 @@ public static class Terrain
         new(44, 96, 116, 124, true),    // to the base gate
         new(-84, -4, 20, 24, false),    // the track west to the lake and the forest
         new(4, 148, -124, -120, false), // the track east to the quarry
+        new(-2, 2, 48, 172, false),     // the track north from the town to the chemical plant's gate
     ];
 
     private readonly record struct Flat(float X0, float X1, float Z0, float Z1, float Falloff, float Height);
@@ -287,6 +288,7 @@ public static class Terrain
         if (Vector2.Distance(new Vector2(x, z), SwampCenter) < SwampRadius + 4f) return Surface.Mud;
         if (x >= ForestArea.X0 && x <= ForestArea.X1 && z >= ForestArea.Z0 && z <= ForestArea.Z1) return Surface.ForestFloor;
         if (x >= BaseArea.X0 && x <= BaseArea.X1 && z >= BaseArea.Z0 && z <= BaseArea.Z1) return Surface.Dirt;
+        if (x >= PlantArea.X0 && x <= PlantArea.X1 && z >= PlantArea.Z0 && z <= PlantArea.Z1) return Surface.Dirt;
         return Surface.Grass;
     }
 
