@@ -91,6 +91,7 @@ public static partial class OpenWorld
             .Set(nameof(BloknotController.Kvest1Pribitie), markers[0])
             .Set(nameof(BloknotController.Kvest2Sity), markers[1])
             .Set(nameof(BloknotController.Kvest3Vbase), markers[2])
+            .Set(nameof(BloknotController.BaseChest), StoryWorld.Has(b, ChestPath) ? new SceneRef(ChestPath) : null)
             .Set(nameof(BloknotController.prohiOleg), new object?[]
             {
                 StoryWorld.Has(b, StoryWorld.ProhorPath) ? new SceneRef(StoryWorld.ProhorPath) : null,

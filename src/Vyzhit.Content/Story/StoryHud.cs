@@ -124,6 +124,10 @@ public static class StoryHud
         var info = StoryTexts.NotebookInfo;
         Label(page, "Title", info.Title, 30f, TopLeft, new Vector2(22f, -16f), new Vector2(900f, 40f), UiTextAlign.Left, Ink);
         Label(page, "Body", StoryTexts.Wrap(info.Text, 88), 21f, TopLeft, new Vector2(22f, -70f), new Vector2(960f, 440f), UiTextAlign.TopLeft, Ink);
+        // The base chest can be put away and brought back (a hidden chest keeps what it holds).
+        Label(page, "ChestCaption", "The base chest:", 20f, BottomLeft, new Vector2(22f, 22f), new Vector2(200f, 44f), UiTextAlign.Left, InkDim);
+        Button(page, "ChestOn", "Show", BottomLeft, new Vector2(230f, 22f), new Vector2(120f, 44f), "", AccentDark, 19f, Call("BloknotController.BaseChestON"));
+        Button(page, "ChestOff", "Hide", BottomLeft, new Vector2(360f, 22f), new Vector2(120f, 44f), "", ButtonColor, 19f, Call("BloknotController.BaseChestOff"));
     }
 
     /// <summary>One page per note, opened in the order notes are found; its Close hides it and puts the reading light out.</summary>
