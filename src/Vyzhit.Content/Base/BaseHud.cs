@@ -58,8 +58,8 @@ public static class BaseHud
         Button(inUse, "Close", "Close", TopRight, new Vector2(-16f, -14f), new Vector2(100f, 38f), "", ButtonColor, 18f,
             SceneBuilder.Call(panel, nameof(ChestPanel) + "." + nameof(ChestPanel.Close)));
         panel.Add<ChestPanel>()
-            .Set("chest", chest.Ref<BaseNewChest>()).Set("lid", chest.Ref<BaseChestNew>())
-            .Set("inUse", inUse).Set("rows", marks);
+            .Set(nameof(ChestPanel.chest), chest.Ref<BaseNewChest>()).Set(nameof(ChestPanel.lid), chest.Ref<BaseChestNew>())
+            .Set(nameof(ChestPanel.inUse), inUse).Set(nameof(ChestPanel.rows), marks);
 
         var sign = Rect(root, "Generator", Bottom, new Vector2(0f, 190f), new Vector2(420f, 84f)).Inactive().Panel(PanelColor, 12f, blocks: false);
         Icon(sign, "Icon", new Color(0.85f, 0.75f, 0.2f), "G", Left, new Vector2(14f, 0f), 48f);

@@ -60,33 +60,33 @@ public static class CombatContent
         var blade = axe.Child(StockClips.AxeBladePart).Tag(Tags.Axe).Layer(Player.PlayerLayer).At(AxeBladeAhead - AxeView);
         blade.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.5f, 0.6f, 0.7f); });
         blade.With<CombatSound>().With<AudioSource>(a => { a.volume = 0.8f; });
-        blade.Add<axecoll>().Set("aud", blade.Ref<AudioSource>()).Set("bloodaxe", t.Blood);
+        blade.Add<axecoll>().Set(nameof(axecoll.aud), blade.Ref<AudioSource>()).Set(nameof(axecoll.bloodaxe), t.Blood);
 
         var weapons = b.Object("Weapons");
         var controller = weapons.Add<ALLganControlller>();
         var gun = weapons.Add<gunshot>()
-            .Set("gun", shotMuzzle).Set("bullet", t.Shell).Set("shootsound", t.ShotSound).Set("reloadsound", t.PumpSound)
-            .Set("animshoot", shotgun.Ref<Animator>());
+            .Set(nameof(gunshot.gun), shotMuzzle).Set(nameof(gunshot.bullet), t.Shell).Set(nameof(gunshot.shootsound), t.ShotSound).Set(nameof(gunshot.reloadsound), t.PumpSound)
+            .Set(nameof(gunshot.animshoot), shotgun.Ref<Animator>());
         var ak = weapons.Add<AKGUN>()
-            .Set("AKgun", rifleMuzzle).Set("AKbullet", t.Round).Set("AKshootsound", t.RifleSound)
-            .Set("AKanimshoot", rifle.Ref<Animator>());
+            .Set(nameof(AKGUN.AKgun), rifleMuzzle).Set(nameof(AKGUN.AKbullet), t.Round).Set(nameof(AKGUN.AKshootsound), t.RifleSound)
+            .Set(nameof(AKGUN.AKanimshoot), rifle.Ref<Animator>());
         var markers = new SceneRef[6];
         for (var i = 0; i < 6; i++) markers[i] = new SceneRef(HudPath + "/ShotGunammotext/Shell" + (i + 1));
-        gun.Set("bulletG", markers);
-        ak.Set("AKAmmoText", Ui("AKGunammotext", nameof(UiLabel)));
+        gun.Set(nameof(gunshot.bulletG), markers);
+        ak.Set(nameof(AKGUN.AKAmmoText), Ui("AKGunammotext", nameof(UiLabel)));
         controller
-            .Set("ShotGun", shotgun).Set("ShotGunShootButton", Ui("ShotGunShootButton")).Set("ShotGunShootButton2", Ui("Spare/ShotGunShootButton2"))
-            .Set("ShotGunReloadButton", Ui("ShotGunReloadButton")).Set("ShotGunammotext", Ui("ShotGunammotext"))
-            .Set("AKGun", rifle).Set("AKGunShootButton", Ui("AKGunShootButton")).Set("AKGunShootButton2", Ui("Spare/AKGunShootButton2"))
-            .Set("AKGunReloadButton", Ui("AKGunReloadButton")).Set("AKGunammotext", Ui("AKGunammotext"))
-            .Set("Axe", axe).Set("AxeHit", Ui("AxeHit")).Set("AxeHit2", Ui("Spare/AxeHit2"))
-            .Set("AXEactbutton", Ui("Choose/AXEactbutton")).Set("Shotactbutton", Ui("Choose/Shotactbutton")).Set("AKactbutton", Ui("Choose/AKactbutton"));
+            .Set(nameof(ALLganControlller.ShotGun), shotgun).Set(nameof(ALLganControlller.ShotGunShootButton), Ui("ShotGunShootButton")).Set(nameof(ALLganControlller.ShotGunShootButton2), Ui("Spare/ShotGunShootButton2"))
+            .Set(nameof(ALLganControlller.ShotGunReloadButton), Ui("ShotGunReloadButton")).Set(nameof(ALLganControlller.ShotGunammotext), Ui("ShotGunammotext"))
+            .Set(nameof(ALLganControlller.AKGun), rifle).Set(nameof(ALLganControlller.AKGunShootButton), Ui("AKGunShootButton")).Set(nameof(ALLganControlller.AKGunShootButton2), Ui("Spare/AKGunShootButton2"))
+            .Set(nameof(ALLganControlller.AKGunReloadButton), Ui("AKGunReloadButton")).Set(nameof(ALLganControlller.AKGunammotext), Ui("AKGunammotext"))
+            .Set(nameof(ALLganControlller.Axe), axe).Set(nameof(ALLganControlller.AxeHit), Ui("AxeHit")).Set(nameof(ALLganControlller.AxeHit2), Ui("Spare/AxeHit2"))
+            .Set(nameof(ALLganControlller.AXEactbutton), Ui("Choose/AXEactbutton")).Set(nameof(ALLganControlller.Shotactbutton), Ui("Choose/Shotactbutton")).Set(nameof(ALLganControlller.AKactbutton), Ui("Choose/AKactbutton"));
         // The character controller drives the shotgun's idle and walking looks while it is in hand.
         foreach (var c in player.Description.Components)
         {
             if (c.Type != nameof(Player)) continue;
-            c.Set("allgk", SceneBuilder.ToValue(weapons.Ref<ALLganControlller>()));
-            c.Set("animshoot", SceneBuilder.ToValue(shotgun.Ref<Animator>()));
+            c.Set(nameof(Player.allgk), SceneBuilder.ToValue(weapons.Ref<ALLganControlller>()));
+            c.Set(nameof(Player.animshoot), SceneBuilder.ToValue(shotgun.Ref<Animator>()));
         }
     }
 
@@ -112,22 +112,22 @@ public static class CombatContent
         Button(spare, "ShotGunShootButton2", "FIRE", Left, new Vector2(40f, 60f), small, "", Danger, 20f, Call("gunshot.shooting")).Inactive();
         Button(ui, "ShotGunReloadButton", "PUMP", BottomRight, new Vector2(-180f, 170f), small, "reload", AccentDark, 20f, Call("gunshot.reloading")).TouchOnly().Inactive();
         var shells = Label(ui, "ShotGunammotext", "5 | 0", 34f, BottomRight, new Vector2(-40f, 290f), new Vector2(160f, 44f)).Inactive();
-        shells.Add<ShellCounter>().Set("label", shells.Ref<UiLabel>());
+        shells.Add<ShellCounter>().Set(nameof(ShellCounter.label), shells.Ref<UiLabel>());
         for (var i = 0; i < 6; i++)
             Rect(shells, "Shell" + (i + 1), BottomRight, new Vector2(-i * 18f, -18f), new Vector2(12f, 20f)).Dot(Accent);
 
         var akFire1 = HoldButton(ui, "AKGunShootButton", "FIRE", BottomRight, new Vector2(-40f, 150f), big, "fire", [], []).TouchOnly().Inactive();
-        akFire1.Add<AKshootbatton>().Set("AKGUN", new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
+        akFire1.Add<AKshootbatton>().Set(nameof(AKshootbatton.AKGUN), new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
         var akFire2 = HoldButton(spare, "AKGunShootButton2", "FIRE", Left, new Vector2(40f, 60f), small, "", [], []).Inactive();
-        akFire2.Add<AKshootbatton>().Set("AKGUN", new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
+        akFire2.Add<AKshootbatton>().Set(nameof(AKshootbatton.AKGUN), new SceneRef(WeaponsPath + "@" + nameof(AKGUN)));
         Button(ui, "AKGunReloadButton", "RELOAD", BottomRight, new Vector2(-180f, 170f), small, "reload", AccentDark, 18f, Call("AKGUN.AKreload")).TouchOnly().Inactive();
         Label(ui, "AKGunammotext", "30", 34f, BottomRight, new Vector2(-40f, 290f), new Vector2(120f, 44f)).Inactive();
 
         var strike1 = HoldButton(ui, "AxeHit", "STRIKE", BottomRight, new Vector2(-40f, 150f), big, "fire", [], []).TouchOnly().Inactive();
-        strike1.Add<AxeHit>().Set("AXEanim", new SceneRef(AxeViewPath + "@" + nameof(Animator)));
+        strike1.Add<AxeHit>().Set(nameof(AxeHit.AXEanim), new SceneRef(AxeViewPath + "@" + nameof(Animator)));
         OnPress(strike1, SceneBuilder.Call(strike1, "AxeHit.axehit"));
         var strike2 = HoldButton(spare, "AxeHit2", "STRIKE", Left, new Vector2(40f, 60f), small, "", [], []).Inactive();
-        strike2.Add<AxeHit>().Set("AXEanim", new SceneRef(AxeViewPath + "@" + nameof(Animator)));
+        strike2.Add<AxeHit>().Set(nameof(AxeHit.AXEanim), new SceneRef(AxeViewPath + "@" + nameof(Animator)));
         OnPress(strike2, SceneBuilder.Call(strike2, "AxeHit.axehit"));
 
         // In keyboard play the touch buttons are hidden: their keys show where one is needed.
@@ -192,14 +192,14 @@ public static class CombatContent
             var s = WorldSpawns[i];
             group.Child("Spawn" + i).At(World.Terrain.Ground(s.X, s.Z)).Euler(0f, i * 47f % 360f, 0f)
                 .Add<zombiespawner>()
-                .Set("Zomb1", Tpl(s.Z1)).Set("Zomb2", Tpl(s.Z2)).Set("Zomb3", Tpl(s.Z3)).Set("Zomb4", Tpl(s.Z4));
+                .Set(nameof(zombiespawner.Zomb1), Tpl(s.Z1)).Set(nameof(zombiespawner.Zomb2), Tpl(s.Z2)).Set(nameof(zombiespawner.Zomb3), Tpl(s.Z3)).Set(nameof(zombiespawner.Zomb4), Tpl(s.Z4));
         }
         for (var i = 0; i < RaidPoints.Length; i++)
         {
             var p = RaidPoints[i];
             group.Child("Raid" + i).At(World.Terrain.Ground(p.X, p.Y)).Euler(0f, i * 72f, 0f)
                 .Add<BaseZombSpawn>()
-                .Set("Zomb1", Tpl(B)).Set("Zomb2", Tpl(W)).Set("Zomb3", Tpl(M)).Set("Zomb4", Tpl(D));
+                .Set(nameof(BaseZombSpawn.Zomb1), Tpl(B)).Set(nameof(BaseZombSpawn.Zomb2), Tpl(W)).Set(nameof(BaseZombSpawn.Zomb3), Tpl(M)).Set(nameof(BaseZombSpawn.Zomb4), Tpl(D));
         }
         for (var i = 0; i < ReducedZombies.Length; i++)
         {
@@ -223,15 +223,15 @@ public static class CombatContent
         note.With<UsePrompt>(u => u.text = "Read note");
 
         var weapons = Find(b, "Weapons");
-        axe.Add<WeaponClickHand>().Set("AGK", weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);
-        sg.Add<Shotganpickup>().Set("AGK", weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);
+        axe.Add<WeaponClickHand>().Set(nameof(WeaponClickHand.AGK), weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);
+        sg.Add<Shotganpickup>().Set(nameof(Shotganpickup.AGK), weapons != null ? new SceneRef(WeaponsPath + "@" + nameof(ALLganControlller)) : null);
         if (weapons != null)
         {
             foreach (var c in weapons.Components)
             {
                 if (c.Type != nameof(ALLganControlller)) continue;
-                c.Set("AXETOPORACT", SceneBuilder.ToValue(axe));
-                c.Set("SGEACT", SceneBuilder.ToValue(sg));
+                c.Set(nameof(ALLganControlller.AXETOPORACT), SceneBuilder.ToValue(axe));
+                c.Set(nameof(ALLganControlller.SGEACT), SceneBuilder.ToValue(sg));
             }
         }
     }
@@ -240,7 +240,7 @@ public static class CombatContent
     private static void OnPress(ObjectBuilder o, CallValue call)
     {
         foreach (var c in o.Description.Components)
-            if (c.Type == nameof(UiButton)) c.Set("onPress", SceneBuilder.ToValue(new[] { call }));
+            if (c.Type == nameof(UiButton)) c.Set(nameof(UiButton.onPress), SceneBuilder.ToValue(new[] { call }));
     }
 
     private static ObjectDescription? Find(SceneBuilder b, string root)
@@ -313,7 +313,7 @@ public static class CombatContent
         o.With<Rigidbody>(r => { r.mass = 1f; r.useGravity = false; r.drag = ProjectileDrag; r.freezeRotation = true; });
         o.With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.12f, 0.12f, 1.6f); c.center = new Vector3(0f, 0f, -0.7f); });
         var comp = tag == Tags.bullet ? o.Add<bullet>(p => p.Speed = push) : o.Add<AKbullet>(p => p.Speed = push);
-        comp.Set("fireblow", flash).Set("bloods", blood);
+        comp.Set(nameof(bullet.fireblow), flash).Set(nameof(bullet.bloods), blood);
         CombatModels.Box(o, "Tracer", Vector3.Zero, new Vector3(0.025f, 0.025f, 0.3f), new Color(1f, 0.85f, 0.5f), glow: true, shadow: false);
         return o;
     }

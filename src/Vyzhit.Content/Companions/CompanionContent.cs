@@ -47,11 +47,11 @@ public static class CompanionContent
 
         var evaBase = root.Child("EvaBase").At(BaseLayout.At(BaseLayout.CompanionSpawns[0])).Euler(0f, 90f, 0f);
         var egorBase = root.Child("EgorBase").At(BaseLayout.At(BaseLayout.CompanionSpawns[1])).Euler(0f, 90f, 0f);
-        Follower(eva).Set("BaseSpawnerEva", evaBase);
-        Follower(egor).Set("BaseSpawnerEgor", egorBase);
+        Follower(eva).Set(nameof(NPSGirlEVA.BaseSpawnerEva), evaBase);
+        Follower(egor).Set(nameof(FrendlyEgor.BaseSpawnerEgor), egorBase);
 
         root.Child("BaseArrival").At(BaseLayout.At(BaseLayout.Centre))
-            .Add<TrigNPSSpawn>().Set("Eva", eva).Set("Egor", egor);
+            .Add<TrigNPSSpawn>().Set(nameof(TrigNPSSpawn.Eva), eva).Set(nameof(TrigNPSSpawn.Egor), egor);
         for (var i = 0; i < BaseLayout.StopKill.Length; i++)
             root.Child("StopKill" + i).Tag(Tags.stopkill).At(BaseLayout.At(BaseLayout.StopKill[i], 1f))
                 .With<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 2f, 3f); });
@@ -118,7 +118,7 @@ public static class CompanionContent
         CompanionLooks.BatModel(batHand);
         // The bat's strike: switched on and off by the swing's events.
         var batBlow = BlowVolume(o, "BatBlow", new Vector3(0.1f, 1.1f * look.Scale, 0.75f), 0.45f).Inactive();
-        o.Add<iventZgirlcollof>().Set("hitcoll", batBlow);
+        o.Add<iventZgirlcollof>().Set(nameof(iventZgirlcollof.hitcoll), batBlow);
 
         // Her rifle's aim and muzzle, level at chest height: the aim ray and the rounds leave along her facing.
         var gun = o.Child("Rifle").At(0f, 1.3f * look.Scale, 0f);
@@ -126,13 +126,13 @@ public static class CompanionContent
         var bar = CompanionLooks.HealthBar(o, look.Scale, new Color(0.3f, 0.9f, 0.35f));
 
         o.Add<NPSGirlEVA>()
-            .Set("TiniZompAnim", o.Ref<Animator>())
-            .Set("bitaSpina", batBack).Set("bitaHand", batHand).Set("AKrukzak", rifleBack).Set("AKruka", rifleHands)
-            .Set("EvaHpIm", bar.Ref<HpBar>());
+            .Set(nameof(NPSGirlEVA.TiniZompAnim), o.Ref<Animator>())
+            .Set(nameof(NPSGirlEVA.bitaSpina), batBack).Set(nameof(NPSGirlEVA.bitaHand), batHand).Set(nameof(NPSGirlEVA.AKrukzak), rifleBack).Set(nameof(NPSGirlEVA.AKruka), rifleHands)
+            .Set(nameof(NPSGirlEVA.EvaHpIm), bar.Ref<HpBar>());
         gun.Add<EVAGUN>()
-            .Set("Bullet", new SceneRef("template:" + Combat.CombatContent.RifleRoundTemplate))
-            .Set("ShotSound", new SceneRef("template:RifleSound"))
-            .Set("GunEVA", muzzle).Set("NPSGirlEVA", o.Ref<NPSGirlEVA>());
+            .Set(nameof(EVAGUN.Bullet), new SceneRef("template:" + Combat.CombatContent.RifleRoundTemplate))
+            .Set(nameof(EVAGUN.ShotSound), new SceneRef("template:RifleSound"))
+            .Set(nameof(EVAGUN.GunEVA), muzzle).Set(nameof(EVAGUN.NPSGirlEVA), o.Ref<NPSGirlEVA>());
         Locator<EVALocator>(o, FollowerLocatorRadius, nameof(EVALocator.NPSGirlEVA), nameof(NPSGirlEVA));
         return o;
     }
@@ -146,7 +146,7 @@ public static class CompanionContent
         // The axe's strike: the attack clip sweeps this volume forward through what stands in front.
         BlowVolume(o, StockClips.BlowPart, new Vector3(0.15f, 1.2f * look.Scale, 0.3f), 0.4f);
         var bar = CompanionLooks.HealthBar(o, look.Scale, new Color(0.3f, 0.9f, 0.35f));
-        o.Add<FrendlyEgor>().Set("TiniZompAnim", o.Ref<Animator>()).Set("EgorHpIm", bar.Ref<HpBar>());
+        o.Add<FrendlyEgor>().Set(nameof(FrendlyEgor.TiniZompAnim), o.Ref<Animator>()).Set(nameof(FrendlyEgor.EgorHpIm), bar.Ref<HpBar>());
         Locator<EgorLocator>(o, EgorLocatorRadius, nameof(EgorLocator.FrendlyEgor), nameof(FrendlyEgor));
         return o;
     }
@@ -164,7 +164,7 @@ public static class CompanionContent
         CompanionLooks.HealthBar(o, look.Scale, new Color(0.3f, 0.9f, 0.35f));
         var refs = new SceneRef[ways.Length];
         for (var i = 0; i < ways.Length; i++) refs[i] = ways[i].Ref();
-        o.Add<TGuard>().Set("TiniZompAnim", o.Ref<Animator>()).Set("point", refs);
+        o.Add<TGuard>().Set(nameof(Guard.TiniZompAnim), o.Ref<Animator>()).Set(nameof(Guard.point), refs);
         var field = typeof(TLocator).GetFields()[0].Name;
         Locator<TLocator>(o, GuardLocatorRadius, field, typeof(TGuard).Name);
         return o;
@@ -181,7 +181,7 @@ public static class CompanionContent
         CompanionLooks.Person(o, new PersonLook(new Color(0.8f, 0.68f, 0.35f), new Color(0.55f, 0.42f, 0.3f), new Color(0.5f, 0.38f, 0.26f), new Color(0.4f, 0.3f, 0.2f)));
         o.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.35f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
         o.With<NavAgent>(a => { a.speed = 1f; a.radius = 0.35f; a.stoppingDistance = 0.8f; });
-        o.Add<TestNPS>().Set("miaco", remains);
+        o.Add<TestNPS>().Set(nameof(TestNPS.miaco), remains);
     }
 
     // ------------------------------------------------------------------ HUD
@@ -199,18 +199,18 @@ public static class CompanionContent
         var evaFollow = Command(evaBox, "Follow", "Follow me", "follow", "V", 0, SceneBuilder.Call(eva, "NPSGirlEVA.gooooEVA"));
         var evaStay = Command(evaBox, "Stay", "Wait here", "stay", "B", 1, SceneBuilder.Call(eva, "NPSGirlEVA.StooopEVA"));
         var evaDance = Command(evaBox, "Dance", "Dance", "dance", "J", 2, SceneBuilder.Call(eva, "NPSGirlEVA.EVATancuy1"));
-        Follower(eva).Set("zamnoy", evaFollow).Set("stoy", evaStay).Set("TanecB", evaDance);
+        Follower(eva).Set(nameof(Game.Follower.zamnoy), evaFollow).Set(nameof(Game.Follower.stoy), evaStay).Set(nameof(NPSGirlEVA.TanecB), evaDance);
 
         var egorBox = Rect(hud, "Egor", Right, new Vector2(-210f, 40f), new Vector2(170f, 210f));
         Label(egorBox, "Name", "Egor", 20f, Top, new Vector2(0f, 0f), new Vector2(170f, 26f), UiTextAlign.Center, new Color(0.98f, 0.75f, 0.2f));
         var egorFollow = Command(egorBox, "Follow", "Follow me", "follow", "V", 0, SceneBuilder.Call(egor, "FrendlyEgor.goooo"));
         var egorStay = Command(egorBox, "Stay", "Wait here", "stay", "B", 1, SceneBuilder.Call(egor, "FrendlyEgor.Stooop"));
-        Follower(egor).Set("zamnoy", egorFollow).Set("stoy", egorStay);
+        Follower(egor).Set(nameof(Game.Follower.zamnoy), egorFollow).Set(nameof(Game.Follower.stoy), egorStay);
 
         // The caption of the line being spoken, low in the middle.
         var caption = Rect(hud, "Caption", Bottom, new Vector2(0f, 120f), new Vector2(760f, 46f)).Panel(new Color(0f, 0f, 0f, 0.55f), 10f, blocks: false);
         var text = Label(caption, "Text", "", 24f, Center, Vector2.Zero, new Vector2(740f, 40f), UiTextAlign.Center, TextColor);
-        hud.Add<CaptionLabel>().Set("text", text.Ref<UiLabel>()).Set("strip", caption);
+        hud.Add<CaptionLabel>().Set(nameof(CaptionLabel.text), text.Ref<UiLabel>()).Set(nameof(CaptionLabel.strip), caption);
 
         // Beside the pause menu: a row per companion who is dead for good.
         var window = Rect(hud, "Respawns", Center, new Vector2(440f, 0f), new Vector2(420f, 330f)).Panel(WindowColor, 16f, border: 2f).Inactive();
@@ -230,8 +230,8 @@ public static class CompanionContent
             Button(row, "Advert", "Advert", Left, new Vector2(290f, 0f), new Vector2(100f, 52f), "", ButtonColor, 17f,
                 new CallValue(menu.Path, "menukontroller." + advert[i], [])).Inactive();
         }
-        hud.Add<CompanionRespawns>().Set("pause", new SceneRef(Hud.PauseMenuPath)).Set("window", window)
-            .Set("EvaRow", rows[0]).Set("EgorRow", rows[1]).Set("ProhorRow", rows[2]).Set("OlegRow", rows[3]);
+        hud.Add<CompanionRespawns>().Set(nameof(CompanionRespawns.pause), new SceneRef(Hud.PauseMenuPath)).Set(nameof(CompanionRespawns.window), window)
+            .Set(nameof(CompanionRespawns.EvaRow), rows[0]).Set(nameof(CompanionRespawns.EgorRow), rows[1]).Set(nameof(CompanionRespawns.ProhorRow), rows[2]).Set(nameof(CompanionRespawns.OlegRow), rows[3]);
     }
 
     private static ObjectBuilder Command(ObjectBuilder box, string name, string caption, string action, string key, int row, CallValue call)

@@ -100,7 +100,7 @@ public static class CompanionLooks
         var bar = root.Child("HealthBar").At(0f, BarHeight * scale, 0f);
         Box(bar, "Back", Vector3.Zero, new Vector3(0.62f, 0.09f, 0.02f), new Color(0.05f, 0.05f, 0.05f), shadow: false);
         var fill = Box(bar, "Fill", new Vector3(0f, 0f, 0.012f), new Vector3(0.58f, 0.06f, 0.02f), color, glow: true, shadow: false);
-        bar.Add<HpBar>().Set("fill", fill.Ref());
+        bar.Add<HpBar>().Set(nameof(HpBar.fill), fill.Ref());
         return bar;
     }
 

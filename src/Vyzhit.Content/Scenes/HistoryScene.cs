@@ -39,10 +39,10 @@ public static class HistoryScene
         for (var i = 1; i < pages.Length; i++) pages[i].Inactive();
 
         ui.Add<HistoryPages>()
-            .Set("pages", pages)
-            .Set("nextButton", new SceneRef(ui.Path + "/Next"))
-            .Set("backButton", new SceneRef(ui.Path + "/Back"))
-            .Set("pageLabel", new SceneRef(ui.Path + "/PageNumber@UiLabel"));
+            .Set(nameof(HistoryPages.pages), pages)
+            .Set(nameof(HistoryPages.nextButton), new SceneRef(ui.Path + "/Next"))
+            .Set(nameof(HistoryPages.backButton), new SceneRef(ui.Path + "/Back"))
+            .Set(nameof(HistoryPages.pageLabel), new SceneRef(ui.Path + "/PageNumber@UiLabel"));
         return b.Build();
     }
 

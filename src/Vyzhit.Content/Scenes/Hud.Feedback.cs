@@ -31,7 +31,7 @@ public static partial class Hud
         var prompt = Rect(hud, "Prompt", Center, new Vector2(0f, -44f), new Vector2(360f, 36f))
             .Panel(PanelColor, 10f, blocks: false, border: 1.5f, borderColor: Accent.WithAlpha(0.6f));
         Fill(prompt, "Text").Text("", 20f, UiTextAlign.Center, TextColor);
-        hud.Add<usePromptView>().Set("box", prompt).Set("label", new SceneRef(PromptLabelPath + "@" + nameof(UiLabel)));
+        hud.Add<usePromptView>().Set(nameof(usePromptView.box), prompt).Set(nameof(usePromptView.label), new SceneRef(PromptLabelPath + "@" + nameof(UiLabel)));
     }
 
     private static void AddMessages(ObjectBuilder hud)
@@ -46,8 +46,8 @@ public static partial class Hud
             lines[i] = new SceneRef(MessageLinePath(i));
         }
         box.Add<messages>()
-            .Set("lines", lines)
-            .Set("warnings", new[] { new SceneRef(NeedHealthPath), new SceneRef(NeedFoodPath), new SceneRef(NeedWaterPath) });
+            .Set(nameof(messages.lines), lines)
+            .Set(nameof(messages.warnings), new[] { new SceneRef(NeedHealthPath), new SceneRef(NeedFoodPath), new SceneRef(NeedWaterPath) });
     }
 
     private static void AddDamageMarkers(ObjectBuilder hud)
@@ -65,7 +65,7 @@ public static partial class Hud
         var hit = Rect(root, "Hit", Center, Vector2.Zero, new Vector2(40f, 40f));
         foreach (var (x, y, n) in new[] { (-13f, 13f, 0), (13f, 13f, 1), (-13f, -13f, 2), (13f, -13f, 3) })
             Rect(hit, "Stroke" + n, Center, new Vector2(x, y), new Vector2(7f, 7f)).Panel(new Color(1f, 0.95f, 0.85f, 0.95f), 1f, blocks: false);
-        root.Add<damageMarkers>().Set("markers", markers).Set("hitMarker", hit);
+        root.Add<damageMarkers>().Set(nameof(damageMarkers.markers), markers).Set(nameof(damageMarkers.hitMarker), hit);
     }
 
     /// <summary>A "[KEY] caption" hint shown in keyboard play while <paramref name="watch"/> (a touch button) is shown.</summary>
@@ -76,16 +76,16 @@ public static partial class Hud
         var view = Fill(holder, "View").Panel(PanelColor, 8f, blocks: false);
         Fill(view, "Text").Text("", 19f, UiTextAlign.Center, TextColor);
         holder.Add<KeyHint>()
-            .Set("action", action).Set("caption", caption).Set("defaultKey", defaultKey)
-            .Set("watch", new SceneRef(watch)).Set("view", view)
-            .Set("label", new SceneRef(holder.Path + "/View/Text@" + nameof(UiLabel)));
+            .Set(nameof(KeyHint.action), action).Set(nameof(KeyHint.caption), caption).Set(nameof(KeyHint.defaultKey), defaultKey)
+            .Set(nameof(KeyHint.watch), new SceneRef(watch)).Set(nameof(KeyHint.view), view)
+            .Set(nameof(KeyHint.label), new SceneRef(holder.Path + "/View/Text@" + nameof(UiLabel)));
     }
 
     /// <summary>Marks a control as a touch control: hidden while the keyboard, mouse or a gamepad is used.</summary>
     internal static ObjectBuilder TouchOnly(this ObjectBuilder o)
     {
         foreach (var c in o.Description.Components)
-            if (c.Type == nameof(UiRect)) c.Set("touchOnly", SceneBuilder.ToValue(true));
+            if (c.Type == nameof(UiRect)) c.Set(nameof(UiRect.touchOnly), SceneBuilder.ToValue(true));
         return o;
     }
 }

@@ -47,15 +47,15 @@ public static partial class Hud
     /// <summary>The backpack's nine slots, in the order they are shown.</summary>
     public static readonly Supply[] Supplies =
     [
-        new("Food", "Canned food", "foodtex", "F", new Color(0.93f, 0.55f, 0.22f)),
-        new("Water", "Water", "watertex", "W", new Color(0.35f, 0.65f, 0.95f)),
-        new("Medkits", "Medkits", "medkittex", "+", new Color(0.92f, 0.3f, 0.28f)),
-        new("Shells", "Shotgun shells", "ammotex", "S", new Color(0.85f, 0.25f, 0.2f)),
-        new("Rounds", "Rifle rounds", "AKammotex", "R", new Color(0.8f, 0.7f, 0.35f)),
-        new("Boards", "Boards", "striokatex", "B", new Color(0.68f, 0.5f, 0.3f)),
-        new("Scrap", "Scrap metal", "fueltex", "M", new Color(0.62f, 0.64f, 0.68f)),
-        new("Fuel", "Fuel canisters", "FuelTex", "G", new Color(0.85f, 0.75f, 0.2f)),
-        new("Batteries", "Batteries", "Batareikitex", "E", new Color(0.45f, 0.85f, 0.45f)),
+        new("Food", "Canned food", nameof(inventory.foodtex), "F", new Color(0.93f, 0.55f, 0.22f)),
+        new("Water", "Water", nameof(inventory.watertex), "W", new Color(0.35f, 0.65f, 0.95f)),
+        new("Medkits", "Medkits", nameof(inventory.medkittex), "+", new Color(0.92f, 0.3f, 0.28f)),
+        new("Shells", "Shotgun shells", nameof(inventory.ammotex), "S", new Color(0.85f, 0.25f, 0.2f)),
+        new("Rounds", "Rifle rounds", nameof(inventory.AKammotex), "R", new Color(0.8f, 0.7f, 0.35f)),
+        new("Boards", "Boards", nameof(inventory.striokatex), "B", new Color(0.68f, 0.5f, 0.3f)),
+        new("Scrap", "Scrap metal", nameof(inventory.fueltex), "M", new Color(0.62f, 0.64f, 0.68f)),
+        new("Fuel", "Fuel canisters", nameof(inventory.FuelTex), "G", new Color(0.85f, 0.75f, 0.2f)),
+        new("Batteries", "Batteries", nameof(inventory.Batareikitex), "E", new Color(0.45f, 0.85f, 0.45f)),
     ];
 
     /// <summary>The look ray's information captions, in the order of its supply tags.</summary>
@@ -101,29 +101,29 @@ public static partial class Hud
         AddLoading(hud);
 
         hud.Add<menukontroller>()
-            .Set("DeathPanel", new SceneRef(DeathPanelPath))
-            .Set("panelmenu", new SceneRef(PauseMenuPath))
-            .Set("bloodpanel", new SceneRef(LowHealthPath))
-            .Set("SensText", new SceneRef(SettingsPath + SensitivityValue))
-            .Set("Settings", new SceneRef(SettingsPath))
-            .Set("Loading", new SceneRef(LoadingPath));
+            .Set(nameof(menukontroller.DeathPanel), new SceneRef(DeathPanelPath))
+            .Set(nameof(menukontroller.panelmenu), new SceneRef(PauseMenuPath))
+            .Set(nameof(menukontroller.bloodpanel), new SceneRef(LowHealthPath))
+            .Set(nameof(menukontroller.SensText), new SceneRef(SettingsPath + SensitivityValue))
+            .Set(nameof(menukontroller.Settings), new SceneRef(SettingsPath))
+            .Set(nameof(menukontroller.Loading), new SceneRef(LoadingPath));
         hud.With<SetQ>();
         hud.With<CursorPolicy>();
         return hud;
     }
 
     /// <summary>Wires the grass switch of the graphics settings to the scene's grass group.</summary>
-    public static void WireGrass(SceneBuilder b, ObjectBuilder grass) => RootComponent(b, nameof(SetQ))?.Set("GrassOn", SceneBuilder.ToValue(grass));
+    public static void WireGrass(SceneBuilder b, ObjectBuilder grass) => RootComponent(b, nameof(SetQ))?.Set(nameof(SetQ.GrassOn), SceneBuilder.ToValue(grass));
 
     /// <summary>Wires the companions the death panel's medkit respawns bring back.</summary>
     public static void WireCompanions(SceneBuilder b, ObjectBuilder? egor, ObjectBuilder? eva, ObjectBuilder? prohor, ObjectBuilder? oleg)
     {
         var menu = RootComponent(b, nameof(menukontroller));
         if (menu == null) return;
-        if (egor != null) menu.Set("EgorPozharnikk", SceneBuilder.ToValue(egor));
-        if (eva != null) menu.Set("EvaMelomaniaa", SceneBuilder.ToValue(eva));
-        if (prohor != null) menu.Set("Prohor", SceneBuilder.ToValue(prohor));
-        if (oleg != null) menu.Set("Oleg", SceneBuilder.ToValue(oleg));
+        if (egor != null) menu.Set(nameof(menukontroller.EgorPozharnikk), SceneBuilder.ToValue(egor));
+        if (eva != null) menu.Set(nameof(menukontroller.EvaMelomaniaa), SceneBuilder.ToValue(eva));
+        if (prohor != null) menu.Set(nameof(menukontroller.Prohor), SceneBuilder.ToValue(prohor));
+        if (oleg != null) menu.Set(nameof(menukontroller.Oleg), SceneBuilder.ToValue(oleg));
     }
 
     private static ComponentDescription? RootComponent(SceneBuilder b, string type)
@@ -207,7 +207,7 @@ public static partial class Hud
         var plain = Rect(c, "Plain", Center, Vector2.Zero, new Vector2(6f, 6f)).Dot(new Color(1f, 1f, 1f, 0.85f));
         var use = Rect(c, "Use", Center, Vector2.Zero, new Vector2(18f, 18f)).Inactive().Dot(Accent);
         Rect(use, "Hole", Center, Vector2.Zero, new Vector2(8f, 8f)).Dot(new Color(1f, 1f, 1f, 0.95f));
-        c.Add<point>().Set("image0", plain).Set("image1", use);
+        c.Add<point>().Set(nameof(point.image0), plain).Set(nameof(point.image1), use);
     }
 
     private static void AddInfo(ObjectBuilder hud)
@@ -372,10 +372,10 @@ public static partial class Hud
         Label(win, "Batteries", "Batteries: 0", 20f, Bottom, new Vector2(0f, 20f), new Vector2(500f, 26f), UiTextAlign.Center, TextColor);
         var w = DeathPanelPath + "/Window/";
         death.Add<deathPanelInfo>()
-            .Set("batteries", new SceneRef(w + "Batteries@" + nameof(UiLabel)))
-            .Set("forBatteries", new SceneRef(w + "ForBatteries@" + nameof(UiButton)))
-            .Set("reason", new SceneRef(w + "Reason@" + nameof(UiLabel)))
-            .Set("buttons", new[]
+            .Set(nameof(deathPanelInfo.batteries), new SceneRef(w + "Batteries@" + nameof(UiLabel)))
+            .Set(nameof(deathPanelInfo.forBatteries), new SceneRef(w + "ForBatteries@" + nameof(UiButton)))
+            .Set(nameof(deathPanelInfo.reason), new SceneRef(w + "Reason@" + nameof(UiLabel)))
+            .Set(nameof(deathPanelInfo.buttons), new[]
             {
                 new SceneRef(w + "ForBatteries@" + nameof(UiButton)), new SceneRef(w + "LoseAll@" + nameof(UiButton)),
                 new SceneRef(w + "ForAdvert@" + nameof(UiButton)), new SceneRef(w + "BatteriesForAdvert@" + nameof(UiButton)),
@@ -526,8 +526,8 @@ internal static class UiKit
         string action, Color? color = null, float textSize = 24f, params CallValue[] clicks)
     {
         var o = Rect(parent, name, anchor, position, size).Panel(color ?? ButtonColor, border: 1.5f, borderColor: new Color(1f, 1f, 1f, 0.12f));
-        var b = o.Add<UiButton>(ButtonLook).Set("action", action);
-        if (clicks.Length > 0) b.Set("onClick", clicks);
+        var b = o.Add<UiButton>(ButtonLook).Set(nameof(UiButton.action), action);
+        if (clicks.Length > 0) b.Set(nameof(UiButton.onClick), clicks);
         o.Text(caption, textSize);
         return o;
     }
@@ -537,9 +537,9 @@ internal static class UiKit
         string action, CallValue[] press, CallValue[] release, float textSize = 22f)
     {
         var o = Rect(parent, name, anchor, position, size).Panel(ButtonColor, border: 1.5f, borderColor: new Color(1f, 1f, 1f, 0.12f));
-        var b = o.Add<UiButton>(ButtonLook).Set("action", action);
-        if (press.Length > 0) b.Set("onPress", press);
-        if (release.Length > 0) b.Set("onRelease", release);
+        var b = o.Add<UiButton>(ButtonLook).Set(nameof(UiButton.action), action);
+        if (press.Length > 0) b.Set(nameof(UiButton.onPress), press);
+        if (release.Length > 0) b.Set(nameof(UiButton.onRelease), release);
         o.Text(caption, textSize);
         return o;
     }

@@ -123,7 +123,7 @@ public static class MenuScene
 
         var slot = Rect(col, "ContinueSlot", TopLeft, Vector2.Zero, size);
         var cont = Button(slot, "Continue", "Continue", TopLeft, Vector2.Zero, size, "", AccentDark, 26f, SceneBuilder.Call(ui, "menukontroller.openworld"));
-        slot.Add<ContinueButton>().Set("button", cont);
+        slot.Add<ContinueButton>().Set(nameof(ContinueButton.button), cont);
 
         // Until the village scene exists, playing starts in the open world.
         Button(col, "Play", "Play", TopLeft, new Vector2(0f, -step), size, "", AccentDark, 26f, SceneBuilder.Call(ui, "menukontroller.openworld"));
@@ -153,11 +153,11 @@ public static class MenuScene
         var loading = Fill(ui, "Loading").Inactive().Panel(new Color(0.03f, 0.035f, 0.04f, 1f), 0f);
         Label(loading, "Text", "Loading...", 40f, Center, Vector2.Zero, new Vector2(600f, 60f), UiTextAlign.Center, Accent);
 
-        ui.Add<Glavnoemenu>().Set("SetupPanel", setup);
-        ui.Add<menukontroller>().Set("Loading", loading).Set("SensText", new SceneRef(setup.Path + Hud.SensitivityValue));
+        ui.Add<Glavnoemenu>().Set(nameof(Glavnoemenu.SetupPanel), setup);
+        ui.Add<menukontroller>().Set(nameof(menukontroller.Loading), loading).Set(nameof(menukontroller.SensText), new SceneRef(setup.Path + Hud.SensitivityValue));
         ui.With<SetQ>();
         ui.With<VKssil>();
-        ui.Add<MainMenuPanels>().Set("confirm", ask);
+        ui.Add<MainMenuPanels>().Set(nameof(MainMenuPanels.confirm), ask);
     }
 }
 

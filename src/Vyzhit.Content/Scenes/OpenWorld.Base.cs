@@ -37,7 +37,7 @@ public static partial class OpenWorld
     {
         var site = b.Object("Base").At(BaseLayout.At(BaseLayout.Centre));
         var lamps = AddLamps(site);
-        site.Add<nightmerepriem>().Set("lampall", lamps);
+        site.Add<nightmerepriem>().Set(nameof(nightmerepriem.lampall), lamps);
 
         var sounds = BaseSounds(b);
         var loose = b.Object("Loose");
@@ -105,7 +105,7 @@ public static partial class OpenWorld
         aid.With<CHPlusAid>();
 
         chest.Add<BaseChestNew>()
-            .Set("chestclose", closed).Set("chestopen", open).Set("chestpanel", new SceneRef(BaseHud.ChestPanelPath));
+            .Set(nameof(BaseChestNew.chestclose), closed).Set(nameof(BaseChestNew.chestopen), open).Set(nameof(BaseChestNew.chestpanel), new SceneRef(BaseHud.ChestPanelPath));
         var counts = chest.Add<BaseNewChest>();
         var carried = new SceneRef[ChestKinds.All.Length];
         foreach (var k in ChestKinds.All)
@@ -113,7 +113,7 @@ public static partial class OpenWorld
             counts.Set(k.ChestKey.Name + "Text", new SceneRef(BaseHud.RowPath(k) + "/Stored@" + nameof(UiLabel)));
             carried[k.Index] = new SceneRef(BaseHud.RowPath(k) + "/Carried@" + nameof(UiLabel));
         }
-        counts.Set("carriedText", carried);
+        counts.Set(nameof(BaseNewChest.carriedText), carried);
         chest.With<NazhimalkaChest>();
         return chest;
     }
@@ -169,12 +169,12 @@ public static partial class OpenWorld
         Block(repair, "Hammer", new Vector3(0f, 0.29f, 0.1f), new Vector3(0.08f, 0.06f, 0.36f), Steel, solid: false);
 
         fence.Add<ZaborController>()
-            .Set("KnopkaStroyka", build).Set("KnopkaRemont", repair).Set("KnopkaVishki", buildTowers)
-            .Set("zaborina", walls).Set("zabor", zabor).Set("Vishki", towers)
-            .Set("chest", chest.Ref<BaseNewChest>());
-        build.Add<PostroitZabor>().Set("ZC", fence.Ref<ZaborController>());
-        buildTowers.Add<vishkiStknopk>().Set("ZC", fence.Ref<ZaborController>());
-        repair.Add<NachatRemont>().Set("ZC", fence.Ref<ZaborController>());
+            .Set(nameof(ZaborController.KnopkaStroyka), build).Set(nameof(ZaborController.KnopkaRemont), repair).Set(nameof(ZaborController.KnopkaVishki), buildTowers)
+            .Set(nameof(ZaborController.zaborina), walls).Set(nameof(ZaborController.zabor), zabor).Set(nameof(ZaborController.Vishki), towers)
+            .Set(nameof(ZaborController.chest), chest.Ref<BaseNewChest>());
+        build.Add<PostroitZabor>().Set(nameof(PostroitZabor.ZC), fence.Ref<ZaborController>());
+        buildTowers.Add<vishkiStknopk>().Set(nameof(vishkiStknopk.ZC), fence.Ref<ZaborController>());
+        repair.Add<NachatRemont>().Set(nameof(NachatRemont.ZC), fence.Ref<ZaborController>());
         return fence;
     }
 
@@ -201,7 +201,7 @@ public static partial class OpenWorld
         var broken = Block(wall, "Broken", new Vector3(0f, h * 0.2f, 0f), new Vector3(len, h * 0.4f, t), new Color(0.42f, 0.3f, 0.19f), pattern: SurfacePattern.Planks).Inactive();
         Block(broken, "Splinter", new Vector3(-len * 0.35f, h * 0.3f, 0f), new Vector3(0.3f, h * 0.3f, t), Wood, solid: false).Euler(0f, 0f, -15f);
 
-        wall.Add<Wall>().Set("Wall100", whole).Set("Wall60", damaged).Set("Wall20", broken);
+        wall.Add<Wall>().Set(nameof(Wall.Wall100), whole).Set(nameof(Wall.Wall60), damaged).Set(nameof(Wall.Wall20), broken);
         return wall;
     }
 
@@ -239,9 +239,9 @@ public static partial class OpenWorld
         var indi = Block(door, "Indi", new Vector3(0f, ground + h + 0.15f, -0.2f), new Vector3(0.18f, 0.18f, 0.06f), new Color(1f, 0.78f, 0.3f), solid: false, glow: true).Inactive();
 
         door.Add<Door>()
-            .Set("BrokenDoor", sounds.Broken).Set("Indi", indi)
-            .Set("DoorSound1", sounds.Knock).Set("DoorSound2", sounds.Splinter).Set("DoorSound3", sounds.Break);
-        door.Add<DoorEnab>().Set("doorclose", closed).Set("dooropen", open).Set("Door", door.Ref<Door>()).Set("aud", door.Ref<AudioSource>());
+            .Set(nameof(Door.BrokenDoor), sounds.Broken).Set(nameof(Door.Indi), indi)
+            .Set(nameof(Door.DoorSound1), sounds.Knock).Set(nameof(Door.DoorSound2), sounds.Splinter).Set(nameof(Door.DoorSound3), sounds.Break);
+        door.Add<DoorEnab>().Set(nameof(DoorEnab.doorclose), closed).Set(nameof(DoorEnab.dooropen), open).Set(nameof(DoorEnab.Door), door.Ref<Door>()).Set(nameof(DoorEnab.aud), door.Ref<AudioSource>());
         door.With<BaseDoorSounds>();
     }
 
@@ -284,14 +284,14 @@ public static partial class OpenWorld
         gen.With<AudioSource>(a => { a.spatialBlend = 1f; a.maxDistance = 40f; a.volume = 0.7f; });
         var volume = gen.Child("Volume");
         volume.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.center = new Vector3(0f, 1f, 0f); c.size = new Vector3(3.6f, 2.4f, 3.2f); });
-        volume.Add<GenaTrig>().Set("IconZapravka", new SceneRef(BaseHud.GeneratorSignPath));
+        volume.Add<GenaTrig>().Set(nameof(GenaTrig.IconZapravka), new SceneRef(BaseHud.GeneratorSignPath));
         var lit = new SceneRef[6];
         for (var i = 0; i < 6; i++) lit[i] = new SceneRef(lamps.Path + "/Lamp" + i + "/Head/Lit");
         gen.Add<Generator>()
-            .Set("textGFuel", new SceneRef(BaseHud.GeneratorFuelPath + "@" + nameof(UiLabel)))
-            .Set("AudG", gen.Ref<AudioSource>())
-            .Set("Lamp", lit);
-        gen.Add<GeneratorLook>().Set("running", running);
+            .Set(nameof(Generator.textGFuel), new SceneRef(BaseHud.GeneratorFuelPath + "@" + nameof(UiLabel)))
+            .Set(nameof(Generator.AudG), gen.Ref<AudioSource>())
+            .Set(nameof(Generator.Lamp), lit);
+        gen.Add<GeneratorLook>().Set(nameof(GeneratorLook.running), running);
 
         var place = Place(site, "GeneratorPlace", BaseLayout.GeneratorPlace).Inactive();
         Block(place, "Pad", new Vector3(0f, 0.04f, 0f), new Vector3(2f, 0.08f, 1.4f), new Color(0.55f, 0.55f, 0.52f), solid: false, pattern: SurfacePattern.Noise);
@@ -304,7 +304,7 @@ public static partial class OpenWorld
         Block(carry, "Handle", new Vector3(0f, 0.36f, 0f), new Vector3(0.7f, 0.06f, 0.06f), Steel, solid: false);
 
         project.Add<KvestNaGenerator>()
-            .Set("Genka", gen).Set("GenkaTrig", place).Set("ZaborC", fence.Ref<ZaborController>()).Set("GenaCarry", carry);
+            .Set(nameof(KvestNaGenerator.Genka), gen).Set(nameof(KvestNaGenerator.GenkaTrig), place).Set(nameof(KvestNaGenerator.ZaborC), fence.Ref<ZaborController>()).Set(nameof(KvestNaGenerator.GenaCarry), carry);
     }
 
     /// <summary>A loose object lying in the world that the player can carry: tagged, with a body that falls when dropped.</summary>
@@ -354,8 +354,8 @@ public static partial class OpenWorld
         Block(shovel, "Blade", new Vector3(0f, 0f, -0.5f), new Vector3(0.24f, 0.03f, 0.3f), Steel, solid: false);
 
         garden.Add<OgorodController>()
-            .Set("LopataTrig", shovelPlace).Set("SemenaTrig", seedsPlace).Set("Lopata", shovel).Set("Semena", seeds)
-            .Set("Ogorod", bed).Set("Morkovka", carrots);
+            .Set(nameof(OgorodController.LopataTrig), shovelPlace).Set(nameof(OgorodController.SemenaTrig), seedsPlace).Set(nameof(OgorodController.Lopata), shovel).Set(nameof(OgorodController.Semena), seeds)
+            .Set(nameof(OgorodController.Ogorod), bed).Set(nameof(OgorodController.Morkovka), carrots);
 
         // A berry bush by the bed: a hungry player walking through it strips it.
         var berries = Place(site, "Berries", BaseLayout.Garden + new Vector2(4.5f, -3.5f));

@@ -30,7 +30,7 @@ public static partial class OpenWorld
             var yaw = 360f * Terrain.Hash((int)x, (int)z, 601);
             var o = forest.Child("Tree" + count++).At(Ground(x, z, 0.1f)).Euler(0f, yaw);
             o.With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.TreeModels[kind]; v.isStatic = true; });
-            o.Add<WoodLOD>().Set("WoodL", details[kind]);
+            o.Add<WoodLOD>().Set(nameof(WoodLOD.WoodL), details[kind]);
         }
 
         // The forest: a jittered grid with clearings, kept off the roads, the lake, the swamp and the yards.
@@ -186,6 +186,6 @@ public static partial class OpenWorld
         var dark = night.Child("Dark").Inactive();
         dark.With<SkySettings>(s => { s.top = new Color(0.004f, 0.005f, 0.012f); s.horizon = new Color(0.012f, 0.014f, 0.025f); s.ambient = new Color(0.012f, 0.014f, 0.022f); });
         dark.Euler(50f, 140f).With<Light>(l => { l.type = LightType.Directional; l.color = new Color(0.3f, 0.36f, 0.6f); l.intensity = 0.05f; });
-        night.Add<nightmere>().Set("night", dark);
+        night.Add<nightmere>().Set(nameof(nightmere.night), dark);
     }
 }

@@ -158,7 +158,7 @@ public static partial class OpenWorld
             stages[i].With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Flames + i; v.glow = true; v.castsShadow = false; });
         }
         stages[0].Child("Glow").At(0f, 0.8f, 0f).With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.6f, 0.3f); l.intensity = 1.6f; l.range = 11f; });
-        fire.Add<firetimed>().Set("fireobj", stages);
+        fire.Add<firetimed>().Set(nameof(firetimed.fireobj), stages);
     }
 
     private static Placed Find(Placed[] list, string name)

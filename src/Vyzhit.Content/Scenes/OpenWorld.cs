@@ -42,7 +42,7 @@ public static partial class OpenWorld
         AddBaseCompound(b);
         AddCompanions(b);
         Hud.WireGrass(b, grass);
-        sky.Get<AltSunCikle>().Set("textday", PlayerRig.DayLabelRef);
+        sky.Get<AltSunCikle>().Set(nameof(AltSunCikle.textday), PlayerRig.DayLabelRef);
         // Last: the notebook shows the guards' objects, and its compass follows the player's view.
         AddStory(b);
         return b;
@@ -132,13 +132,13 @@ public static partial class OpenWorld
         rain.With<SkySettings>(s => { s.top = new Color(0.42f, 0.45f, 0.5f); s.horizon = new Color(0.6f, 0.62f, 0.65f); s.ambient = new Color(0.3f, 0.31f, 0.34f); });
         var streaks = rain.Child("Streaks");
         streaks.With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Rain; v.castsShadow = false; });
-        rain.Add<RainFall>().Set("sheet", streaks.Ref());
+        rain.Add<RainFall>().Set(nameof(RainFall.sheet), streaks.Ref());
 
         var cycle = b.Object("DayCycle");
         cycle.Add<AltSunCikle>()
-            .Set("Sun1Utro", suns[0]).Set("Sun2den", suns[1]).Set("Sun3vecher", suns[2]).Set("Sun4noch", suns[3])
-            .Set("Sun1UtroH", companions[0]).Set("Sun2denH", companions[1]).Set("Sun3vecherH", companions[2])
-            .Set("Rain", rain);
+            .Set(nameof(AltSunCikle.Sun1Utro), suns[0]).Set(nameof(AltSunCikle.Sun2den), suns[1]).Set(nameof(AltSunCikle.Sun3vecher), suns[2]).Set(nameof(AltSunCikle.Sun4noch), suns[3])
+            .Set(nameof(AltSunCikle.Sun1UtroH), companions[0]).Set(nameof(AltSunCikle.Sun2denH), companions[1]).Set(nameof(AltSunCikle.Sun3vecherH), companions[2])
+            .Set(nameof(AltSunCikle.Rain), rain);
 
         // The slowly turning sun of the sky dome: high thin cloud bands that wheel round with it.
         var wheel = b.Object("SkyWheel").Euler(20f, 0f);
@@ -153,7 +153,7 @@ public static partial class OpenWorld
         var clouds = b.Object("Clouds");
         float[] xs = [-150f, 0f, 140f];
         for (var i = 0; i < xs.Length; i++)
-            clouds.Child("Spawner" + i).At(xs[i], 95f + i * 8f, 280f).Add<CloadSpawner>().Set("Cload1", cloudA).Set("Cload2", cloudB);
+            clouds.Child("Spawner" + i).At(xs[i], 95f + i * 8f, 280f).Add<CloadSpawner>().Set(nameof(CloadSpawner.Cload1), cloudA).Set(nameof(CloadSpawner.Cload2), cloudB);
         for (var i = 0; i < 9; i++)
         {
             var c = clouds.Child("Cloud" + i).At(-180f + 45f * i, 88f + (i % 3) * 9f, -230f + 57f * ((i * 5) % 9));
@@ -192,7 +192,7 @@ public static partial class OpenWorld
                 x.center = new Vector3(0f, ground + 2f, 0f);
                 x.size = new Vector3(WorldModels.GrassPatchSize + 8f, 12f, WorldModels.GrassPatchSize + 8f);
             });
-            patch.Add<GrassLod>().Set("Grass", tufts);
+            patch.Add<GrassLod>().Set(nameof(GrassLod.Grass), tufts);
         }
         return group;
     }

@@ -85,43 +85,43 @@ public static class PlayerRig
         Hud.Add(b, player);
 
         player.Add<Player>()
-            .Set("VinoslivostText", new SceneRef(Hud.StaminaValuePath))
-            .Set("head", head)
-            .Set("CamAnim", head.Ref<Animator>())
-            .Set("body", player.Ref<Rigidbody>())
-            .Set("touchField", new SceneRef(Hud.LookPadPath))
-            .Set("JoyPanel", new SceneRef(Hud.MovePadPath))
-            .Set("gameObjectCollider", player.Ref<CapsuleCollider>())
-            .Set("spanerP", startCity)
-            .Set("spawnerB", startBase)
-            .Set("Cam", eye);
+            .Set(nameof(Player.VinoslivostText), new SceneRef(Hud.StaminaValuePath))
+            .Set(nameof(Player.head), head)
+            .Set(nameof(Player.CamAnim), head.Ref<Animator>())
+            .Set(nameof(Player.body), player.Ref<Rigidbody>())
+            .Set(nameof(Player.touchField), new SceneRef(Hud.LookPadPath))
+            .Set(nameof(Player.JoyPanel), new SceneRef(Hud.MovePadPath))
+            .Set(nameof(Player.gameObjectCollider), player.Ref<CapsuleCollider>())
+            .Set(nameof(Player.spanerP), startCity)
+            .Set(nameof(Player.spawnerB), startBase)
+            .Set(nameof(Player.Cam), eye);
 
         player.Add<playerlife>()
-            .Set("Hptext", new SceneRef(Hud.HealthValuePath))
-            .Set("foodtext", new SceneRef(Hud.FoodValuePath))
-            .Set("watertext", new SceneRef(Hud.WaterValuePath))
-            .Set("fanarik", torch)
-            .Set("DeathPanel", new SceneRef(Hud.DeathPanelPath))
-            .Set("needFood", new SceneRef(Hud.NeedFoodPath))
-            .Set("needWater", new SceneRef(Hud.NeedWaterPath))
-            .Set("needHealth", new SceneRef(Hud.NeedHealthPath))
-            .Set("bloodHitpanel", new SceneRef(Hud.HitFlashPath))
-            .Set("Ruki", hands);
+            .Set(nameof(playerlife.Hptext), new SceneRef(Hud.HealthValuePath))
+            .Set(nameof(playerlife.foodtext), new SceneRef(Hud.FoodValuePath))
+            .Set(nameof(playerlife.watertext), new SceneRef(Hud.WaterValuePath))
+            .Set(nameof(playerlife.fanarik), torch)
+            .Set(nameof(playerlife.DeathPanel), new SceneRef(Hud.DeathPanelPath))
+            .Set(nameof(playerlife.needFood), new SceneRef(Hud.NeedFoodPath))
+            .Set(nameof(playerlife.needWater), new SceneRef(Hud.NeedWaterPath))
+            .Set(nameof(playerlife.needHealth), new SceneRef(Hud.NeedHealthPath))
+            .Set(nameof(playerlife.bloodHitpanel), new SceneRef(Hud.HitFlashPath))
+            .Set(nameof(playerlife.Ruki), hands);
 
         var inv = player.Add<inventory>()
-            .Set("rukzak", new SceneRef(Hud.BackpackWindowPath))
-            .Set("backpack", new SceneRef(Hud.BackpackShadePath))
-            .Set("gun", weapon)
-            .Set("fanarik", torch);
+            .Set(nameof(inventory.rukzak), new SceneRef(Hud.BackpackWindowPath))
+            .Set(nameof(inventory.backpack), new SceneRef(Hud.BackpackShadePath))
+            .Set(nameof(inventory.gun), weapon)
+            .Set(nameof(inventory.fanarik), torch);
         for (var i = 0; i < Hud.Supplies.Length; i++)
             inv.Set(Hud.Supplies[i].CounterField, new SceneRef(Hud.CounterPath(i)));
 
         var infos = new SceneRef[Hud.InfoCaptions.Length];
         for (var i = 0; i < infos.Length; i++) infos[i] = new SceneRef(Hud.InfoPath(i));
-        look.Set("Pb", new SceneRef(Hud.TakeButtonPath))
-            .Set("Bb", new SceneRef(Hud.DropButtonPath))
-            .Set("aud", head.Ref<AudioSource>())
-            .Set("InfT", infos);
+        look.Set(nameof(cam.Pb), new SceneRef(Hud.TakeButtonPath))
+            .Set(nameof(cam.Bb), new SceneRef(Hud.DropButtonPath))
+            .Set(nameof(cam.aud), head.Ref<AudioSource>())
+            .Set(nameof(cam.InfT), infos);
 
         Combat.CombatContent.AddToPlayer(b, player, weapon);
         return player;

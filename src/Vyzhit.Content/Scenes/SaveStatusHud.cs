@@ -28,8 +28,8 @@ public static class SaveStatusHud
         var text = Fill(message, "Text", 10f).Text("", 16f, UiTextAlign.Left, new Color(1f, 0.86f, 0.7f));
 
         root.Add<SaveStatus>()
-            .Set("message", message)
-            .Set("messageText", text)
-            .Set("mark", mark);
+            .Set(nameof(SaveStatus.message), message)
+            .Set(nameof(SaveStatus.messageText), text)
+            .Set(nameof(SaveStatus.mark), mark);
     }
 }

@@ -33,7 +33,7 @@ public static class DesktopTestScene
             .With<Light>(l => { l.type = LightType.Spot; l.color = new Color(1f, 0.93f, 0.78f); l.intensity = 2.4f; l.range = 26f; l.spotAngle = 48f; });
 
         var lighting = b.Object("Lighting");
-        lighting.Add<TestPhase>(p => { p.phase = phase; p.fog = fog; }).Set("torch", torch);
+        lighting.Add<TestPhase>(p => { p.phase = phase; p.fog = fog; }).Set(nameof(TestPhase.torch), torch);
         Phase(lighting, "Morning", pitch: 18, yaw: 70, sun: new Color(1f, 0.82f, 0.62f), 0.95f,
             top: new Color(0.45f, 0.6f, 0.85f), horizon: new Color(0.95f, 0.78f, 0.62f), ambient: new Color(0.32f, 0.32f, 0.38f));
         Phase(lighting, "Day", pitch: 55, yaw: 30, sun: new Color(1f, 0.97f, 0.9f), 1.05f,
@@ -169,7 +169,7 @@ public static class DesktopTestScene
             .With<UiPanel>(p => { p.color = new Color(0.55f, 0.28f, 0.18f); p.cornerRadius = 12; })
             .With<UiButton>(bt => bt.action = "closepanel")
             .With<UiLabel>(l => { l.text = "Close"; l.fontSize = 26; })
-            .Add<TestToggle>().Set("target", panel);
+            .Add<TestToggle>().Set(nameof(TestToggle.target), panel);
 
         canvas.Child("BackpackButton").With<UiRect>(r =>
         {
@@ -178,7 +178,7 @@ public static class DesktopTestScene
         }).With<UiPanel>(p => { p.color = new Color(0.78f, 0.62f, 0.32f, 0.95f); p.cornerRadius = 14; p.borderWidth = 2; p.borderColor = new Color(0.2f, 0.15f, 0.08f); })
           .With<UiButton>(bt => bt.action = "backpack")
           .With<UiLabel>(l => { l.text = "Backpack"; l.fontSize = 26; l.color = new Color(0.12f, 0.09f, 0.05f); })
-          .Add<TestToggle>().Set("target", panel);
+          .Add<TestToggle>().Set(nameof(TestToggle.target), panel);
 
         var pad = canvas.Child("MovePad").With<UiRect>(r =>
         {
@@ -186,7 +186,7 @@ public static class DesktopTestScene
             r.anchoredPosition = new Vector2(28, 28); r.sizeDelta = new Vector2(220, 220);
         }).With<UiImage>(im => { im.color = new Color(1f, 1f, 1f, 0.12f); im.blocksPointer = true; })
           .With<TestPad>();
-        player.Add<TestMover>().Set("head", head)
-            .Set("movePad", pad.Ref<TestPad>());
+        player.Add<TestMover>().Set(nameof(TestMover.head), head)
+            .Set(nameof(TestMover.movePad), pad.Ref<TestPad>());
     }
 }
