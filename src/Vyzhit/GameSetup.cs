@@ -47,7 +47,10 @@ public static class GameSetup
     {
         var store = PrefsStore.Open(ProfilePaths.Resolve(options.Profile));
         if (store.StartupMessage != null) log.WriteLine("vyzhit: " + store.StartupMessage);
-        return Create(store, options.Seed ?? defaultSeed, log, rethrowComponentErrors: options.Script != null);
+        var session = Create(store, options.Seed ?? defaultSeed, log, rethrowComponentErrors: options.Script != null);
+        // A start reads the walkable grid baked by an earlier run instead of sampling the scene again.
+        session.Runtime.GetSystem<NavigationSystem>().CacheFolder = CachePaths.Resolve();
+        return session;
     }
 
     /// <summary>The same over a store the caller opened (tests use an in-memory one).</summary>

@@ -86,6 +86,15 @@ public sealed class NavigationSystem : IEngineSystem
     public int BakeCount { get; private set; }
     /// <summary>The current grid was reused from an earlier bake of the same scene and geometry rather than sampled.</summary>
     public bool LastBakeReused { get; private set; }
+
+    /// <summary>The last bake read its grid from <see cref="CacheFolder"/>.</summary>
+    public bool LastBakeFromDisk { get; private set; }
+
+    /// <summary>
+    /// A folder where baked grids are kept between runs of the application (none by default: tests and tools bake in
+    /// memory). A start that finds its scene's grid there reads it instead of sampling the geometry again.
+    /// </summary>
+    public string? CacheFolder { get; set; }
     /// <summary>Milliseconds the last sampling took (0 when the grid was reused).</summary>
     public double LastBakeMs { get; private set; }
 
@@ -125,6 +134,17 @@ public sealed class NavigationSystem : IEngineSystem
             if (_lastGrid != null && _lastKey == k) grid = _lastGrid;
             else grid = BakedGrids.Find(k);
         }
+        LastBakeFromDisk = false;
+        if (grid == null && reuse && key is { } dk && CacheFolder != null)
+        {
+            var (ortho, diag) = Climbs(cs);
+            grid = NavGridFile.Read(NavGridFile.PathFor(CacheFolder, dk.Text), dk.Text, ortho, diag);
+            if (grid != null)
+            {
+                LastBakeFromDisk = true;
+                BakedGrids.Add(dk, grid);
+            }
+        }
         LastBakeReused = grid != null;
         if (grid == null)
         {
@@ -132,7 +152,11 @@ public sealed class NavigationSystem : IEngineSystem
             grid = Sample(geo, min, cs, w, d);
             LastBakeMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             BakeCount++;
-            if (key is { } nk) BakedGrids.Add(nk, grid);
+            if (key is { } nk)
+            {
+                BakedGrids.Add(nk, grid);
+                if (CacheFolder != null) NavGridFile.Write(NavGridFile.PathFor(CacheFolder, nk.Text), nk.Text, grid);
+            }
             if (LastBakeMs > SlowBakeMs)
                 _runtime.Log($"navigation: baking {w}x{d} cells of {cs:0.##} took {LastBakeMs:0} ms");
         }
@@ -145,11 +169,16 @@ public sealed class NavigationSystem : IEngineSystem
         if (_finder == null || _finder.Grid != grid) _finder = new NavPathfinder(grid);
     }
 
-    private NavGrid Sample(INavGeometry geo, Vector3 min, float cs, int w, int d)
+    /// <summary>The heights that can be climbed between side and between diagonal neighbours, from the slope and step limits.</summary>
+    private (float ortho, float diag) Climbs(float cs)
     {
         var tan = MathF.Tan(Math.Clamp(MaxSlope, 0f, 89f) * MathF.PI / 180f);
-        var ortho = MathF.Max(StepHeight, cs * tan);
-        var diag = MathF.Max(StepHeight, cs * 1.41421356f * tan);
+        return (MathF.Max(StepHeight, cs * tan), MathF.Max(StepHeight, cs * 1.41421356f * tan));
+    }
+
+    private NavGrid Sample(INavGeometry geo, Vector3 min, float cs, int w, int d)
+    {
+        var (ortho, diag) = Climbs(cs);
         var grid = new NavGrid(min.X, min.Z, cs, w, d, ortho, diag);
 
         var clearance = MathF.Max(AgentRadius, cs * 0.55f);
@@ -185,15 +214,28 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>What a grid was baked from: the scene, what its geometry held, and every setting that shapes the grid.</summary>
     private readonly record struct BakeKey(
         string Scene, ulong Geometry, float OriginX, float OriginZ, float CellSize, int Width, int Depth,
-        float AgentRadius, float AgentHeight, float MaxSlope, float StepHeight);
+        float AgentRadius, float AgentHeight, float MaxSlope, float StepHeight)
+    {
+        /// <summary>The key as text, the same in every process (it names and heads a grid kept on disk).</summary>
+        public string Text => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{Scene}|{Geometry:x16}|{OriginX:R}|{OriginZ:R}|{CellSize:R}|{Width}|{Depth}|{AgentRadius:R}|{AgentHeight:R}|{MaxSlope:R}|{StepHeight:R}");
+    }
 
     /// <summary>
     /// Grids baked in this process, most recent first, shared by every runtime in it (a grid never changes once baked).
     /// A reload of the scene (a respawn, a new game) finds its grid here. The least recently used go once the grids
     /// kept hold more than about four large scenes' cells (some 25 MB), or there are more than a few dozen.
     /// </summary>
+    /// <summary>Forgets the grids baked in this process, as a new run of the application would start (tests).</summary>
+    internal static void ForgetProcessGrids() => BakedGrids.Clear();
+
     private static class BakedGrids
     {
+        public static void Clear()
+        {
+            lock (Gate) Entries.Clear();
+        }
+
         private const int MaxGrids = 32;
         private const long MaxCells = 2_600_000; // four grids of 800 x 800, ten bytes a cell
         private static readonly List<(BakeKey key, NavGrid grid)> Entries = new();

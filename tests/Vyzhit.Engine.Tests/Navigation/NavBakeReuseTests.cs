@@ -89,4 +89,82 @@ public sealed class NavBakeReuseTests
         Assert.NotSame(a.Grid, b.Grid);
         Assert.Equal(a.Grid!.WalkableCount, b.Grid!.WalkableCount);
     }
+
+    public enum OnDisk { Kept, Truncated, Garbage, AnotherKey, FolderIsAFile }
+
+    [Theory]
+    [InlineData(OnDisk.Kept)]
+    [InlineData(OnDisk.Truncated)]
+    [InlineData(OnDisk.Garbage)]
+    [InlineData(OnDisk.AnotherKey)]
+    [InlineData(OnDisk.FolderIsAFile)]
+    public void The_next_run_reads_the_grid_kept_on_disk_and_bakes_over_a_file_it_cannot_use(OnDisk state)
+    {
+        var folder = Directory.CreateTempSubdirectory("vyzhit-navcache-").FullName;
+        try
+        {
+            var cache = state == OnDisk.FolderIsAFile ? Path.Combine(folder, "cache") : folder;
+            if (state == OnDisk.FolderIsAFile) File.WriteAllText(cache, "not a folder");
+            var scene = "disk cache " + state;
+            NavigationSystem.ForgetProcessGrids();
+            var first = Run(scene, cache);
+            Assert.Equal(1, first.BakeCount);
+            Assert.False(first.LastBakeFromDisk);
+            var files = state == OnDisk.FolderIsAFile ? [] : Directory.GetFiles(cache, "navgrid-*.bin");
+            Assert.Equal(state == OnDisk.FolderIsAFile ? 0 : 1, files.Length);
+            if (files.Length == 1)
+            {
+                var bytes = File.ReadAllBytes(files[0]);
+                switch (state)
+                {
+                    case OnDisk.Truncated: File.WriteAllBytes(files[0], bytes[..(bytes.Length / 2)]); break;
+                    case OnDisk.Garbage: new Random(3).NextBytes(bytes); File.WriteAllBytes(files[0], bytes); break;
+                    case OnDisk.AnotherKey:
+                        // The key text follows the magic and its length: another scene's grid under this name.
+                        var at = Array.IndexOf(bytes, (byte)'d', 8);
+                        bytes[at] = (byte)'D';
+                        File.WriteAllBytes(files[0], bytes);
+                        break;
+                }
+            }
+
+            // Another run of the application: nothing baked in this process any more.
+            NavigationSystem.ForgetProcessGrids();
+            var second = Run(scene, cache);
+            var read = state == OnDisk.Kept;
+            Assert.Equal(read, second.LastBakeFromDisk);
+            Assert.Equal(read ? 0 : 1, second.BakeCount);
+            AssertSameGrid(first.Grid!, second.Grid!);
+            // A grid baked over a bad file is kept in its place for the run after.
+            if (state != OnDisk.FolderIsAFile)
+            {
+                NavigationSystem.ForgetProcessGrids();
+                Assert.True(Run(scene, cache).LastBakeFromDisk);
+            }
+        }
+        finally
+        {
+            NavigationSystem.ForgetProcessGrids();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static NavigationSystem Run(string scene, string cache)
+    {
+        var rt = new Runtime(seed: 1) { RethrowComponentErrors = true };
+        rt.GetSystem<NavigationSystem>().CacheFolder = cache;
+        return Load(rt, scene);
+    }
+
+    private static void AssertSameGrid(NavGrid a, NavGrid b)
+    {
+        Assert.Equal((a.Width, a.Depth, a.OriginX, a.OriginZ, a.CellSize), (b.Width, b.Depth, b.OriginX, b.OriginZ, b.CellSize));
+        Assert.Equal((a.WalkableCount, a.RegionCount), (b.WalkableCount, b.RegionCount));
+        for (var c = 0; c < a.CellCount; c++)
+        {
+            Assert.Equal(a.IsWalkable(c), b.IsWalkable(c));
+            Assert.Equal(a.RegionOf(c), b.RegionOf(c));
+            if (a.IsWalkable(c)) Assert.Equal(a.HeightOf(c), b.HeightOf(c));
+        }
+    }
 }
