@@ -78,11 +78,12 @@ public static class BaseLayout
         return Centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 15f;
     }
 
-    /// <summary>Raid points, some 8 to 11 beyond the fence: close enough that a player in the yard keeps what comes out
-    /// of them (zombies vanish beyond 40 from the player), and what comes out walks into the fence.</summary>
+    /// <summary>Raid points some 5 to 8 beyond the fence: a player in the yard near that side keeps what comes out of
+    /// them (zombies vanish beyond 40 from the player) and is noticed through the fence (within 7), so the raid walks
+    /// into the fence.</summary>
     public static readonly Vector2[] RaidPoints =
     [
-        Around(200f, 34f), Around(255f, 35f), Around(315f, 33f), Around(40f, 36f), Around(120f, 34f),
+        Around(200f, 31f), Around(255f, 31f), Around(315f, 32f), Around(40f, 31f), Around(120f, 33f),
     ];
 
     /// <summary>A point at <paramref name="degrees"/> (0 = east, 90 = north) and <paramref name="distance"/> from the centre.</summary>

@@ -187,7 +187,7 @@ public static partial class OpenWorld
         var h = BaseLayout.FenceHeight;
         var t = BaseLayout.FenceThickness;
         var wall = zabor.Child("Wall" + i).Tag(Tags.DestrDoor).Layer(Layers.BaseStructures).At(outward).Euler(0f, EulerMath.YawOf(outward));
-        wall.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, h * 0.5f, 0f); c.size = new Vector3(len, h, 1.6f); });
+        wall.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, h * 0.5f, 0f); c.size = new Vector3(len, h, 2f); });
 
         // The post stays when the boards go; each look is its main boards with a detail or two.
         Block(wall, "Post", new Vector3(len * 0.5f, h * 0.5f + 0.1f, 0f), new Vector3(0.22f, h + 0.2f, 0.34f), DarkWood, solid: false);
@@ -216,7 +216,7 @@ public static partial class OpenWorld
         var door = zabor.Child("Door").Tag(Tags.DestrDoor).Layer(Layers.BaseStructures).At(outward + new Vector3(0f, PlayerMiddle, 0f))
             .Euler(0f, EulerMath.YawOf(outward));
         var ground = -PlayerMiddle;
-        door.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, ground + h * 0.5f, 0f); c.size = new Vector3(len, h, 1.6f); });
+        door.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, ground + h * 0.5f, 0f); c.size = new Vector3(len, h, 2f); });
         door.With<AudioSource>(a => { a.spatialBlend = 1f; a.maxDistance = 30f; a.volume = 0.8f; });
 
         var closed = door.Child("Closed");

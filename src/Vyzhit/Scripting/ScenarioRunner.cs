@@ -231,6 +231,10 @@ public sealed partial class ScenarioRunner
                 return KeyCommand(t, at);
             case "axis":
                 return Axis(line, t, at);
+            case "wheel":
+                Need(n == 2, "wheel NOTCHES");
+                _input.Wheel((float)ValueParser.Real(t[at + 1].Text));
+                return ScriptResult.Ok;
             case "place":
                 Place(t, at);
                 return ScriptResult.Ok;

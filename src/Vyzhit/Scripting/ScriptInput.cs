@@ -22,6 +22,7 @@ internal sealed class ScriptInput
     private readonly List<Finger> _fingers = new();
     private bool _anyKey;
     private bool _touchesListed;
+    private float _wheel;
 
     private sealed class Finger(int id, Vector2 position)
     {
@@ -42,6 +43,9 @@ internal sealed class ScriptInput
 
     /// <summary>The scheme the script's keys go through (its tap count shows what E and clicks sent).</summary>
     public ControlScheme Scheme => _scheme;
+
+    /// <summary>Rolls the mouse wheel by <paramref name="notches"/> (positive away from the player) for the next frame.</summary>
+    public void Wheel(float notches) => _wheel += notches;
 
     public void Down(Key k) => Set(k, true);
     public void Up(Key k) => Set(k, false);
@@ -100,6 +104,11 @@ internal sealed class ScriptInput
             var locked = _scheme.WantsLock(input, ui, focused: true, hostPanelOpen: false, _isHeld);
             var view = ControlScheme.ViewRay(_rt);
             _scheme.Update(ui, _isHeld, locked, view, view, mouseOnUi: false, acceptKeys: true);
+        }
+        if (_wheel != 0f)
+        {
+            input.MouseWheel = _wheel;
+            _wheel = 0f;
         }
         if (_fingers.Count > 0) Touches(input, ui);
         else if (_touchesListed)
