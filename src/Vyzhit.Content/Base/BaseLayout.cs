@@ -61,7 +61,9 @@ public static class BaseLayout
 
     /// <summary>Where the generator, the seeds and the shovel lie before they are brought.</summary>
     public static readonly Vector2 GeneratorFound = new(70f, 128f);
-    public static readonly Vector2 SeedsFound = new(-112f, 56f);
+    public static readonly Vector2 SeedsFound = new(-118f, 56f);
+    /// <summary>The seeds lie on the farm's table.</summary>
+    public const float SeedsLift = 1f;
     public static readonly Vector2 ShovelFound = new(126f, 131f);
 
     /// <summary>The four watchtowers just inside the ring, one by the door.</summary>

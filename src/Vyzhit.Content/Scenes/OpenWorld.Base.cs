@@ -299,7 +299,10 @@ public static partial class OpenWorld
         place.With<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0f, 0.8f, 0f); c.size = new Vector3(2.4f, 1.6f, 2f); });
         place.With<TrigGenaPrinesti>();
 
-        var carry = Loose(loose, "Generator", Tags.Parts, BaseLayout.GeneratorFound, new Vector3(0.9f, 0.6f, 0.6f));
+        // It waits on a stack of pallets by the road, where a look reaches it.
+        var stand = loose.Child("GeneratorStand").At(Terrain.Ground(BaseLayout.GeneratorFound.X, BaseLayout.GeneratorFound.Y));
+        Block(stand, "Pallets", new Vector3(0f, 0.4f, 0f), new Vector3(1.2f, 0.8f, 1f), Wood, pattern: SurfacePattern.Planks);
+        var carry = Loose(loose, "Generator", Tags.Parts, BaseLayout.GeneratorFound, new Vector3(0.9f, 0.6f, 0.6f), lift: 0.8f);
         Block(carry, "Engine", new Vector3(0f, 0f, 0f), new Vector3(0.9f, 0.6f, 0.6f), new Color(0.78f, 0.6f, 0.12f), solid: false);
         Block(carry, "Handle", new Vector3(0f, 0.36f, 0f), new Vector3(0.7f, 0.06f, 0.06f), Steel, solid: false);
 
@@ -308,10 +311,13 @@ public static partial class OpenWorld
     }
 
     /// <summary>A loose object lying in the world that the player can carry: tagged, with a body that falls when dropped.</summary>
-    private static ObjectBuilder Loose(ObjectBuilder loose, string name, string tag, Vector2 at, Vector3 size)
+    /// <remarks>Its first collider is the solid one the hands make a trigger of; the second, a little larger, offers it
+    /// to the player standing by it and, carried, meets the place it is brought to.</remarks>
+    private static ObjectBuilder Loose(ObjectBuilder loose, string name, string tag, Vector2 at, Vector3 size, float lift = 0f)
     {
-        var o = loose.Child(name).Tag(tag).At(Terrain.Ground(at.X, at.Y) + new Vector3(0f, size.Y * 0.5f + 0.02f, 0f));
+        var o = loose.Child(name).Tag(tag).At(Terrain.Ground(at.X, at.Y) + new Vector3(0f, lift + size.Y * 0.5f + 0.02f, 0f));
         o.With<BoxCollider>(c => c.size = size);
+        o.With<SphereCollider>(c => { c.isTrigger = true; c.radius = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f + 0.6f; });
         o.With<Rigidbody>(r => { r.mass = 15f; });
         return o;
     }
@@ -346,12 +352,14 @@ public static partial class OpenWorld
             c.With<MorkovkaEda>();
         }
 
-        var seeds = Loose(loose, "Seeds", Tags.Parts, BaseLayout.SeedsFound, new Vector3(0.4f, 0.3f, 0.3f));
+        var seeds = Loose(loose, "Seeds", Tags.Parts, BaseLayout.SeedsFound, new Vector3(0.4f, 0.3f, 0.3f), lift: BaseLayout.SeedsLift);
         Block(seeds, "Sack", Vector3.Zero, new Vector3(0.4f, 0.3f, 0.3f), new Color(0.78f, 0.7f, 0.5f), solid: false);
         Block(seeds, "Label", new Vector3(0f, 0f, 0.16f), new Vector3(0.2f, 0.14f, 0.01f), new Color(0.3f, 0.65f, 0.25f), solid: false, glow: true);
-        var shovel = Loose(loose, "Shovel", Tags.Parts2, BaseLayout.ShovelFound, new Vector3(0.25f, 0.12f, 1.3f));
-        Block(shovel, "Haft", new Vector3(0f, 0f, 0.15f), new Vector3(0.05f, 0.05f, 1f), Wood, solid: false);
-        Block(shovel, "Blade", new Vector3(0f, 0f, -0.5f), new Vector3(0.24f, 0.03f, 0.3f), Steel, solid: false);
+        // Standing on its blade by the shed, its haft at hand's height for a look to reach.
+        var shovel = Loose(loose, "Shovel", Tags.Parts2, BaseLayout.ShovelFound, new Vector3(0.26f, 1.3f, 0.14f));
+        Block(shovel, "Haft", new Vector3(0f, 0.15f, 0f), new Vector3(0.05f, 1f, 0.05f), Wood, solid: false);
+        Block(shovel, "Grip", new Vector3(0f, 0.62f, 0f), new Vector3(0.18f, 0.05f, 0.05f), Wood, solid: false);
+        Block(shovel, "Blade", new Vector3(0f, -0.5f, 0f), new Vector3(0.24f, 0.3f, 0.03f), Steel, solid: false);
 
         garden.Add<OgorodController>()
             .Set(nameof(OgorodController.LopataTrig), shovelPlace).Set(nameof(OgorodController.SemenaTrig), seedsPlace).Set(nameof(OgorodController.Lopata), shovel).Set(nameof(OgorodController.Semena), seeds)
