@@ -13,12 +13,22 @@ public sealed class GameObject
     private bool _activeSelf = true;
 
     // Handler caches, rebuilt when components are added or removed, so event dispatch never searches.
-    internal ITriggerEnter[] TriggerEnterHandlers = [];
-    internal ITriggerStay[] TriggerStayHandlers = [];
-    internal ITriggerExit[] TriggerExitHandlers = [];
-    internal IContactStay[] ContactStayHandlers = [];
-    internal IContactExit[] ContactExitHandlers = [];
-    internal ITapped[] TapHandlers = [];
+    // The event handlers among the components, collected when first asked for after a change, so that adding
+    // many components (a loader building a big object) costs each one once rather than a pass over all of them.
+    private ITriggerEnter[] _triggerEnter = [];
+    private ITriggerStay[] _triggerStay = [];
+    private ITriggerExit[] _triggerExit = [];
+    private IContactStay[] _contactStay = [];
+    private IContactExit[] _contactExit = [];
+    private ITapped[] _tap = [];
+    private bool _handlersStale;
+
+    internal ITriggerEnter[] TriggerEnterHandlers { get { CatchUpHandlers(); return _triggerEnter; } }
+    internal ITriggerStay[] TriggerStayHandlers { get { CatchUpHandlers(); return _triggerStay; } }
+    internal ITriggerExit[] TriggerExitHandlers { get { CatchUpHandlers(); return _triggerExit; } }
+    internal IContactStay[] ContactStayHandlers { get { CatchUpHandlers(); return _contactStay; } }
+    internal IContactExit[] ContactExitHandlers { get { CatchUpHandlers(); return _contactExit; } }
+    internal ITapped[] TapHandlers { get { CatchUpHandlers(); return _tap; } }
 
     internal GameObject(Runtime runtime, string name, Scene? scene)
     {
@@ -39,6 +49,11 @@ public sealed class GameObject
 
     /// <summary>A template is kept out of the world and only cloned.</summary>
     public bool IsTemplate { get; internal set; }
+
+    /// <summary>For the root of a copy: the object it was cloned from, and how many copies deep its line of
+    /// cloners goes (a copy made by a component of a copy is one deeper).</summary>
+    internal GameObject? ClonedFrom;
+    internal int CloneGeneration;
 
     /// <summary>True while the object is being built by a loader or a clone: nothing is called yet.</summary>
     internal bool UnderConstruction;
@@ -178,14 +193,18 @@ public sealed class GameObject
 
     internal void ParentChanged() => Runtime.RefreshSubtree(this);
 
-    private void RebuildHandlerCaches()
+    private void RebuildHandlerCaches() => _handlersStale = true;
+
+    private void CatchUpHandlers()
     {
-        TriggerEnterHandlers = Collect<ITriggerEnter>();
-        TriggerStayHandlers = Collect<ITriggerStay>();
-        TriggerExitHandlers = Collect<ITriggerExit>();
-        ContactStayHandlers = Collect<IContactStay>();
-        ContactExitHandlers = Collect<IContactExit>();
-        TapHandlers = Collect<ITapped>();
+        if (!_handlersStale) return;
+        _handlersStale = false;
+        _triggerEnter = Collect<ITriggerEnter>();
+        _triggerStay = Collect<ITriggerStay>();
+        _triggerExit = Collect<ITriggerExit>();
+        _contactStay = Collect<IContactStay>();
+        _contactExit = Collect<IContactExit>();
+        _tap = Collect<ITapped>();
     }
 
     private T[] Collect<T>() where T : class

@@ -165,7 +165,10 @@ public sealed class Runtime
     /// <summary>Clones a template or live object at a world position and rotation, optionally under a parent.</summary>
     public GameObject Clone(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        var generation = CheckCloneLine(original);
         var copy = Cloner.Clone(this, original, ActiveScene);
+        copy.ClonedFrom = original;
+        copy.CloneGeneration = generation;
         RegisterTree(copy);
         if (parent != null) copy.Transform.SetParent(parent, false);
         else ActiveScene?.AddRoot(copy);
@@ -173,6 +176,32 @@ public sealed class Runtime
         copy.Transform.Rotation = rotation;
         FinishBuild(copy);
         return copy;
+    }
+
+    /// <summary>How many copies deep a line of cloners may go (a spawner's zombie dropping loot is two).</summary>
+    public const int MaxCloneGeneration = 32;
+
+    /// <summary>
+    /// Refuses a clone that would copy the component asking for it: cloning its own object or an ancestor, or the
+    /// original its own copy came from, gives a copy that clones again, for ever. Returns the copy's generation.
+    /// </summary>
+    private int CheckCloneLine(GameObject original)
+    {
+        var by = _running?.gameObject;
+        if (by == null) return 1;
+        var generation = 0;
+        for (var t = by.Transform; t != null; t = t.Parent)
+        {
+            var g = t.GameObject;
+            if (g == original || g.ClonedFrom == original)
+                throw new InvalidOperationException(
+                    $"{_running!.GetType().Name} on {by.Path} may not clone {original.Path}: the copy would hold the cloner again and grow without end");
+            if (g.CloneGeneration > generation) generation = g.CloneGeneration;
+        }
+        if (generation >= MaxCloneGeneration)
+            throw new InvalidOperationException(
+                $"{_running!.GetType().Name} on {by.Path} may not clone {original.Path}: {MaxCloneGeneration} generations of copies making copies is the limit");
+        return generation + 1;
     }
 
     public GameObject Clone(GameObject original) =>
@@ -202,12 +231,14 @@ public sealed class Runtime
         else o.Scene?.RemoveRoot(o);
     }
 
-    private void RemoveTree(GameObject o)
+    /// <param name="unregister">False when the whole registry is cleared afterwards (the end of a scene): removing
+    /// each object from it one by one would cost the square of the scene's size.</param>
+    private void RemoveTree(GameObject o, bool unregister = true)
     {
-        for (var i = o.Transform.ChildCount - 1; i >= 0; i--) RemoveTree(o.Transform.GetChild(i).GameObject);
+        for (var i = o.Transform.ChildCount - 1; i >= 0; i--) RemoveTree(o.Transform.GetChild(i).GameObject, unregister);
         foreach (var c in o.ComponentList) RetireComponent(c);
         o.IsDestroyed = true;
-        Objects.Remove(o);
+        if (unregister) Objects.Remove(o);
     }
 
     internal void RetireComponent(Component c)
@@ -423,7 +454,7 @@ public sealed class Runtime
         var old = ActiveScene;
         if (old == null) return;
         IsEndingScene = true;
-        try { foreach (var root in old.Roots.ToArray()) RemoveTree(root); }
+        try { foreach (var root in old.Roots.ToArray()) RemoveTree(root, unregister: false); }
         finally { IsEndingScene = false; }
         foreach (var t in old.Templates.Values) t.IsDestroyed = true;
         old.IsLoaded = false;
@@ -443,6 +474,8 @@ public sealed class Runtime
     /// <summary>Runs a component callback; a component that throws is reported and switched off (unless errors are rethrown).</summary>
     internal void Guard<T>(T handler, GameObject? arg, Action<T, GameObject> call) where T : class
     {
+        var outer = _running;
+        _running = (Component)(object)handler;
         try
         {
             call(handler, arg!);
@@ -454,5 +487,12 @@ public sealed class Runtime
             c.SetEnabledRaw(false);
             SetLive(c, false);
         }
+        finally
+        {
+            _running = outer;
+        }
     }
+
+    /// <summary>The component whose callback is running (null outside callbacks: scripts, the host).</summary>
+    private Component? _running;
 }

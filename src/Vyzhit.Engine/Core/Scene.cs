@@ -4,6 +4,7 @@ namespace Vyzhit.Engine;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
+    private readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
 
     public Scene(string name) => Name = name;
@@ -13,8 +14,8 @@ public sealed class Scene
     public IReadOnlyDictionary<string, GameObject> Templates => _templates;
     public bool IsLoaded { get; internal set; }
 
-    internal void AddRoot(GameObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
-    internal void RemoveRoot(GameObject o) => _roots.Remove(o);
+    internal void AddRoot(GameObject o) { if (_rootSet.Add(o)) _roots.Add(o); }
+    internal void RemoveRoot(GameObject o) { if (_rootSet.Remove(o)) _roots.Remove(o); }
     internal void AddTemplate(GameObject t) => _templates[t.Name] = t;
 
     public GameObject? Template(string name) => _templates.GetValueOrDefault(name);

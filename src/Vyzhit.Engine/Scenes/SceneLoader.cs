@@ -15,6 +15,9 @@ public sealed class SceneLoader
 {
     private const string TemplatePrefix = "template:";
 
+    /// <summary>Sane limits: a scene beyond them is refused before anything is built (the open world has about 20,000 objects).</summary>
+    public const int MaxObjects = 1_000_000, MaxComponentsPerObject = 1_000, MaxDepth = 1_000;
+
     private readonly ComponentTypes _types;
 
     public SceneLoader(ComponentTypes types) => _types = types;
@@ -88,6 +91,7 @@ public sealed class SceneLoader
         public readonly List<ObjInfo> All = new();
         public readonly Dictionary<string, List<ObjInfo>> ByPath = new(StringComparer.Ordinal);
         public readonly List<FieldSet> Sets = new();
+        public bool OverLimits;
     }
 
     private sealed class Checker(string source, List<string> problems)
@@ -138,10 +142,11 @@ public sealed class SceneLoader
         return plan;
     }
 
-    private ObjInfo Index(ObjectDescription d, string path, bool isTemplate, PlanResult plan, HashSet<ObjectDescription> seen, Checker check)
+    private ObjInfo Index(ObjectDescription d, string path, bool isTemplate, PlanResult plan, HashSet<ObjectDescription> seen, Checker check, int depth = 1)
     {
         var info = new ObjInfo(d, path, isTemplate);
         check.Where = path;
+        if (!WithinLimits(d, depth, plan, check)) return info;
         if (!seen.Add(d)) check.Fail("the same object description appears twice in the scene");
         if (string.IsNullOrEmpty(d.Name)) check.Fail("an object has no name");
         else if (d.Name.Contains('/') || d.Name.Contains('@')) check.Fail($"object name '{d.Name}' may not contain '/' or '@'");
@@ -164,8 +169,22 @@ public sealed class SceneLoader
             }
         }
         foreach (var child in d.Children)
-            info.Children.Add(Index(child, path + "/" + child.Name, isTemplate, plan, seen, check));
+            info.Children.Add(Index(child, path + "/" + child.Name, isTemplate, plan, seen, check, depth + 1));
         return info;
+    }
+
+    /// <summary>False (and one problem for the whole scene) once the scene goes beyond a limit; nothing more is indexed then.</summary>
+    private static bool WithinLimits(ObjectDescription d, int depth, PlanResult plan, Checker check)
+    {
+        if (plan.OverLimits) return false;
+        string? why = plan.All.Count >= MaxObjects ? $"the scene has more than {MaxObjects:N0} objects"
+            : depth > MaxDepth ? $"objects are nested more than {MaxDepth:N0} deep"
+            : d.Components.Count > MaxComponentsPerObject ? $"the object has {d.Components.Count:N0} components, more than the {MaxComponentsPerObject:N0} one object may carry"
+            : null;
+        if (why == null) return true;
+        plan.OverLimits = true;
+        check.Fail(why + "; the scene is refused");
+        return false;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

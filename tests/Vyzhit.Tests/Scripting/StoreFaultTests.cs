@@ -27,11 +27,7 @@ public sealed partial class StoreFaultTests : IDisposable
     {
         var script = Path.Combine(_root, "s" + Guid.NewGuid().ToString("N") + ".vyz");
         File.WriteAllLines(script, lines);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var run = Task.Run(() => Program.Run(["--headless", "--script", script, "--profile", profile], output, errors, _ => null));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(120)), "the game did not finish: " + errors);
-        return (run.Result, output.ToString(), errors.ToString());
+        return HeadlessRun.Play("--headless", "--script", script, "--profile", profile);
     }
 
     /// <summary>A profile with a good store (name = "one") and a newer main file (name = "two").</summary>
