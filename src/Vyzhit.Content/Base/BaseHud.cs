@@ -19,14 +19,15 @@ public static class BaseHud
     /// <summary>The row of a kind in the chest panel, named as the backpack's slot of the same kind.</summary>
     public static string RowPath(ChestKind kind) => ChestPanelPath + "/Rows/" + Hud.Supplies[kind.Index].Name;
 
-    private const float RowHeight = 46f;
+    private const float RowHeight = 40f;
 
     public static void Add(SceneBuilder b, ObjectBuilder chest)
     {
         var root = b.Object("BaseHUD");
         root.With<UiRect>(r => r.Stretch());
 
-        var panel = Rect(root, "Chest", Left, new Vector2(40f, 0f), new Vector2(560f, 130f + RowHeight * ChestKinds.All.Length)).Inactive()
+        // On the right, between the top buttons and the run and jump buttons, clear of the vitals and the movement pad.
+        var panel = Rect(root, "Chest", Right, new Vector2(-24f, 30f), new Vector2(560f, 130f + RowHeight * ChestKinds.All.Length)).Inactive()
             .Panel(WindowColor, 16f, border: 2f);
         // Shown while the panel is in use: frees the cursor (and blocks nothing, so the rows still take clicks).
         var inUse = Fill(panel, "InUse").Inactive().Panel(new Color(0f, 0f, 0f, 0f), 16f, blocks: false, freesCursor: true);
@@ -50,9 +51,9 @@ public static class BaseHud
             Label(row, "Stored", "0", 24f, Left, new Vector2(380f, 0f), new Vector2(90f, 30f));
             // Take out sits by the carried count, put in by the chest's.
             if (k.TakenOutOfPanelChest)
-                Button(row, "Take", "<", Left, new Vector2(318f, 0f), new Vector2(40f, 34f), "", ButtonColor, 22f,
+                Button(row, "Take", "<", Left, new Vector2(318f, 0f), new Vector2(40f, 32f), "", ButtonColor, 22f,
                     SceneBuilder.Call(chest, nameof(BaseNewChest) + "." + k.TakeOp));
-            Button(row, "Put", ">", Left, new Vector2(470f, 0f), new Vector2(40f, 34f), "", AccentDark, 22f,
+            Button(row, "Put", ">", Left, new Vector2(470f, 0f), new Vector2(40f, 32f), "", AccentDark, 22f,
                 SceneBuilder.Call(chest, nameof(BaseNewChest) + "." + k.PutOp));
         }
         Button(inUse, "Close", "Close", TopRight, new Vector2(-16f, -14f), new Vector2(100f, 38f), "", ButtonColor, 18f,

@@ -329,12 +329,15 @@ public class BaseNewChest : Component, IFixedStep
 /// <summary>A tap target that puts one carried medkit into the lidded chest.</summary>
 public class CHPlusAid : Component, ITapped
 {
+    public bool AcceptsTap => inventory.medkitcall > 0;
     public void Tapped() => BaseChestNew.chestPlusMedkit();
 }
 
 /// <summary>A tap target that moves the opening quest on from stage 2 to 3, once.</summary>
 public class Nazhimalka : Component, ITapped
 {
+    public bool AcceptsTap => KvestController.KvestAllController == 2;
+
     public void Tapped()
     {
         if (KvestController.KvestAllController != 2) return;

@@ -190,6 +190,7 @@ public class Wall : Component, IFixedStep, ITriggerEnter
 public class PostroitZabor : Component, ITapped
 {
     public ZaborController? ZC;
+    public bool AcceptsTap => ZC is { chest.cheststroyka: >= ZaborController.BuildCost };
     public void Tapped() => ZC?.ZaborStroyka();
 }
 
@@ -197,6 +198,7 @@ public class PostroitZabor : Component, ITapped
 public class vishkiStknopk : Component, ITapped
 {
     public ZaborController? ZC;
+    public bool AcceptsTap => ZC is { chest.cheststroyka: >= ZaborController.TowerCost };
     public void Tapped() => ZC?.VishkiStroyka();
 }
 
@@ -204,6 +206,7 @@ public class vishkiStknopk : Component, ITapped
 public class NachatRemont : Component, ITapped
 {
     public ZaborController? ZC;
+    public bool AcceptsTap => ZC is { StroykaZabora: 1, chest.cheststroyka: >= ZaborController.RepairCost };
     public void Tapped() => ZC?.ZaborRemont();
 }
 
@@ -289,6 +292,8 @@ public class DoorEnab : Component, ITapped
     public AudioSource? aud;
     public AudioClip? openSound;
     public AudioClip? closeSound;
+
+    public bool AcceptsTap => Door is { playerOndoor: 1 };
 
     public void Tapped()
     {

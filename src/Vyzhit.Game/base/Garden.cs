@@ -102,6 +102,8 @@ public class LopataTrig : Component, ITriggerEnter
 /// </summary>
 public class MorkovkaEda : Component, ITapped
 {
+    public bool AcceptsTap => inventory.foodcall <= 9;
+
     public void Tapped()
     {
         if (inventory.foodcall > 9) return;

@@ -124,6 +124,8 @@ public partial class Generator : Component, IFixedStep, ITapped
         AudG.Play();
     }
 
+    public bool AcceptsTap => GenaTrig.uGena == 1;
+
     public void Tapped()
     {
         if (GenaTrig.uGena != 1) return;

@@ -151,3 +151,40 @@ public class GeneratorTests
         Assert.True(Generator.GeneratorFuel <= 0f);
     }
 }
+
+public class BaseTapTargetTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    [InlineData(3, 3)]
+    [InlineData(5, 5)]
+    public void The_quest_control_moves_only_stage_2_on(int stage, int after)
+    {
+        var f = new GameFixture();
+        var o = f.Object("Control");
+        var control = o.AddComponent<Nazhimalka>();
+        KvestController.KvestAllController = stage;
+        f.Steps(1);
+        Assert.Equal(stage == 2, control.AcceptsTap);
+        control.Tapped();
+        Assert.Equal(after, KvestController.KvestAllController);
+        Assert.Equal(stage == 2, Save.Has(Keys.AllKvestController));
+        Assert.Equal(stage != 2, o.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2, 3, true)]
+    [InlineData(3, 3, false)]
+    [InlineData(4, 3, false)]
+    public void A_barrier_stands_until_the_counter_reaches_its_threshold(int jam, int threshold, bool stands)
+    {
+        var f = new GameFixture();
+        var o = f.Object("Barrier");
+        o.AddComponent<zabor>().flashcoll = threshold;
+        playerlife.FlashJam = jam;
+        f.Frames(1);
+        Assert.Equal(stands, o.ActiveSelf);
+    }
+}
