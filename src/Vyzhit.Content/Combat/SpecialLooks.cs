@@ -112,7 +112,7 @@ public static class SpecialLooks
         CombatModels.Box(limb, "End", new Vector3(0f, -size.Y * 0.9f, 0f), new Vector3(size.X * 1.1f, size.Y * 0.2f, size.Z * 1.2f), end);
     }
 
-    /// <summary>The dog: standing with its tail wagging, running on "run", sitting on "sit", a bark on the trigger "bark".</summary>
+    /// <summary>The dog: standing with its tail wagging, walking on "walk" (over a run), running on "run", sitting on "sit", a bark on the trigger "bark".</summary>
     private static AnimationSet Dog()
     {
         var stand = new ProceduralClip("dog_stand", 1f)
@@ -126,6 +126,13 @@ public static class SpecialLooks
             .Sine(StockClips.Body, TrackChannel.Position, new Vector3(0f, 0.04f, 0f), cycles: 2f)
             .Sine(StockClips.Body, TrackChannel.Rotation, new Vector3(6f, 0f, 0f))
             .Sine(Tail, TrackChannel.Rotation, new Vector3(0f, 0f, 15f), cycles: 2f);
+        var walk = new ProceduralClip("dog_walk", 0.8f)
+            .Sine(FrontLeftLeg, TrackChannel.Rotation, new Vector3(22f, 0f, 0f))
+            .Sine(FrontRightLeg, TrackChannel.Rotation, new Vector3(-22f, 0f, 0f))
+            .Sine(BackLeftLeg, TrackChannel.Rotation, new Vector3(-22f, 0f, 0f))
+            .Sine(BackRightLeg, TrackChannel.Rotation, new Vector3(22f, 0f, 0f))
+            .Sine(StockClips.Head, TrackChannel.Rotation, new Vector3(4f, 0f, 0f), cycles: 2f)
+            .Sine(Tail, TrackChannel.Rotation, new Vector3(0f, 0f, 20f), cycles: 2f);
         // Sitting: the back drops and the body tips up, the hind legs fold forward under it, the front legs stay straight.
         var sit = new ProceduralClip("dog_sit", 2f)
             .Rotate(StockClips.Body, (0f, -32f, 0f, 0f))
@@ -142,32 +149,39 @@ public static class SpecialLooks
         var set = new AnimationSet(DogSet) { DefaultState = "Stand" };
         set.Named("Stand", stand);
         set.Add(new AnimationState { Name = "Bark", Condition = "bark", Kind = ConditionKind.Trigger, Priority = 50, Clip = bark, Loop = false });
+        set.Flag("Walk", "walk", 45, walk);
         set.Flag("Run", "run", 40, run);
         set.Flag("Sit", "sit", 30, sit);
         return set;
     }
 }
 
-/// <summary>Sets the animator's "Run" flag while the agent on the object is moving (the boss and the monster have no flags of their own).</summary>
-public sealed class RunWhileMoving : Component, IFrame
+/// <summary>
+/// Sets an animator flag while the agent on the object moves within a band of speeds: the boss's and the monster's
+/// "Run" (they have no flags of their own), the dog's "walk" while it closes the last metres slowly.
+/// </summary>
+public sealed class GaitFromAgent : Component, IFrame
 {
-    public const float MovingSpeed = 0.3f;
+    public string flag = "Run";
+    public float minSpeed = 0.3f;
+    public float maxSpeed = float.MaxValue;
 
     private NavAgent? _agent;
     private Animator? _anim;
-    private int _run;
+    private int _flag;
 
     protected override void Alive()
     {
         _agent = GetComponent<NavAgent>();
         _anim = GetComponent<Animator>();
-        if (_anim != null) _run = _anim.ParameterId("Run");
+        if (_anim != null) _flag = _anim.ParameterId(flag);
     }
 
     public void Frame()
     {
         if (_agent == null || _anim == null) return;
-        _anim.SetBool(_run, _agent.Enabled && _agent.velocity.LengthSquared() > MovingSpeed * MovingSpeed);
+        var speed = _agent.Enabled ? _agent.velocity.Length() : 0f;
+        _anim.SetBool(_flag, speed > minSpeed && speed < maxSpeed);
     }
 }
 

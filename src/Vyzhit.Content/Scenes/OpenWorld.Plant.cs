@@ -98,7 +98,7 @@ public static partial class OpenWorld
         boss.With<CapsuleCollider>(c => { c.radius = 1f; c.height = 4.6f; c.center = new Vector3(0f, 2.3f, -SpecialLooks.BossSetBack); });
         boss.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 1.3f; c.height = 5.2f; c.center = new Vector3(0f, 2.6f, -SpecialLooks.BossSetBack); });
         boss.With<NavAgent>(a => { a.speed = 1.6f; a.radius = 0.8f; a.acceleration = 4f; a.angularSpeed = 120f; a.stoppingDistance = 0.5f; });
-        boss.With<CombatLook>(l => l.set = SpecialLooks.BossSet).With<Animator>().With<RunWhileMoving>();
+        boss.With<CombatLook>(l => l.set = SpecialLooks.BossSet).With<Animator>().With<GaitFromAgent>();
         boss.With<CombatSound>(s => s.clip = ClipFactory.BossRoar);
         boss.With<AudioSource>(a => { a.playOnAwake = true; a.volume = 1f; a.spatialBlend = 1f; a.minDistance = 4f; a.maxDistance = 90f; });
         boss.Add<Game.boss>()
@@ -138,7 +138,7 @@ public static partial class OpenWorld
         // runs, a shot fired straight ahead still finds it.
         monster.With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.55f; c.height = 1.75f; c.center = new Vector3(0f, 0.875f, -SpecialLooks.MonsterSetBack); });
         monster.With<NavAgent>(a => { a.speed = 4.5f; a.radius = 0.35f; a.acceleration = 12f; a.angularSpeed = 360f; a.stoppingDistance = 0.5f; });
-        monster.With<CombatLook>(l => l.set = SpecialLooks.MonsterSet).With<Animator>().With<RunWhileMoving>();
+        monster.With<CombatLook>(l => l.set = SpecialLooks.MonsterSet).With<Animator>().With<GaitFromAgent>();
         monster.With<CombatSound>(s => s.clip = ClipFactory.ZombieGroan);
         monster.With<AudioSource>(a => { a.playOnAwake = true; a.loop = true; a.volume = 0.6f; a.pitch = 1.7f; a.spatialBlend = 1f; a.maxDistance = 20f; });
         monster.Add<Game.monster>()
@@ -154,7 +154,8 @@ public static partial class OpenWorld
         // A kinematic body the agent carries: the alert volume on it meets enemies that have no body of their own.
         dog.With<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; r.freezeRotation = true; });
         dog.With<NavAgent>(a => { a.speed = 4f; a.radius = 0.3f; a.acceleration = 10f; a.angularSpeed = 360f; a.stoppingDistance = 0.6f; });
-        dog.With<CombatLook>(l => l.set = SpecialLooks.DogSet).With<Animator>();
+        dog.With<CombatLook>(l => l.set = SpecialLooks.DogSet).With<Animator>()
+            .With<GaitFromAgent>(g => { g.flag = "walk"; g.minSpeed = 0.2f; g.maxSpeed = 2.5f; });
         dog.Add<Dog>()
             .Set(nameof(Game.Dog.DogAnim), dog.Ref<Animator>())
             .Set(nameof(Game.Dog.GavOb), bark)
