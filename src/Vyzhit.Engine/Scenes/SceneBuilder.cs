@@ -8,9 +8,14 @@ namespace Vyzhit.Engine;
 /// scene file does, so a built-in scene goes through the same checks and the same loader.
 /// <code>
 /// var b = new SceneBuilder("openworld");
-/// var can = b.Template("Can").With&lt;foodPickup&gt;();
-/// b.Object("Player").Tag("Player").At(0, 1, 0).With&lt;playerlife&gt;(p => p.playerhp = 100f);
-/// b.Object("Point").At(10, 0, 4).Add&lt;foodSpawner&gt;().Set("foood", can);
+/// var can = b.Template("Can").Tag(Tags.foodkonserv).With&lt;foodcliceron&gt;();
+/// var player = b.Object("Player").Tag(Tags.Player).At(0, 1, 0).Euler(0, 90, 0)
+///     .With&lt;playerlife&gt;(p =&gt; p.reslvl = "menu")          // prototype: the fields that differ from a fresh component
+///     .With&lt;inventory&gt;();
+/// b.Object("Point").At(10, 0, 4).Add&lt;foodSpawner&gt;().Set(nameof(foodSpawner.foood), can);   // by name: references, calls
+/// b.Object("UI").Child("EatButton").With&lt;UiRect&gt;().Add&lt;UiButton&gt;()
+///     .Set(nameof(UiButton.onPress), new[] { SceneBuilder.Call(player, "inventory.foodact") });
+/// player.Get&lt;playerlife&gt;().Set(nameof(playerlife.fanarik), player.Child("Torch"));   // Get: a component added earlier
 /// SceneDescription scene = b.Build();
 /// </code>
 /// Field values come either from a prototype (a fresh component that the callback changes; fields that differ from a
