@@ -20,6 +20,7 @@ public static class SpawnPoint
     public static readonly SpawnRule RifleRounds = new(4, 30f, 1, 8, 7);
     public static readonly SpawnRule Scarce = new(9, 30f, 1, 3, 2);
 
+    /// <summary>The player's object (tagged "Player") and its transform, for the spawn points and items; null when absent.</summary>
     public static Transform? FindPlayer(Runtime rt, out GameObject? player)
     {
         player = rt.FindWithTag(Tags.Player);

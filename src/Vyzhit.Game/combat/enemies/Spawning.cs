@@ -8,12 +8,6 @@ public static class ZombieSpawn
 {
     public const float ArmDistance = 30f;
 
-    public static Transform? FindPlayer(Runtime rt, out GameObject? player)
-    {
-        player = rt.FindWithTag(Tags.Player);
-        return player?.Transform;
-    }
-
     public static float Distance(Component self, Transform? player) =>
         player == null ? 0f : Vector3.Distance(player.Position, self.transform.Position);
 
@@ -51,7 +45,7 @@ public class zombiespawner : Component, IFixedStep
     {
         SpawnZombor = 0;
         spawntimeStop = 0;
-        pla = ZombieSpawn.FindPlayer(Runtime, out PlaYer);
+        pla = SpawnPoint.FindPlayer(Runtime, out PlaYer);
         maxzombie = 0;
         spawntime = 0;
     }
@@ -106,7 +100,7 @@ public class BaseZombSpawn : Component, IFrame
         SpawnZombor = 0;
         StopAllSpawn = 0;
         spawntimeStop = 0;
-        pla = ZombieSpawn.FindPlayer(Runtime, out PlaYer);
+        pla = SpawnPoint.FindPlayer(Runtime, out PlaYer);
         spawntime = 0;
         maxzombie = 0;
     }
