@@ -162,7 +162,21 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void UpdateTriggers()
     {
-        // Volumes follow their objects.
+        var volumeLayers = FollowVolumes();
+        NoteMovedSolids();
+        KeepUnmovedPairs();
+        TestMovedVolumes(volumeLayers);
+        TestMovedBodies();
+        SortPairs(_cpNext, _cpCurrent);
+        QueueTriggerEvents();
+    }
+
+    /// <summary>
+    /// Volumes follow their objects; a volume that moved, changed body, handlers, mask or layer is placed again and
+    /// marked moved. Returns the layers the volumes are on (a mask that takes none of them meets no volume).
+    /// </summary>
+    private int FollowVolumes()
+    {
         var volumeLayers = 0;
         for (var i = 0; i < _volumes.Count; i++)
         {
@@ -193,6 +207,15 @@ public sealed partial class PhysicsWorld
             v.Moved = moved;
             v.Dirty = false;
         }
+        return volumeLayers;
+    }
+
+    /// <summary>
+    /// Marks the bodies whose solid colliders moved, or whose objects gained or lost handlers or changed layer, and lists
+    /// the moving bodies with their boxes for the volumes that moved.
+    /// </summary>
+    private void NoteMovedSolids()
+    {
         // Solid colliders whose objects gained or lost handlers, or changed layer, count as moved.
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -243,7 +266,11 @@ public sealed partial class PhysicsWorld
             var layer = h.gameObject.Layer;
             if (handlers != h.HadHandlers || layer != h.SeenLayer) { h.HadHandlers = handlers; h.SeenLayer = layer; h.Link.Moved = true; }
         }
+    }
 
+    /// <summary>Collider pairs where neither side moved keep their state without a test.</summary>
+    private void KeepUnmovedPairs()
+    {
         _cpNext.Clear();
         for (var i = 0; i < _cpCurrent.Count; i++)
         {
@@ -251,7 +278,11 @@ public sealed partial class PhysicsWorld
             var otherMoved = cp.O.Volume is { } w ? w.Moved : cp.O.Link is not { } ol || ol.Moved;
             if (!cp.T.Volume!.Moved && !otherMoved) _cpNext.Add(cp);
         }
+    }
 
+    /// <summary>Each moved volume against the static shapes near it, the moving bodies and the other volumes.</summary>
+    private void TestMovedVolumes(int volumeLayers)
+    {
         for (var i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
@@ -278,7 +309,11 @@ public sealed partial class PhysicsWorld
             _triggerTree.Query(ref vsink, in v.Box);
         }
         _qVolume = null;
+    }
 
+    /// <summary>Each moved body's solid shapes against the volumes.</summary>
+    private void TestMovedBodies()
+    {
         for (var i = 0; i < _links.Count; i++)
         {
             var l = _links[i];
@@ -302,10 +337,14 @@ public sealed partial class PhysicsWorld
         _qLink = null;
         _qSolid = null;
         _qShape = null;
+    }
 
-        SortPairs(_cpNext, _cpCurrent);
-
-        // Object pairs, in the order of their first collider pair; a pair keeps the way round it had.
+    /// <summary>
+    /// Turns the sorted collider pairs into object pairs (in the order of their first collider pair; a pair keeps the
+    /// way round it had) and queues exit for the pairs that ended, enter for the new ones and stay for all of them.
+    /// </summary>
+    private void QueueTriggerEvents()
+    {
         _trigNext.Clear();
         _trigNextSet.Clear();
         for (var i = 0; i < _cpCurrent.Count; i++)
