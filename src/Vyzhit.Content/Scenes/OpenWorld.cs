@@ -105,6 +105,9 @@ public static partial class OpenWorld
     private static ObjectBuilder AddSkyAndWeather(SceneBuilder b)
     {
         var lighting = b.Object("Lighting");
+        // The setups switch as the day cycle says; the light eases from one to the next over 20 s of game time.
+        lighting.With<LightingBlend>(l => l.seconds = 20f);
+        lighting.With<Horizon>(h => h.mesh = HorizonMesh.Name);
         var suns = new ObjectBuilder[4];
         var companions = new ObjectBuilder?[4];
         for (var i = 0; i < Phases.Length; i++)

@@ -18,6 +18,7 @@ public sealed class WorldMeshes : Component
         if (library.Find(Terrain.ChunkMeshName(0)) == chunks[0].Mesh) return;
         for (var i = 0; i < chunks.Count; i++) library.Register(Terrain.ChunkMeshName(i), chunks[i].Mesh);
         foreach (var (name, piece) in WorldModels.All) library.Register(name, piece.Mesh);
+        library.Register(HorizonMesh.Name, HorizonMesh.Mesh);
     }
 }
 

@@ -57,6 +57,8 @@ public sealed class RenderWorld : IEngineSystem
     private readonly List<Visual> _unresolved = new();
     private readonly List<Light> _lights = new();
     private readonly List<SkySettings> _skies = new();
+    private readonly List<LightingBlend> _blends = new();
+    private readonly List<Horizon> _horizons = new();
     private readonly List<CameraView> _cameras = new();
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private int _unresolvedLibraryVersion = -1;
@@ -102,6 +104,12 @@ public sealed class RenderWorld : IEngineSystem
     }
 
     public SkySettings? Sky => _skies.Count > 0 ? _skies[^1] : null;
+
+    /// <summary>The scene's light blend, or null: then the light of what is shown is drawn as it is.</summary>
+    public LightingBlend? Blend => _blends.Count > 0 ? _blends[^1] : null;
+
+    /// <summary>The scene's outline of the land beyond the far clip, or null.</summary>
+    public Horizon? Horizon => _horizons.Count > 0 ? _horizons[^1] : null;
 
     public CameraView? MainCamera
     {
@@ -171,6 +179,10 @@ public sealed class RenderWorld : IEngineSystem
     internal void Remove(Light l) { if (l.World == this) { l.World = null; _lights.Remove(l); } }
     internal void Add(SkySettings s) { if (s.World == null) { s.World = this; _skies.Add(s); } }
     internal void Remove(SkySettings s) { if (s.World == this) { s.World = null; _skies.Remove(s); } }
+    internal void Add(LightingBlend b) { if (b.World == null) { b.World = this; _blends.Add(b); } }
+    internal void Remove(LightingBlend b) { if (b.World == this) { b.World = null; _blends.Remove(b); } }
+    internal void Add(Horizon h) { if (h.World == null) { h.World = this; _horizons.Add(h); } }
+    internal void Remove(Horizon h) { if (h.World == this) { h.World = null; _horizons.Remove(h); } }
     internal void Add(CameraView c) { if (c.World == null) { c.World = this; _cameras.Add(c); } }
     internal void Remove(CameraView c) { if (c.World == this) { c.World = null; _cameras.Remove(c); } }
 
@@ -383,6 +395,10 @@ public sealed class RenderWorld : IEngineSystem
         }
         foreach (var l in _lights) l.World = null;
         foreach (var s in _skies) s.World = null;
+        foreach (var b in _blends) b.World = null;
+        _blends.Clear();
+        foreach (var h in _horizons) h.World = null;
+        _horizons.Clear();
         foreach (var c in _cameras) c.World = null;
         _dynamic.Clear();
         _unresolved.Clear();

@@ -57,6 +57,8 @@ public class Player : Component, IFrame, IFixedStep, IContactStay, IContactExit
     {
         KlipSet = 50;
         Save.Load(Keys.Klipp, ref KlipSet);
+        // At once, so the first frame already ends where the view distance does (not at the engine's default far clip).
+        Runtime.Settings.FarClip = KlipSet;
         Vinoslivost = 100f;
         gameObjectCollider ??= GetComponent<Collider>();
 

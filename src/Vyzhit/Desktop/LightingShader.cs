@@ -67,6 +67,9 @@ internal static class LightingShader
         uniform vec2 hazeRange;
         uniform vec3 hazeColor;
         uniform float patternFade;
+        uniform int silhouette;
+        uniform vec3 silhouetteColor;
+        uniform vec2 silhouetteRange;
         out vec4 finalColor;
 
         // An arithmetic hash (no sine: far cheaper in software rendering), even over the plane coordinates used.
@@ -115,6 +118,13 @@ internal static class LightingShader
 
         void main()
         {
+            if (silhouette == 1)
+            {
+                // Land beyond the far clip: its shape alone, from the haze towards the distant land's colour.
+                float d = length(viewPos - fragPos);
+                finalColor = vec4(mix(fogColor, silhouetteColor, smoothstep(silhouetteRange.x, silhouetteRange.y, d)), 1.0);
+                return;
+            }
             vec4 base = fragColor * colDiffuse;
             int code = int(fragColor.a * 255.0 + 0.5);
             int kind = code - (code / 16) * 16;

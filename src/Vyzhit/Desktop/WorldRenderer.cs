@@ -39,7 +39,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // Uniform locations.
     private readonly int _lViewPos, _lSunDir, _lSunColor, _lAmbSky, _lAmbGround, _lSpotCount, _lSpotPos, _lSpotDir,
         _lSpotColor, _lSpotParams, _lPointCount, _lPointPos, _lPointColor, _lPointRange, _lFogMode, _lFogParams,
-        _lFogColor, _lHazeRange, _lHazeColor, _lPatternFade;
+        _lFogColor, _lHazeRange, _lHazeColor, _lPatternFade, _lSilhouette, _lSilhouetteColor, _lSilhouetteRange;
 
     // Per-frame uniform arrays, reused.
     private readonly Vector3[] _v3a = new Vector3[4];
@@ -84,6 +84,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _lHazeRange = Loc("hazeRange");
         _lHazeColor = Loc("hazeColor");
         _lPatternFade = Loc("patternFade");
+        _lSilhouette = Loc("silhouette");
+        _lSilhouetteColor = Loc("silhouetteColor");
+        _lSilhouetteRange = Loc("silhouetteRange");
         _batches.Add(new DynamicBatch());
     }
 
@@ -128,39 +131,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var aspect = height > 0 ? (float)width / height : 1f;
         var frustum = Frustum.FromCamera(pos, fwd, up, fov, aspect, near, far);
 
-        // Sun, sky, fog.
-        var sun = world.Sun;
-        var sky = world.Sky;
-        var sunDir = sun != null ? Vector3.Normalize(sun.transform.Forward) : -Vector3.UnitY;
-        var sunColor = sun != null ? Rgb(sun.color) * Math.Max(0f, sun.intensity) : Vector3.Zero;
-        var ambient = sky != null ? Rgb(sky.ambient) : Rgb(settings.AmbientLight);
+        // Sun, sky, fog: the scene's blended light, or what is shown when it has no blend. The fog reaches full density
+        // at the far clip (the quality's shorter draw distance scales it).
+        var blend = world.Blend;
+        var lit = blend != null && blend.Ready ? blend.Current : LightingValues.Target(world, settings, settings.FarClip);
+        var reach = settings.FarClip > 0f ? far / settings.FarClip : 1f;
+        var sunDir = lit.SunDirection;
+        var sunColor = lit.SunColor;
+        var ambient = lit.Ambient;
         var ambientGround = ambient * 0.5f + sunColor * 0.06f;
-        var skyTop = sky != null ? Rgb(sky.top) : Rgb(settings.FogColor) * 0.8f;
-        var skyHorizon = sky != null ? Rgb(sky.horizon) : Rgb(settings.FogColor);
+        var fogColor = lit.FogColor;
+        var fogStart = Math.Min(lit.FogStart * reach, far * 0.95f);
+        var fogEnd = Math.Min(lit.FogEnd * reach, far);
+        ClearColor = new EColor(fogColor.X, fogColor.Y, fogColor.Z);
 
-        var fogOn = settings.Fog;
-        // Fog is lit by the sky: at night the same fog settings give a dark murk, not a glowing wall.
-        var lightLevel = Math.Clamp((Luma(ambient) + Luma(sunColor) * 0.6f) / 0.95f, 0.1f, 1f);
-        var fogColor = Rgb(settings.FogColor) * lightLevel;
-        var haze = fogOn ? fogColor : skyHorizon;
-        if (fogOn)
-        {
-            var thick = settings.FogMode == FogMode.Linear
-                ? Math.Clamp(1f - settings.FogEnd / far, 0.3f, 1f)
-                : Math.Clamp(settings.FogDensity * far * 0.5f, 0.3f, 1f);
-            skyTop = Vector3.Lerp(skyTop, fogColor, thick);
-            skyHorizon = fogColor;
-        }
-        ClearColor = new EColor(haze.X, haze.Y, haze.Z);
-
-        Raylib.ClearBackground(ToRl(haze));
-        DrawSky(camera, fwd, fov, width, height, skyTop, skyHorizon, sun != null && !fogOn ? sunDir : Vector3.Zero, sunColor);
+        Raylib.ClearBackground(ToRl(fogColor));
+        DrawSky(camera, fwd, fov, width, height, lit.SkyTop, lit.SkyHorizon, lit.Dense < 0.5f ? sunDir : Vector3.Zero, sunColor);
+        if (quality.Level > 0) DrawSilhouettes(world, camera, pos, far, lit);
 
         _view.ChooseLights(world, frustum, pos, quality.MaxSpots, quality.MaxPoints);
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
-        SetUniforms(pos, sunDir, sunColor, ambient, ambientGround, fogOn, settings, fogColor, far, haze, quality.PatternFade);
+        SetUniforms(pos, sunDir, sunColor, ambient, ambientGround, fogColor, fogStart, fogEnd, far, quality.PatternFade);
 
         // The moving things first: they are the nearest (the crowd, the weapon in hand) and hide the ground behind them.
         DrawDynamic(world, frustum, settings.QualityLevel, pos);
@@ -244,8 +237,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.DrawCircleV(p, height * 0.028f, ToRl(Vector3.Min(Vector3.One, warm * 1.1f), 240));
     }
 
+    /// <summary>How far past the far clip the land's silhouette is drawn, as a multiple of it.</summary>
+    private const float SilhouetteReach = 40f;
+
+    private MeshData? _horizonData;
+    private Mesh _horizonMesh;
+
+    /// <summary>
+    /// The scene's <see cref="Horizon"/> as a silhouette in the haze, so hills and the rim's ridges stand against the
+    /// sky to the horizon instead of the world ending at the view distance. Flat shaded (nothing is lit out there), drawn
+    /// without depth before the world, which covers it wherever it reaches.
+    /// </summary>
+    private void DrawSilhouettes(RenderWorld world, Camera3D camera, Vector3 pos, float far, in LightingValues lit)
+    {
+        var data = world.Horizon?.Mesh;
+        if (data == null) return;
+        if (!ReferenceEquals(data, _horizonData))
+        {
+            if (_horizonData != null) Raylib.UnloadMesh(_horizonMesh);
+            _horizonMesh = GpuMesh.Upload(data);
+            _horizonData = data;
+        }
+        // Distant land: a little darker and bluer than the haze, less so in a fog (where nothing shows through).
+        var land = Vector3.Lerp(Vector3.Lerp(lit.FogColor, lit.SkyTop, 0.35f) * 0.9f, lit.FogColor, Math.Clamp(lit.Dense, 0f, 1f));
+        Rlgl.SetClipPlanes(far * 0.9f, far * SilhouetteReach);
+        Raylib.BeginMode3D(camera);
+        SetV3(_lViewPos, pos);
+        SetV3(_lFogColor, lit.FogColor);
+        SetV3(_lSilhouetteColor, land);
+        var range = new Vector2(far, far * 2.5f);
+        Raylib.SetShaderValue(_shader, _lSilhouetteRange, &range, ShaderUniformDataType.Vec2);
+        SetInt(_lSilhouette, 1);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(_horizonMesh, _material, Matrix4x4.Identity);
+        Stats.DrawCalls++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        SetInt(_lSilhouette, 0);
+        Raylib.EndMode3D();
+        // The world's pass starts on an empty depth buffer: the silhouette wrote none.
+    }
+
     private void SetUniforms(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 ambientGround,
-        bool fogOn, EngineSettings settings, Vector3 fogColor, float far, Vector3 haze, float patternFade)
+        Vector3 fogColor, float fogStart, float fogEnd, float far, float patternFade)
     {
         SetV3(_lViewPos, viewPos);
         SetV3(_lSunDir, sunDir);
@@ -292,19 +327,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             fixed (float* f = _f4) Raylib.SetShaderValueV(_shader, _lPointRange, f, ShaderUniformDataType.Float, points);
         }
 
-        var mode = !fogOn ? 0 : settings.FogMode switch
-        {
-            FogMode.Linear => 1,
-            FogMode.Exponential => 2,
-            _ => 3,
-        };
-        SetInt(_lFogMode, mode);
-        var fogEnd = Math.Min(settings.FogEnd, far);
-        SetV3(_lFogParams, new Vector3(settings.FogDensity, Math.Min(settings.FogStart, fogEnd - 0.01f), fogEnd));
+        SetInt(_lFogMode, 1);
+        SetV3(_lFogParams, new Vector3(0f, Math.Min(fogStart, fogEnd - 0.01f), fogEnd));
         SetV3(_lFogColor, fogColor);
-        var hazeRange = new Vector2(far * 0.6f, far * 0.98f);
+        // The fog already ends at the far clip: the haze stays out of the way.
+        var hazeRange = new Vector2(far * 1.5f, far * 2f);
         Raylib.SetShaderValue(_shader, _lHazeRange, &hazeRange, ShaderUniformDataType.Vec2);
-        SetV3(_lHazeColor, haze);
+        SetV3(_lHazeColor, fogColor);
         Raylib.SetShaderValue(_shader, _lPatternFade, &patternFade, ShaderUniformDataType.Float);
     }
 
@@ -344,6 +373,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var gpu in _gpuCells.Values) gpu.Unload();
         _gpuCells.Clear();
         foreach (var b in _batches) b.Dispose();
+        if (_horizonData != null) Raylib.UnloadMesh(_horizonMesh);
         _batches.Clear();
         Raylib.UnloadShader(_shader);
     }
