@@ -204,8 +204,11 @@ public sealed class BossBar : Component, IFrame
     }
 }
 
-/// <summary>The finishing screen: when shown, its labels tell the days survived and the notes found.</summary>
-public sealed class EndingScreen : Component
+/// <summary>
+/// The finishing screen: when shown, its labels tell the days survived and the notes found; while it shows the world
+/// stays stopped (a resume from the pause menu does not start it again behind the screen).
+/// </summary>
+public sealed class EndingScreen : Component, IFrame
 {
     public const int NoteCount = 15;
 
@@ -217,5 +220,11 @@ public sealed class EndingScreen : Component
         var found = 0;
         for (var n = 1; n <= NoteCount; n++) if (Save.Has(Keys.Zapiska(n)) && Save.GetInt(Keys.Zapiska(n)) != 0) found++;
         notes?.SetText("Notes found: " + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + NoteCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Time.TimeScale = 0f;
+    }
+
+    public void Frame()
+    {
+        if (Time.TimeScale != 0f) Time.TimeScale = 0f;
     }
 }
