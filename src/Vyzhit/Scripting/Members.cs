@@ -151,8 +151,16 @@ internal static class ValueParser
 
     public static double Real(string w)
     {
-        if (!ScriptText.TryParseNumber(w, out var v)) throw new ScriptException($"'{w}' is not a number");
+        if (!ScriptText.TryParseNumber(w, out var v)) throw new ScriptException($"'{w}' is not a finite number");
         return v;
+    }
+
+    /// <summary>Refuses arguments converted elsewhere (an operation's call) that are not finite numbers.</summary>
+    public static void CheckFinite(object?[] values)
+    {
+        foreach (var v in values)
+            if (v is float f && !float.IsFinite(f) || v is double d && !double.IsFinite(d))
+                throw new ScriptException($"'{Convert.ToString(v, CultureInfo.InvariantCulture)}' is not a finite number");
     }
 
     private static float[] Reals(IReadOnlyList<string> words, int count, Type type)

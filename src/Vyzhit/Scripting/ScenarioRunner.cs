@@ -156,6 +156,9 @@ public sealed partial class ScenarioRunner
 
     // ---------------------------------------------------------------- commands
 
+    /// <summary>How many `try` may stand before one command (each is a level of the dispatcher's own recursion).</summary>
+    public const int MaxTryNesting = 16;
+
     private ScriptResult Dispatch(string line, List<Token> t, int at)
     {
         var cmd = t[at].Text;
@@ -164,6 +167,7 @@ public sealed partial class ScenarioRunner
         {
             case "try":
                 if (n < 2) throw Usage("try COMMAND ...");
+                if (at >= MaxTryNesting) throw new ScriptException($"try may be nested at most {MaxTryNesting} deep");
                 try
                 {
                     return Dispatch(line, t, at + 1);
@@ -492,6 +496,7 @@ public sealed partial class ScenarioRunner
         try
         {
             args = ComponentCall.Convert(method, raw);
+            ValueParser.CheckFinite(args);
         }
         catch (Exception e) when (e is FormatException or ArgumentException or OverflowException or InvalidCastException)
         {

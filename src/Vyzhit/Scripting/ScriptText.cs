@@ -84,8 +84,11 @@ internal static class ScriptText
         sb.Append(single ? ((float)v).ToString("R", CultureInfo.InvariantCulture) : v.ToString("R", CultureInfo.InvariantCulture));
     }
 
+    /// <summary>A finite number within the range of a real (float) value: NaN, the infinities and numbers that
+    /// would become one as a float ("1e39") are refused, since a script feeding them to the game only breaks it.</summary>
     public static bool TryParseNumber(string s, out double value) =>
-        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+        && double.IsFinite(value) && Math.Abs(value) <= float.MaxValue;
 }
 
 /// <summary>A problem with a script line. <see cref="NoMatch"/> marks a selector that matched nothing (what `try` skips).</summary>
