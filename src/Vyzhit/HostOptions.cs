@@ -15,6 +15,7 @@ public sealed class HostOptions
 {
     public const string Usage =
         "usage: vyzhit [--headless] [--script FILE] [--profile DIR] [--seed N] [--scene NAME]\n" +
+        "       vyzhit --version\n" +
         "       vyzhit bench [ARGS...]";
 
     /// <summary>The profile folder (<c>--profile DIR</c>); null to use VYZHIT_PROFILE or the platform's config folder.</summary>
@@ -40,6 +41,9 @@ public sealed class HostOptions
 
     /// <summary>True for <c>--help</c> / <c>-h</c>.</summary>
     public bool Help { get; set; }
+
+    /// <summary>True for <c>--version</c>: print the version and exit.</summary>
+    public bool Version { get; set; }
 
     /// <summary>Parses the command line (without the <c>bench</c> sub-command, which <see cref="Program"/> routes first).</summary>
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -75,6 +79,9 @@ public sealed class HostOptions
                     continue;
                 case "--help" or "-h":
                     options.Help = true;
+                    continue;
+                case "--version":
+                    options.Version = true;
                     continue;
                 case "--script" or "--profile" or "--seed" or "--scene":
                     if (!hasInlineValue)

@@ -1,10 +1,27 @@
+using Vyzhit.Engine;
 using Vyzhit.Scripting;
 
 namespace Vyzhit;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] is "bench" or "--version" or "--help" or "-h")
+            return Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+        // A play (window or script) keeps a log of the run in the profile folder, and a crash report there if it fails.
+        using var log = RunLog.Open(ProfilePaths.Resolve(ProfilePaths.FromArgs(args)), Console.Error);
+        Console.SetError(TextWriter.Synchronized(log.Errors));
+        try
+        {
+            return Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Crash(e);
+            return 3;
+        }
+    }
 
     /// <summary>
     /// The command line: <c>vyzhit bench ...</c> runs the benchmarks; <c>--headless</c> plays a script without a window;
@@ -24,6 +41,11 @@ public static class Program
         if (options.Help)
         {
             output.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            output.WriteLine("vyzhit " + Vyzhit.Game.GameVersion.Text);
             return 0;
         }
         if (options.FirstFrameExit) return Bench.FirstFrame.Run(options, output, errors, window: !options.Headless && HasDisplay(env));

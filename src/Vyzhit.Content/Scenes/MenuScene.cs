@@ -103,6 +103,8 @@ public static class MenuScene
     {
         var ui = b.Object("Menu");
         ui.With<UiRect>(r => r.Stretch());
+        Label(ui, "Version", "Version " + GameVersion.Text, 16f, BottomRight, new Vector2(-14f, 10f), new Vector2(260f, 24f),
+            UiTextAlign.Right, new Color(1f, 1f, 1f, 0.55f), pivot: new Vector2(1f, 0f));
 
         // A dark band on the left keeps the buttons readable over the view.
         ui.Child("Band").With<UiRect>(r =>

@@ -5,8 +5,8 @@ namespace Vyzhit.Engine;
 /// 1. an explicit <c>--profile DIR</c> (or <c>--profile=DIR</c>) value;
 /// 2. the environment variable <c>VYZHIT_PROFILE</c>;
 /// 3. the platform's usual config folder: on Linux <c>$XDG_CONFIG_HOME/vyzhit</c> (an absolute XDG_CONFIG_HOME only,
-///    as the XDG base-directory rules ask), else <c>$HOME/.config/vyzhit</c>; elsewhere
-///    <c>Environment.SpecialFolder.ApplicationData</c> + <c>Vyzhit</c>.
+///    as the XDG base-directory rules ask), else <c>$HOME/.config/vyzhit</c>; on macOS
+///    <c>~/Library/Application Support/Vyzhit</c>; on Windows <c>%APPDATA%\Vyzhit</c>.
 /// Empty values count as not given. The result is a full path; the folder is not created here.
 /// </summary>
 public static class ProfilePaths
@@ -17,7 +17,9 @@ public static class ProfilePaths
     /// <summary>Resolves with the real environment and platform.</summary>
     public static string Resolve(string? explicitDir) =>
         Resolve(explicitDir, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(),
-            () => Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+            () => OperatingSystem.IsMacOS()
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support")
+                : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
     /// <summary>Pure form for tests: <paramref name="env"/> looks up an environment variable (null when unset);
     /// <paramref name="appData"/> gives the non-Linux application-data folder.</summary>

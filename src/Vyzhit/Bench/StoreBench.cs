@@ -1,5 +1,7 @@
 using System.Diagnostics;
+#if BENCH_SQLITE
 using Microsoft.Data.Sqlite;
+#endif
 using Vyzhit.Engine;
 using Vyzhit.Game;
 
@@ -8,7 +10,8 @@ namespace Vyzhit.Bench;
 /// <summary>
 /// `bench store`: what a save costs the calling thread, as the game saves. A store holding all 114 keys (a profile in
 /// play) takes one changed key and a flush (a pickup), and the fence's 34 segment healths and one flush. The same two
-/// patterns go against a SQLite file (one row per key, a transaction per flush) for comparison.
+/// patterns go against a SQLite file (one row per key, a transaction per flush) for comparison — in developers' builds
+/// only: a release is built with <c>BenchSqlite=false</c> and ships without SQLite.
 /// </summary>
 public static class StoreBench
 {
@@ -42,6 +45,13 @@ public static class StoreBench
             var fenceSpread = new Spread(fence);
             if (store.LastFlushError != null) report.Note("the store reported: " + store.LastFlushError);
 
+            report.Add("rounds", o.Rounds, "", "0")
+                .Add("keys_in_store", store.Count, "", "0")
+                .Add("one_key_flush_ms_median", oneSpread.Median, "ms", "0.000", "< 0.2 ms")
+                .Add("one_key_flush_ms_p99", oneSpread.P99, "ms", "0.000")
+                .Add("fence_34_keys_flush_ms_median", fenceSpread.Median, "ms", "0.000", "< 0.2 ms")
+                .Add("fence_34_keys_flush_ms_p99", fenceSpread.P99, "ms", "0.000");
+#if BENCH_SQLITE
             using var sqlite = new SqlitePeer(Path.Combine(folder, "prefs.db"));
             foreach (var key in Keys.All) sqlite.Set(key.Name, key.Default);
             sqlite.Commit();
@@ -60,24 +70,23 @@ public static class StoreBench
             var sqlOneSpread = new Spread(sqlOne);
             var sqlFenceSpread = new Spread(sqlFence);
 
-            report.Add("rounds", o.Rounds, "", "0")
-                .Add("keys_in_store", store.Count, "", "0")
-                .Add("one_key_flush_ms_median", oneSpread.Median, "ms", "0.000", "< 0.2 ms")
-                .Add("one_key_flush_ms_p99", oneSpread.P99, "ms", "0.000")
-                .Add("fence_34_keys_flush_ms_median", fenceSpread.Median, "ms", "0.000", "< 0.2 ms")
-                .Add("fence_34_keys_flush_ms_p99", fenceSpread.P99, "ms", "0.000")
-                .Add("sqlite_one_key_ms_median", sqlOneSpread.Median, "ms", "0.000")
+            report.Add("sqlite_one_key_ms_median", sqlOneSpread.Median, "ms", "0.000")
                 .Add("sqlite_one_key_ms_p99", sqlOneSpread.P99, "ms", "0.000")
                 .Add("sqlite_fence_34_keys_ms_median", sqlFenceSpread.Median, "ms", "0.000")
                 .Add("sqlite_fence_34_keys_ms_p99", sqlFenceSpread.P99, "ms", "0.000")
                 .Add("sqlite_to_store_one_key", sqlOneSpread.Median / Math.Max(oneSpread.Median, 1e-9), "x", "0.0")
                 .Add("sqlite_to_store_fence", sqlFenceSpread.Median / Math.Max(fenceSpread.Median, 1e-9), "x", "0.0")
                 .Add("sqlite_settings", "journal_mode=" + sqlite.JournalMode + ", synchronous=" + sqlite.Synchronous);
+#else
+            report.Note("the SQLite comparison is not in this build (built with BenchSqlite=false, as releases are)");
+#endif
         }
         finally
         {
             Save.Store = previous;
+#if BENCH_SQLITE
             SqliteConnection.ClearAllPools();
+#endif
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
@@ -112,6 +121,7 @@ public static class StoreBench
         }
     }
 
+#if BENCH_SQLITE
     /// <summary>
     /// The store a developer might reach for instead: one SQLite file, one row per key, each "set" an upsert inside
     /// an open transaction and each "flush" its commit. The connection's defaults are kept (rollback journal, full
@@ -176,4 +186,5 @@ public static class StoreBench
             _connection.Dispose();
         }
     }
+#endif
 }

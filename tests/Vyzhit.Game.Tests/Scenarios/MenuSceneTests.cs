@@ -18,6 +18,16 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void The_menu_shows_the_games_version()
+    {
+        var s = new ScenarioSession();
+        s.Run("scene load menu", "step 1", "expect active /Menu/Version == true",
+            $"expect get /Menu/Version UiLabel.text == \"Version {GameVersion.Text}\"");
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Text); // the build's version, not a fallback
+        Assert.NotEqual("0.0.0", GameVersion.Text);
+    }
+
+    [Fact]
     public void New_game_asks_then_deletes_every_key_and_leaves_the_running_values()
     {
         var s = new ScenarioSession();

@@ -28,6 +28,57 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_games_version_and_touches_no_profile()
+    {
+        var (code, output, _) = Vyzhit(["--version", "--profile", _profile]);
+        Assert.Equal(0, code);
+        Assert.Equal("vyzhit " + global::Vyzhit.Game.GameVersion.Text, output.Trim());
+        Assert.False(Directory.Exists(_profile));
+    }
+
+    [Fact]
+    public void The_run_log_starts_with_the_version_and_the_system_and_keeps_what_goes_to_standard_error()
+    {
+        var console = new StringWriter();
+        using (var log = RunLog.Open(_profile, console))
+        {
+            log.Errors.WriteLine("vyzhit: something to tell");
+        }
+        var lines = File.ReadAllLines(Path.Combine(_profile, RunLog.FileName));
+        Assert.StartsWith("Vyzhit " + global::Vyzhit.Game.GameVersion.Text + " on ", lines[0]);
+        Assert.Equal("vyzhit: something to tell", lines[1]);
+        Assert.Equal("vyzhit: something to tell", console.ToString().Trim()); // standard error still gets it
+
+        using (RunLog.Open(_profile, new StringWriter())) { }
+        Assert.Single(File.ReadAllLines(Path.Combine(_profile, RunLog.FileName))); // replaced at every start: the last run only
+    }
+
+    [Fact]
+    public void A_failure_leaves_a_crash_report_beside_the_log_and_a_folder_that_cannot_be_written_leaves_none()
+    {
+        var console = new StringWriter();
+        string? report;
+        using (var log = RunLog.Open(_profile, console))
+            report = log.Crash(new InvalidOperationException("the boiler burst"));
+        Assert.NotNull(report);
+        Assert.Equal(_profile, Path.GetDirectoryName(report));
+        var text = File.ReadAllText(report!);
+        Assert.StartsWith("Vyzhit " + global::Vyzhit.Game.GameVersion.Text, text);
+        Assert.Contains("InvalidOperationException: the boiler burst", text);
+        Assert.Contains("the boiler burst", File.ReadAllText(Path.Combine(_profile, RunLog.FileName)));
+        Assert.Contains("crash report was saved to " + report, console.ToString());
+
+        // A file where the folder should be: the game runs without a log and says so.
+        var blocked = Path.Combine(_profile, "blocked");
+        File.WriteAllText(blocked, "");
+        var quiet = new StringWriter();
+        using var none = RunLog.Open(blocked, quiet);
+        Assert.Same(quiet, none.Errors);
+        Assert.Null(none.Crash(new InvalidOperationException("again")));
+        Assert.Contains("no log of this run", quiet.ToString());
+    }
+
+    [Fact]
     public void The_example_script_plays_headless_and_leaves_the_tap_in_the_profile()
     {
         var (code, output, errors) = Vyzhit(["--headless", "--script", RepoFile("examples/hello.vyz"), "--profile", _profile, "--seed", "3"]);
