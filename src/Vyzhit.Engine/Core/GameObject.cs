@@ -42,7 +42,18 @@ public sealed class GameObject
     public string Name { get; set; }
     public Transform Transform { get; }
     public Scene? Scene { get; internal set; }
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            HandlerEpoch++;
+        }
+    }
+
+    private int _layer;
 
     /// <summary>True once the object has been destroyed or its scene unloaded: treat the reference as no object.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -193,7 +204,14 @@ public sealed class GameObject
 
     internal void ParentChanged() => Runtime.RefreshSubtree(this);
 
-    private void RebuildHandlerCaches() => _handlersStale = true;
+    /// <summary>Bumped whenever any object's event handlers or layer change: the physics step looks at them again only then.</summary>
+    internal static int HandlerEpoch;
+
+    private void RebuildHandlerCaches()
+    {
+        _handlersStale = true;
+        HandlerEpoch++;
+    }
 
     private void CatchUpHandlers()
     {

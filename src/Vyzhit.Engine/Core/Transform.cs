@@ -123,9 +123,13 @@ public sealed class Transform
     }
 
     /// <summary>Moves this transform under <paramref name="parent"/> (null: the scene root), keeping either its world pose or its local values.</summary>
+    /// <summary>Bumped whenever any transform changes parent (what a collider rides on is looked for again only then).</summary>
+    internal static int HierarchyEpoch;
+
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
         if (parent == _parent) return;
+        HierarchyEpoch++;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
 
@@ -170,6 +174,7 @@ public sealed class Transform
     /// <summary>Detaches without any life-cycle refresh (the object is being removed).</summary>
     internal void SetParentSilently(Transform? parent)
     {
+        HierarchyEpoch++;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);

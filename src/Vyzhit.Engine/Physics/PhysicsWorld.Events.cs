@@ -136,6 +136,8 @@ public sealed partial class PhysicsWorld
     private readonly List<JBoundingBox> _movingBoxes = new();
     private readonly List<IDynamicTreeProxy> _staticHits = new();
     private int _stamp;
+    private int _seenHandlerEpoch = -1;
+    private bool _handlersChanged;
     /// <summary>Bumped when static geometry joins, leaves or is moved: the volumes' lists of static shapes near them lapse.</summary>
     private int _staticEpoch;
     private TriggerVolume? _qVolume;
@@ -162,6 +164,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void UpdateTriggers()
     {
+        // Handlers and layers are looked at again only after some object's changed; parents only after a re-parenting.
+        _handlersChanged = GameObject.HandlerEpoch != _seenHandlerEpoch;
+        _seenHandlerEpoch = GameObject.HandlerEpoch;
         var volumeLayers = FollowVolumes();
         NoteMovedSolids();
         KeepUnmovedPairs();
@@ -183,21 +188,24 @@ public sealed partial class PhysicsWorld
             var v = _volumes[i];
             var t = v.Owner.transform;
             var moved = v.Dirty;
-            var versionChanged = t.Version != v.SeenVersion;
-            if (versionChanged)
+            if (t.Version != v.SeenVersion)
             {
                 if (v.ReadPose()) moved = true;
                 v.SeenVersion = t.Version;
             }
-            // Re-parenting bumps the version too, and bodies come and go: look for the body it rides on again.
-            if (versionChanged || v.HostEpoch != _hostEpoch || (v.Host != null && v.Host.Removed))
+            // Re-parenting, and bodies coming and going: look for the body it rides on again.
+            if (v.HierarchyEpoch != Transform.HierarchyEpoch || v.HostEpoch != _hostEpoch || (v.Host != null && v.Host.Removed))
             {
                 var host = FindHost(v.Owner);
                 if (host != v.Host) { v.Host = host; moved = true; }
                 v.HostEpoch = _hostEpoch;
+                v.HierarchyEpoch = Transform.HierarchyEpoch;
             }
-            var handlers = HasTriggerHandlers(v.Owner.gameObject);
-            if (handlers != v.HadHandlers) { v.HadHandlers = handlers; moved = true; }
+            if (_handlersChanged)
+            {
+                var handlers = HasTriggerHandlers(v.Owner.gameObject);
+                if (handlers != v.HadHandlers) { v.HadHandlers = handlers; moved = true; }
+            }
             // A new mask or layer changes which pairs may exist: all of them are tested again.
             var mask = v.Owner.triggerMask;
             var layer = v.Owner.gameObject.Layer;
@@ -217,7 +225,7 @@ public sealed partial class PhysicsWorld
     private void NoteMovedSolids()
     {
         // Solid colliders whose objects gained or lost handlers, or changed layer, count as moved.
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; _handlersChanged && i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.Link == null) continue;
@@ -258,7 +266,7 @@ public sealed partial class PhysicsWorld
             l.TriggerDirty = false;
         }
         // The holder of a character's capsule is not in the collider list: it speaks for its object itself.
-        for (var i = 0; i < _movers.Count; i++)
+        for (var i = 0; _handlersChanged && i < _movers.Count; i++)
         {
             var h = _movers[i].Shape;
             if (h?.Link == null) continue;

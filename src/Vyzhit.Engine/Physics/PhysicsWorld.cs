@@ -241,11 +241,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var scale = ct.LossyScale;
         c.AttachedAsTrigger = c.isTrigger && c is not MeshCollider;
         c.SyncedVersion = ct.Version;
+        // Read now: the step only looks at handlers and layers again after one of them changes.
+        c.HadHandlers = HasTriggerHandlers(c.gameObject);
+        c.SeenLayer = c.gameObject.Layer;
         if (c.AttachedAsTrigger)
         {
             // A trigger is a volume of its own at its object's pose, whatever body it rides on.
             var part = (ColliderPart)c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale)[0];
-            var v = new TriggerVolume(c, part.OriginalShape, part.Translation) { Host = host, HostEpoch = _hostEpoch };
+            var v = new TriggerVolume(c, part.OriginalShape, part.Translation) { Host = host, HostEpoch = _hostEpoch, HadHandlers = c.HadHandlers };
             v.ReadPose();
             v.SeenVersion = ct.Version;
             v.Place(_triggerTree);
@@ -326,6 +329,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             body.BeginCollide += ZeroFriction;
             var holder = m.Shape ??= new CharacterShapeHolder { Mover = m, gameObject = go };
             if (holder.Id == 0) holder.Id = _nextId++;
+            holder.HadHandlers = HasTriggerHandlers(go);
+            holder.SeenLayer = go.Layer;
             holder.Shapes = holder.BuildShapes(Vector3.Zero, Quaternion.Identity, t.LossyScale);
             foreach (var s in holder.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
             holder.Link = link;

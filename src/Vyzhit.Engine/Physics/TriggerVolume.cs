@@ -34,6 +34,8 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     public JBoundingBox Box;
     public BodyLink? Host;
     public int HostEpoch = -1;
+    /// <summary>The re-parenting count when its host was last looked for.</summary>
+    public int HierarchyEpoch = -1;
     public int SeenVersion = int.MinValue;
     /// <summary>Pose, host or membership changed since the last trigger pass: every pair of it is tested again.</summary>
     public bool Dirty = true;
