@@ -18,6 +18,15 @@ public sealed class NavGrid
     private readonly bool[] _walkable;
     private readonly int[] _region;
 
+    /// <summary>A copy to change: a baked grid is shared by every scene that reuses it and never changes itself.</summary>
+    internal NavGrid Copy()
+    {
+        var g = new NavGrid(OriginX, OriginZ, CellSize, Width, Depth, MaxClimbOrtho, MaxClimbDiag);
+        Array.Copy(_height, g._height, _height.Length);
+        Array.Copy(_walkable, g._walkable, _walkable.Length);
+        return g;
+    }
+
     internal NavGrid(float originX, float originZ, float cellSize, int width, int depth, float maxClimbOrtho, float maxClimbDiag)
     {
         OriginX = originX;

@@ -178,20 +178,31 @@ public sealed class NavigationSystem : IEngineSystem
 
     private NavGrid Sample(INavGeometry geo, Vector3 min, float cs, int w, int d)
     {
-        var (ortho, diag) = Climbs(cs);
+        var tan = MathF.Tan(Math.Clamp(MaxSlope, 0f, 89f) * MathF.PI / 180f);
+        var ortho = MathF.Max(StepHeight, cs * tan);
+        var diag = MathF.Max(StepHeight, cs * 1.41421356f * tan);
         var grid = new NavGrid(min.X, min.Z, cs, w, d, ortho, diag);
+        SampleCells(grid, geo, 0, 0, w - 1, d - 1);
+        grid.Link();
+        return grid;
+    }
 
+    /// <summary>Samples the cells from (x0, z0) to (x1, z1), both included, of <paramref name="grid"/>.</summary>
+    private void SampleCells(NavGrid grid, INavGeometry geo, int x0, int z0, int x1, int z1)
+    {
+        var cs = grid.CellSize;
+        var w = grid.Width;
         var clearance = MathF.Max(AgentRadius, cs * 0.55f);
         // Feet are tested a step up, so the ground itself and kerbs that can be stepped over do not block.
         var lift = MathF.Min(StepHeight, AgentHeight * 0.5f);
         var standing = MathF.Max(0.1f, AgentHeight - lift);
         var physical = geo as PhysicsNavGeometry;
-        for (var z = 0; z < d; z++)
+        for (var z = z0; z <= z1; z++)
         {
-            var pz = min.Z + (z + 0.5f) * cs;
-            for (var x = 0; x < w; x++)
+            var pz = grid.OriginZ + (z + 0.5f) * cs;
+            for (var x = x0; x <= x1; x++)
             {
-                var px = min.X + (x + 0.5f) * cs;
+                var px = grid.OriginX + (x + 0.5f) * cs;
                 var cell = z * w + x;
                 float y;
                 bool blocked;
@@ -207,8 +218,41 @@ public sealed class NavigationSystem : IEngineSystem
                 grid.SetCell(cell, !blocked, y);
             }
         }
+    }
+
+    /// <summary>
+    /// Samples again only the cells between <paramref name="min"/> and <paramref name="max"/> (x and z), after the static
+    /// geometry there changed (a wall built or fallen): a few milliseconds for a yard, against the whole bake. The grid
+    /// changed is a copy, so scenes that reuse the baked one keep it. Bakes the whole grid when there is none yet.
+    /// </summary>
+    public void Rebake(Vector3 min, Vector3 max)
+    {
+        if (_grid == null) { Bake(); return; }
+        var physics = _runtime.FindSystem<PhysicsWorld>();
+        var geo = _geometry ?? (physics != null ? new PhysicsNavGeometry(physics) : new FlatNavGeometry());
+        var g = _grid;
+        var cs = g.CellSize;
+        var x0 = Math.Clamp((int)MathF.Floor((min.X - g.OriginX) / cs), 0, g.Width - 1);
+        var x1 = Math.Clamp((int)MathF.Floor((max.X - g.OriginX) / cs), 0, g.Width - 1);
+        var z0 = Math.Clamp((int)MathF.Floor((min.Z - g.OriginZ) / cs), 0, g.Depth - 1);
+        var z1 = Math.Clamp((int)MathF.Floor((max.Z - g.OriginZ) / cs), 0, g.Depth - 1);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var grid = g.Copy();
+        SampleCells(grid, geo, x0, z0, x1, z1);
         grid.Link();
-        return grid;
+        LastBakeMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastBakeReused = false;
+        _grid = grid;
+        _lastGrid = grid;
+        _lastKey = null; // a later Bake looks the whole geometry up again
+        _finder = new NavPathfinder(grid);
+        // Paths planned over the old cells are planned again at the next step.
+        foreach (var a in _agents)
+        {
+            if (!a.PathActive && !a.HasPlan) continue;
+            a.HasPlan = false;
+            a.DestinationDirty = true;
+        }
     }
 
     /// <summary>What a grid was baked from: the scene, what its geometry held, and every setting that shapes the grid.</summary>

@@ -17,6 +17,8 @@ public class ZaborController : Component, IFrame
     public const float SaveEvery = 30f;
     /// <summary>Shortest time between two samplings of the walkable grid for the fence's sake.</summary>
     public const float RebakeEvery = 2f;
+    /// <summary>How long after a change the grid is sampled.</summary>
+    public const float RebakeDelay = 0.1f;
 
     public float saveTimer;
     public int StroykaZabora;
@@ -28,6 +30,10 @@ public class ZaborController : Component, IFrame
     public GameObject? Vishki;
     public int vishkiStroika;
     public GameObject? KnopkaVishki;
+
+    /// <summary>The ground the fence and towers stand on (with a margin): what is sampled again when they change.</summary>
+    private Vector3 _areaMin, _areaMax;
+    private const float AreaMargin = 8f;
 
     [RuntimeState] public ulong standing;
     [RuntimeState] public float rebakeLeft;
@@ -42,8 +48,23 @@ public class ZaborController : Component, IFrame
         Store.Load(Keys.vishkiStroika, ref vishkiStroika);
         Load();
         Apply();
+        Area();
         standing = Standing();
         rebakeDue = false;
+    }
+
+    private void Area()
+    {
+        _areaMin = new Vector3(float.MaxValue);
+        _areaMax = new Vector3(float.MinValue);
+        foreach (var w in zaborina)
+        {
+            if (w == null) continue;
+            _areaMin = Vector3.Min(_areaMin, w.transform.Position);
+            _areaMax = Vector3.Max(_areaMax, w.transform.Position);
+        }
+        _areaMin -= new Vector3(AreaMargin);
+        _areaMax += new Vector3(AreaMargin);
     }
 
     /// <summary>Every segment back to full health, then to its stored value where there is one.</summary>
@@ -87,13 +108,19 @@ public class ZaborController : Component, IFrame
 
         rebakeLeft -= Time.DeltaTime;
         var now = Standing();
-        if (now != standing) { standing = now; rebakeDue = true; }
+        if (now != standing)
+        {
+            standing = now;
+            rebakeDue = true;
+            // The physics world takes the shown and hidden walls in at its next step: sample after it.
+            rebakeLeft = MathF.Max(rebakeLeft, RebakeDelay);
+        }
         if (rebakeDue && rebakeLeft <= 0f)
         {
             rebakeDue = false;
             rebakeLeft = RebakeEvery;
             var nav = Runtime.FindSystem<NavigationSystem>();
-            if (nav is { IsBaked: true }) nav.Bake();
+            if (nav is { IsBaked: true }) nav.Rebake(_areaMin, _areaMax);
         }
     }
 
@@ -161,6 +188,14 @@ public class Wall : Component, IFixedStep, ITriggerEnter
     public GameObject? Wall20;
     public float WallHp = ZaborController.FullHealth;
 
+    /// <summary>The tag the segment has while it stands (zombies strike what holds them); an open one holds none.</summary>
+    [RuntimeState] public string standingTag = "";
+
+    protected override void Alive()
+    {
+        if (standingTag.Length == 0) standingTag = Tag;
+    }
+
     public void TriggerEnter(GameObject other)
     {
         if (other.CompareTag(Tags.EnemyHit)) WallHp -= Blow;
@@ -180,6 +215,8 @@ public class Wall : Component, IFixedStep, ITriggerEnter
 
     private void Looks(bool whole, bool damaged, bool broken)
     {
+        if (standingTag.Length == 0 && Tag.Length > 0) standingTag = Tag;
+        gameObject.Tag = whole || damaged || broken ? standingTag : "";
         Wall100?.SetActive(whole);
         Wall60?.SetActive(damaged);
         Wall20?.SetActive(broken);

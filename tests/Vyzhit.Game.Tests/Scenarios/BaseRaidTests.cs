@@ -42,7 +42,14 @@ public class BaseRaidTests
                 $"expect dist {striker} /Base < 27.5",
                 "expect get /Base/Fence/Zabor/Wall32 Wall.WallHp < 150",
                 "expect active /Base/Fence/Zabor/Wall32/Whole == false",
-                // The player walks to the workbench and repairs with boards from the chest.
+                // Worn to nothing the segment is open: the zombie comes through the gap at the player behind it.
+                "set /Base/Fence/Zabor/Wall32 Wall.WallHp 10",
+                "step 400",
+                "expect get /Base/Fence/Zabor/Wall32 Wall.WallHp <= 0",
+                "expect active /Base/Fence/Zabor/Wall32/Broken == false",
+                $"expect dist {striker} /Player < 1.5",
+                $"expect dist {striker} /Base < 25.4",
+                // The player gets away to the workbench and repairs with boards from the chest.
                 "set /Base/Chest BaseNewChest.cheststroyka 10",
                 "place /Player 104 5.2 116 -90",
                 "step 1",
