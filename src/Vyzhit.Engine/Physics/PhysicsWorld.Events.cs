@@ -44,21 +44,27 @@ public sealed partial class PhysicsWorld
             RuntimeHelpers.GetHashCode(p.Item1) * -1521134295 + RuntimeHelpers.GetHashCode(p.Item2);
     }
 
-    private static HashSet<(GameObject, GameObject)> NewPairSet() => new(ObjectPairComparer.Instance);
+    /// <summary>
+    /// Room the pair lists and sets start with: more than a crowd of 80 zombies in the open world makes in a step, so
+    /// steady play never grows them (a growing list allocates inside the step).
+    /// </summary>
+    private const int PairRoom = 2048;
 
-    private List<Pair> _trigCurrent = new();
-    private List<Pair> _trigNext = new();
+    private static HashSet<(GameObject, GameObject)> NewPairSet() => new(PairRoom, ObjectPairComparer.Instance);
+
+    private List<Pair> _trigCurrent = new(PairRoom);
+    private List<Pair> _trigNext = new(PairRoom);
     private HashSet<(GameObject, GameObject)> _trigCurrentSet = NewPairSet();
     private HashSet<(GameObject, GameObject)> _trigNextSet = NewPairSet();
-    private List<Pair> _conCurrent = new();
-    private List<Pair> _conNext = new();
+    private List<Pair> _conCurrent = new(PairRoom);
+    private List<Pair> _conNext = new(PairRoom);
     private HashSet<(GameObject, GameObject)> _conCurrentSet = NewPairSet();
     private HashSet<(GameObject, GameObject)> _conNextSet = NewPairSet();
-    private readonly List<PendingEvent> _events = new();
+    private readonly List<PendingEvent> _events = new(PairRoom * 2);
     private readonly HashSet<(GameObject, GameObject)> _unannounced = NewPairSet();
     /// <summary>Pairs of this step that ended before their enter went out: their enter still goes out in its turn, then exit.</summary>
     private readonly HashSet<(GameObject, GameObject)> _endedUnheard = NewPairSet();
-    private readonly List<IDynamicTreeProxy> _hits = new();
+    private readonly List<IDynamicTreeProxy> _hits = new(256);
 
     private static readonly Comparison<Pair> ByKeys = static (x, y) => x.KeyA != y.KeyA ? x.KeyA.CompareTo(y.KeyA) : x.KeyB.CompareTo(y.KeyB);
 
@@ -96,8 +102,8 @@ public sealed partial class PhysicsWorld
         public static ColliderPair Of(Collider t, Collider o) => new() { T = t, O = o, Key = ((long)t.Id << 32) | (uint)o.Id };
     }
 
-    private long[] _cpKeys = new long[256];
-    private int[] _cpOrder = new int[256];
+    private long[] _cpKeys = new long[PairRoom];
+    private int[] _cpOrder = new int[PairRoom];
 
     /// <summary>
     /// Sorts the pairs found this step by their numbers into <paramref name="into"/>. A crowd makes a few thousand pairs
@@ -130,11 +136,11 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < n; i++) into.Add(pairs[_cpOrder[i]]);
     }
 
-    private List<ColliderPair> _cpCurrent = new();
-    private List<ColliderPair> _cpNext = new();
-    private readonly List<BodyLink> _moving = new();
-    private readonly List<JBoundingBox> _movingBoxes = new();
-    private readonly List<IDynamicTreeProxy> _staticHits = new();
+    private List<ColliderPair> _cpCurrent = new(PairRoom);
+    private List<ColliderPair> _cpNext = new(PairRoom);
+    private readonly List<BodyLink> _moving = new(256);
+    private readonly List<JBoundingBox> _movingBoxes = new(256);
+    private readonly List<IDynamicTreeProxy> _staticHits = new(1024);
     private int _stamp;
     private int _seenHandlerEpoch = -1;
     private bool _handlersChanged;

@@ -51,7 +51,7 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
 
     // Static shapes near the volume, from one query of the solver's tree over a padded box: static geometry does not
     // move, so while the volume stays inside that box only these can touch it.
-    public readonly List<RigidBodyShape> StaticNear = new();
+    public readonly List<RigidBodyShape> StaticNear = new(64);
     public JBoundingBox StaticBox;
     public int StaticEpoch = -1;
     /// <summary>The mask <see cref="StaticNear"/> was filtered by.</summary>

@@ -136,3 +136,28 @@ public class QueryTests
         Assert.Equal(1, taps.Taps); // looking is not tapping
     }
 }
+
+public class QueryAllocationTests
+{
+    [Fact]
+    public void Rays_and_sphere_sweeps_over_terrain_and_boxes_allocate_nothing()
+    {
+        var s = new PhysicsScene();
+        s.Terrain(40);
+        for (var i = 0; i < 20; i++) s.Box("Crate" + i, new System.Numerics.Vector3(i - 10, 0.5f, 3), System.Numerics.Vector3.One);
+        var player = s.Ball("Player", new System.Numerics.Vector3(0.3f, 1.2f, 0.2f), 0.4f, kinematic: false);
+        player.Layer = 8;
+        s.Step(3);
+        var w = s.World;
+        void Work()
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                var p = new System.Numerics.Vector3(i * 0.37f - 9f, 1.5f, (i % 7) * 0.9f - 3f);
+                w.Raycast(p, -System.Numerics.Vector3.UnitY, 2f, ~(1 << 8));
+                w.SphereCast(p, 0.45f, -System.Numerics.Vector3.UnitY, 0.6f, out _, ~(1 << 8));
+            }
+        }
+        Assert.Equal(0, Vyzhit.Testing.Allocations.Steady(Work));
+    }
+}
