@@ -148,6 +148,8 @@ public static class GuardCore
             g.Timerpoint -= dt;
             if (target != null)
             {
+                // Measured as it walks, so it stops walking once there (measured only at the change, it walked on the spot).
+                g.dist = ZombieCore.Reach(target.Position, own);
                 if (g.dist > ArriveReach) SetFlag(g, g.WalkFlag, true);
                 if (g.dist < ArriveReach) SetFlag(g, g.WalkFlag, false);
             }

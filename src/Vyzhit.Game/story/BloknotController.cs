@@ -74,10 +74,16 @@ public class BloknotController : Component, IFrame
                 Kvest3Vbase?.SetActive(true);
                 break;
         }
-        // A guard dead for good stays gone (its own coming alive switched it off) until a respawn clears its key.
         var guards = s >= 3;
-        Show(prohiOleg, 0, guards && Save.GetInt(Keys.ProhorPerDeath) != 1);
-        Show(prohiOleg, 1, guards && Save.GetInt(Keys.OlegPerDeath) != 1);
+        ShowGuard(0, guards, Keys.ProhorPerDeath);
+        ShowGuard(1, guards, Keys.OlegPerDeath);
+    }
+
+    /// <summary>A guard dead for good is left as it is (falling, or switched off as it came alive) until a respawn clears its key.</summary>
+    private void ShowGuard(int index, bool guards, SaveKey deathKey)
+    {
+        if (guards && Save.GetInt(deathKey) == 1) return;
+        Show(prohiOleg, index, guards);
     }
 
     private static void Show(GameObject?[] objects, int index, bool shown)
