@@ -143,11 +143,28 @@ public static class CompanionLooks
     internal static AnimationSet? Make(string name) => name switch
     {
         nameof(NPSGirlEVA) => EvaSet(),
-        nameof(FrendlyEgor) => StockSets.Humanoid("egor", death: FrendlyEgor.Rule.DeathFlag)
+        nameof(FrendlyEgor) => WithChop(StockSets.Humanoid("egor", attack: null, death: FrendlyEgor.Rule.DeathFlag))
             .Flag("Sit", "Sit", SitPriority, StockClips.Sit()),
-        nameof(Guard) => StockSets.Humanoid("guard", run: null, hit: null, death: null),
+        nameof(Guard) => WithChop(StockSets.Humanoid("guard", run: null, attack: null, hit: null, death: null)),
         _ => null,
     };
+
+    /// <summary>Seconds into <see cref="Chop"/> at which its blow volume sweeps forward, and the clip's length.</summary>
+    public const float ChopStrikeStart = 0.14f, ChopStrikeEnd = 0.34f, ChopLength = 1.4f;
+
+    /// <summary>
+    /// A hard chop with the weapon in the right hand, the blow sweeping forward early in it, then a breath to recover.
+    /// A fighter who is hit is stunned for a second, about as long as a zombie's strike takes to come round again: with
+    /// the zombies' swing, whose blow lands a third of a second in, a companion who was hit never landed one of its own;
+    /// with a chop that came round faster than the zombie's stun, the zombie never landed one.
+    /// </summary>
+    public static ProceduralClip Chop(string name = "chop") => new ProceduralClip(name, ChopLength)
+        .Rotate(StockClips.RightArm, (0f, 0f, 0f, 0f), (0.1f, -160f, 0f, -10f), (0.3f, -30f, 0f, 5f), (0.8f, -20f, 0f, 0f), (1.4f, 0f, 0f, 0f))
+        .Rotate(StockClips.LeftArm, (0f, 0f, 0f, 0f), (0.1f, -50f, 0f, 10f), (0.3f, -25f, 0f, 0f), (1.4f, 0f, 0f, 0f))
+        .Rotate(StockClips.Body, (0f, 0f, 0f, 0f), (0.1f, -6f, 8f, 0f), (0.3f, 14f, -8f, 0f), (0.8f, 6f, -4f, 0f), (1.4f, 0f, 0f, 0f))
+        .Blow(StockClips.BlowPart, ChopStrikeStart, ChopStrikeEnd, new Vector3(0f, 0.3f, 0.1f), StockClips.AttackReach);
+
+    private static AnimationSet WithChop(AnimationSet set) => set.Flag("Attack", "Attack", StockSets.AttackPriority, Chop());
 
     public const int SitPriority = 45, ThreatPriority = 50, DancePriority = 10;
 
@@ -162,9 +179,9 @@ public static class CompanionLooks
             .Rotate(StockClips.RightArm, (0f, -85f, 0f, -8f))
             .Rotate(StockClips.LeftArm, (0f, -80f, 0f, 18f))
             .Sine(StockClips.Body, TrackChannel.Rotation, new Vector3(-2f, 0f, 0f), cycles: 1f);
-        var bat = StockClips.Attack("bat_swing")
-            .Event(StockClips.AttackStrikeStart, nameof(iventZgirlcollof.HitCallon))
-            .Event(StockClips.AttackStrikeEnd, nameof(iventZgirlcollof.HitCalloff));
+        var bat = Chop("bat_swing")
+            .Event(ChopStrikeStart, nameof(iventZgirlcollof.HitCallon))
+            .Event(ChopStrikeEnd, nameof(iventZgirlcollof.HitCalloff));
         set.Flag("Attack", "Attack", StockSets.AttackPriority, aim)
             .Flag("Attack2", "Attack2", StockSets.AttackPriority + 1, bat)
             .Flag("Ugroza", "Ugroza", ThreatPriority, StockClips.Threat())

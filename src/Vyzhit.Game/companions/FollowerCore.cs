@@ -307,7 +307,12 @@ public static class FollowerCore
                 if (f.agent != null) f.agent.speed = 0f;
                 flags.Only(flags.Walk);
             }
-            if (kind.Armed) BatOnBack(f);
+            if (kind.Armed)
+            {
+                BatOnBack(f);
+                // The rifle goes back over her shoulder too once it has stopped, instead of staying raised on the walk.
+                if (f.Shooting == 0) RifleOnBack(f);
+            }
         }
 
         // 8.6 Engaging an enemy.
@@ -487,13 +492,19 @@ public static class FollowerCore
     public static void Locate(Follower? f, GameObject other)
     {
         if (f == null) return;
-        if (other.CompareTag(Tags.Enemy) && f.Health > f.Kind.EngageAbove)
+        if (other.CompareTag(Tags.Enemy) && f.Health > f.Kind.EngageAbove && !IsDown(other))
         {
             f.pla = other.Transform;
             f.EnemyAndPlayer = 1;
         }
         if (other.CompareTag(Tags.stopkill)) StandDown(f);
     }
+
+    /// <summary>
+    /// A fallen zombie keeps its tag and its volume until it is removed; reported like a live one, it held a companion's
+    /// fire (Eva emptied her rifle into a corpse while the rest of the pack struck Egor). A locator passes it over.
+    /// </summary>
+    public static bool IsDown(GameObject enemy) => enemy.GetComponent<ZombieBase>() is { Deathorno: 1 };
 
     /// <summary>An enemy's blow ("EnemyHit") entered the follower: 5 off, the stun, the flinch.</summary>
     public static void Hit(Follower f, GameObject other)

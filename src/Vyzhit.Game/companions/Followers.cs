@@ -213,6 +213,9 @@ public class EVAGUN : Component, IFixedStep
 
     public void FixedStep()
     {
+        // The rifle stops once Eva has no live enemy: left firing, it went on five rounds a second for as long as she
+        // followed after the fight.
+        if (ShootEva == 1 && !HasLiveEnemy(NPSGirlEVA)) ShootEva = 0;
         if (ShootEva == 1 && PlayerOrCar.PlOrCar == 0)
         {
             EvaShotTimer -= Time.DeltaTime;
@@ -228,7 +231,14 @@ public class EVAGUN : Component, IFixedStep
         var physics = Runtime.FindSystem<PhysicsWorld>();
         if (physics == null) return;
         if (physics.Raycast(transform.Position, transform.Forward, AimLength, out hit, AimMask)
-            && hit.gameObject.CompareTag(Tags.Enemy) && NPSGirlEVA != null && NPSGirlEVA.dist >= 1f)
+            && hit.gameObject.CompareTag(Tags.Enemy) && NPSGirlEVA != null && NPSGirlEVA.dist >= 1f && HasLiveEnemy(NPSGirlEVA))
             ShootEva = 1;
+    }
+
+    private static bool HasLiveEnemy(NPSGirlEVA? eva)
+    {
+        if (eva == null || eva.EnemyAndPlayer == 0) return false;
+        var target = FollowerCore.TargetOf(eva);
+        return target != null && !FollowerCore.IsDown(target.GameObject);
     }
 }

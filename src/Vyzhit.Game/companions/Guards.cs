@@ -207,7 +207,7 @@ public static class GuardCore
     public static void Locate(Guard? g, GameObject other)
     {
         if (g == null) return;
-        if (other.CompareTag(Tags.Enemy))
+        if (other.CompareTag(Tags.Enemy) && !FollowerCore.IsDown(other))
         {
             g.pla = other.Transform;
             g.EnemyDetectON = 1;

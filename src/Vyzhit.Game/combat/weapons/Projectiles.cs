@@ -24,7 +24,8 @@ public static class Projectile
 
     public static void Entered(Component self, GameObject other, GameObject? bloods)
     {
-        if (!other.CompareTag(Tags.Enemy) || self.gameObject.IsDestroyed) return;
+        // A fallen zombie keeps its tag and volume until it is removed: a round passes over it to whatever stands behind.
+        if (!other.CompareTag(Tags.Enemy) || self.gameObject.IsDestroyed || FollowerCore.IsDown(other)) return;
         if (bloods != null) self.Runtime.Clone(bloods, self.transform.Position, self.transform.Rotation);
         self.Runtime.DestroyNow(self.gameObject);
     }
