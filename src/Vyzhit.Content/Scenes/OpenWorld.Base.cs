@@ -31,6 +31,10 @@ public static partial class OpenWorld
     /// <summary>How far above the feet the player's object sits (its body's centre).</summary>
     private const float PlayerMiddle = 0.95f;
 
+    /// <summary>How deep the fence's hit and hold volumes reach across it: a zombie the walkable grid keeps clear of the
+    /// boards still touches them, and a blow it swings lands in them.</summary>
+    private const float HoldDepth = 3f;
+
     private static readonly Color Wood = new(0.5f, 0.36f, 0.22f), DarkWood = new(0.34f, 0.24f, 0.15f), Steel = new(0.3f, 0.32f, 0.34f);
 
     private static void AddBaseCompound(SceneBuilder b)
@@ -171,7 +175,8 @@ public static partial class OpenWorld
         fence.Add<ZaborController>()
             .Set(nameof(ZaborController.KnopkaStroyka), build).Set(nameof(ZaborController.KnopkaRemont), repair).Set(nameof(ZaborController.KnopkaVishki), buildTowers)
             .Set(nameof(ZaborController.zaborina), walls).Set(nameof(ZaborController.zabor), zabor).Set(nameof(ZaborController.Vishki), towers)
-            .Set(nameof(ZaborController.chest), chest.Ref<BaseNewChest>());
+            .Set(nameof(ZaborController.chest), chest.Ref<BaseNewChest>())
+            .Set(nameof(ZaborController.doors), new[] { new SceneRef(zabor.Path + "/Door@" + nameof(DoorEnab)) });
         build.Add<PostroitZabor>().Set(nameof(PostroitZabor.ZC), fence.Ref<ZaborController>());
         buildTowers.Add<vishkiStknopk>().Set(nameof(vishkiStknopk.ZC), fence.Ref<ZaborController>());
         repair.Add<NachatRemont>().Set(nameof(NachatRemont.ZC), fence.Ref<ZaborController>());
@@ -187,7 +192,7 @@ public static partial class OpenWorld
         var h = BaseLayout.FenceHeight;
         var t = BaseLayout.FenceThickness;
         var wall = zabor.Child("Wall" + i).Tag(Tags.DestrDoor).Layer(Layers.BaseStructures).At(outward).Euler(0f, EulerMath.YawOf(outward));
-        wall.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, h * 0.5f, 0f); c.size = new Vector3(len, h, 2f); });
+        wall.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, h * 0.5f, 0f); c.size = new Vector3(len, h, HoldDepth); });
 
         // The post stays when the boards go; each look is its main boards with a detail or two.
         Block(wall, "Post", new Vector3(len * 0.5f, h * 0.5f + 0.1f, 0f), new Vector3(0.22f, h + 0.2f, 0.34f), DarkWood, solid: false);
@@ -213,13 +218,16 @@ public static partial class OpenWorld
         var len = BaseLayout.SlotLength + 0.05f;
         var h = BaseLayout.FenceHeight;
         // The door's origin is at the height of the player's middle, so the reach of 1 is measured across the doorway.
-        var door = zabor.Child("Door").Tag(Tags.DestrDoor).Layer(Layers.BaseStructures).At(outward + new Vector3(0f, PlayerMiddle, 0f))
+        var door = zabor.Child("Door").Layer(Layers.BaseStructures).At(outward + new Vector3(0f, PlayerMiddle, 0f))
             .Euler(0f, EulerMath.YawOf(outward));
         var ground = -PlayerMiddle;
-        door.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, ground + h * 0.5f, 0f); c.size = new Vector3(len, h, 2f); });
+        door.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, ground + h * 0.5f, 0f); c.size = new Vector3(len, h, HoldDepth); });
         door.With<AudioSource>(a => { a.spatialBlend = 1f; a.maxDistance = 30f; a.volume = 0.8f; });
 
         var closed = door.Child("Closed");
+        // While closed it holds the zombies that reach it (they strike it); open, it lets them through.
+        closed.Child("Hold").Tag(Tags.DestrDoor).Layer(Layers.BaseStructures)
+            .With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.BlowsMask; c.center = new Vector3(0f, ground + h * 0.5f, 0f); c.size = new Vector3(len, h, HoldDepth); });
         for (var s = -1; s <= 1; s += 2)
         {
             var leaf = Block(closed, s < 0 ? "LeafLeft" : "LeafRight", new Vector3(s * len * 0.25f, ground + h * 0.48f, 0f), new Vector3(len * 0.5f - 0.04f, h * 0.96f, 0.12f),

@@ -30,6 +30,8 @@ public class ZaborController : Component, IFrame
     public GameObject? Vishki;
     public int vishkiStroika;
     public GameObject? KnopkaVishki;
+    /// <summary>The doors in the fence: whether each stands closed is part of what the walkable grid depends on.</summary>
+    public DoorEnab?[] doors = [];
 
     /// <summary>The ground the fence and towers stand on (with a margin): what is sampled again when they change.</summary>
     private Vector3 _areaMin, _areaMax;
@@ -135,13 +137,15 @@ public class ZaborController : Component, IFrame
         KnopkaRemont?.SetActive(built);
     }
 
-    /// <summary>One bit per standing wall (and one for the towers): what the walkable grid depends on.</summary>
+    /// <summary>One bit per standing wall and closed door (and one for the towers): what the walkable grid depends on.</summary>
     private ulong Standing()
     {
         if (StroykaZabora != 1) return vishkiStroika == 1 ? 1UL << 63 : 0UL;
         ulong bits = vishkiStroika == 1 ? 1UL << 63 : 0UL;
         for (var i = 0; i < Segments; i++)
             if (zaborina[i] is { WallHp: > 0f }) bits |= 1UL << i;
+        for (var k = 0; k < doors.Length && k < 8; k++)
+            if (doors[k] is { } d && d.gameObject.ActiveInHierarchy && d.doorclose is { ActiveSelf: true }) bits |= 1UL << (40 + k);
         return bits | 1UL << 62;
     }
 
