@@ -88,4 +88,51 @@ public static partial class Hud
             if (c.Type == nameof(UiRect)) c.Set(nameof(UiRect.touchOnly), SceneBuilder.ToValue(true));
         return o;
     }
+
+    // ---------------------------------------------------------------- supply icons
+
+    /// <summary>A shape of an icon: a rounded rectangle at an offset from the icon's centre, in units of a 52-unit icon.</summary>
+    private readonly record struct Shape(float X, float Y, float W, float H, Color Color, float Radius = 2f);
+
+    private static readonly Color Steel = new(0.62f, 0.64f, 0.68f), Brass = new(0.85f, 0.68f, 0.3f), Paper = new(0.95f, 0.93f, 0.88f);
+
+    /// <summary>The drawn icon of each backpack slot, in the order of <see cref="Supplies"/>.</summary>
+    private static readonly Shape[][] SupplyShapes =
+    [
+        // Canned food: the can, its rims and the label band.
+        [new(0, 0, 26, 32, new Color(0.93f, 0.55f, 0.22f), 5), new(0, 14, 28, 4, Steel), new(0, -14, 28, 4, Steel), new(0, 0, 26, 9, Paper, 1)],
+        // Water: the bottle, its neck and cap.
+        [new(0, -5, 20, 30, new Color(0.35f, 0.65f, 0.95f), 6), new(0, 13, 9, 8, new Color(0.55f, 0.78f, 1f), 2), new(0, 19, 11, 4, new Color(0.15f, 0.35f, 0.7f), 1)],
+        // Medkit: the white box with its handle and red cross.
+        [new(0, 15, 12, 5, Steel, 2), new(0, -2, 36, 26, Paper, 4), new(0, -2, 16, 5, new Color(0.88f, 0.18f, 0.16f), 1), new(0, -2, 5, 16, new Color(0.88f, 0.18f, 0.16f), 1)],
+        // Shotgun shells: three red cases on brass heads.
+        [new(-10, 3, 8, 20, new Color(0.85f, 0.2f, 0.16f), 2), new(0, 3, 8, 20, new Color(0.85f, 0.2f, 0.16f), 2), new(10, 3, 8, 20, new Color(0.85f, 0.2f, 0.16f), 2),
+         new(-10, -10, 8, 7, Brass, 1), new(0, -10, 8, 7, Brass, 1), new(10, -10, 8, 7, Brass, 1)],
+        // Rifle rounds: three slim cartridges with their bullets.
+        [new(-9, -3, 6, 22, Brass, 1), new(0, -3, 6, 22, Brass, 1), new(9, -3, 6, 22, Brass, 1),
+         new(-9, 11, 4, 8, new Color(0.72f, 0.45f, 0.25f), 2), new(0, 11, 4, 8, new Color(0.72f, 0.45f, 0.25f), 2), new(9, 11, 4, 8, new Color(0.72f, 0.45f, 0.25f), 2)],
+        // Boards: two planks.
+        [new(0, 7, 38, 9, new Color(0.72f, 0.52f, 0.3f), 2), new(2, -5, 38, 9, new Color(0.6f, 0.42f, 0.24f), 2)],
+        // Scrap metal: a cog.
+        [new(0, 16, 8, 8, Steel, 1), new(0, -16, 8, 8, Steel, 1), new(16, 0, 8, 8, Steel, 1), new(-16, 0, 8, 8, Steel, 1),
+         new(0, 0, 28, 28, Steel, 14), new(0, 0, 11, 11, new Color(0.2f, 0.2f, 0.22f), 5.5f)],
+        // Fuel canister: the can, its handle and spout.
+        [new(0, -3, 28, 30, new Color(0.82f, 0.2f, 0.16f), 4), new(-5, 15, 12, 6, new Color(0.6f, 0.14f, 0.12f), 2), new(10, 15, 5, 8, new Color(0.85f, 0.75f, 0.2f), 1)],
+        // Batteries: the cell, its terminal and a plus.
+        [new(0, 16, 8, 5, Steel, 1), new(0, -3, 20, 32, new Color(0.45f, 0.85f, 0.45f), 3), new(0, 4, 10, 3, Paper, 1), new(0, 4, 3, 10, Paper, 1), new(0, -12, 10, 3, Paper, 1)],
+    ];
+
+    /// <summary>A backpack slot's drawn icon on a dark disc, <paramref name="size"/> units across.</summary>
+    internal static void SupplyIcon(ObjectBuilder parent, int slot, Vector2 anchor, Vector2 position, float size)
+    {
+        var icon = Rect(parent, "Icon", anchor, position, new Vector2(size, size)).Dot(new Color(0.12f, 0.13f, 0.15f, 0.9f));
+        var k = size / 52f;
+        var shapes = SupplyShapes[slot];
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var sh = shapes[i];
+            Rect(icon, "Shape" + i, Center, new Vector2(sh.X * k, sh.Y * k), new Vector2(sh.W * k, sh.H * k))
+                .Panel(sh.Color, sh.Radius * k, blocks: false);
+        }
+    }
 }

@@ -258,7 +258,7 @@ public static partial class Hud
             var col = i % 3;
             var row = i / 3;
             var slot = Rect(slots, s.Name, TopLeft, new Vector2(col * 270f, -row * 104f), new Vector2(256f, 94f)).Panel(SlotColor, 12f, blocks: false);
-            Icon(slot, "Icon", s.Color, s.Mark, Left, new Vector2(14f, 0f), 52f);
+            SupplyIcon(slot, i, Left, new Vector2(14f, 0f), 56f);
             Label(slot, "Caption", s.Caption, 20f, TopLeft, new Vector2(78f, -14f), new Vector2(170f, 24f), UiTextAlign.Left, DimText);
             Label(slot, "Count", "0", 36f, BottomLeft, new Vector2(78f, 10f), new Vector2(150f, 42f), UiTextAlign.Left);
         }
@@ -304,13 +304,13 @@ public static partial class Hud
 
         var y = -96f;
         var quality3 = Row(win, "Quality", "Graphics", y);
-        Choice(quality3, "Low", 0, 3, SceneBuilder.Call(quality, "SetQ.SetQuality1"));
-        Choice(quality3, "Medium", 1, 3, SceneBuilder.Call(quality, "SetQ.SetQuality2"));
-        Choice(quality3, "High", 2, 3, SceneBuilder.Call(quality, "SetQ.SetQuality3"));
+        Choice(quality3, "Low", 0, 3, SceneBuilder.Call(quality, "SetQ.SetQuality1"), "QSettings", 0);
+        Choice(quality3, "Medium", 1, 3, SceneBuilder.Call(quality, "SetQ.SetQuality2"), "QSettings", 2);
+        Choice(quality3, "High", 2, 3, SceneBuilder.Call(quality, "SetQ.SetQuality3"), "QSettings", 5);
         y -= 76f;
         var grass = Row(win, "Grass", "Grass", y);
-        Choice(grass, "On", 0, 2, SceneBuilder.Call(quality, "SetQ.SetGrassOn"));
-        Choice(grass, "Off", 1, 2, SceneBuilder.Call(quality, "SetQ.SetGrassOFF"));
+        Choice(grass, "On", 0, 2, SceneBuilder.Call(quality, "SetQ.SetGrassOn"), "grass", 1);
+        Choice(grass, "Off", 1, 2, SceneBuilder.Call(quality, "SetQ.SetGrassOFF"), "grass", 0);
         y -= 76f;
         if (sensitivity != null)
         {
@@ -323,14 +323,14 @@ public static partial class Hud
         if (player != null)
         {
             var view = Row(win, "ViewDistance", "View distance", y);
-            Choice(view, "25 m", 0, 3, SceneBuilder.Call(player, "Player.klip25"));
-            Choice(view, "50 m", 1, 3, SceneBuilder.Call(player, "Player.klip50"));
-            Choice(view, "100 m", 2, 3, SceneBuilder.Call(player, "Player.klip100"));
+            Choice(view, "25 m", 0, 3, SceneBuilder.Call(player, "Player.klip25"), "Klipp", 25);
+            Choice(view, "50 m", 1, 3, SceneBuilder.Call(player, "Player.klip50"), "Klipp", 50);
+            Choice(view, "100 m", 2, 3, SceneBuilder.Call(player, "Player.klip100"), "Klipp", 100);
             y -= 76f;
             // Night mode is read when the scene loads: the torch and the base lamps follow it from the next start.
             var night = Row(win, "NightMode", "Night mode", y);
-            Choice(night, "On", 0, 2, new CallValue(NightModePath, "nightmere.nighton", []));
-            Choice(night, "Off", 1, 2, new CallValue(NightModePath, "nightmere.nightoff", []));
+            Choice(night, "On", 0, 2, new CallValue(NightModePath, "nightmere.nighton", []), "nightmere", 1);
+            Choice(night, "Off", 1, 2, new CallValue(NightModePath, "nightmere.nightoff", []), "nightmere", 0);
         }
         Button(win, "Back", "Back", Bottom, new Vector2(0f, 24f), new Vector2(240f, 56f), "pause", AccentDark, 24f, close);
         return shade;
@@ -343,10 +343,13 @@ public static partial class Hud
         return Rect(row, "Choices", Right, Vector2.Zero, new Vector2(350f, 56f));
     }
 
-    private static void Choice(ObjectBuilder choices, string caption, int index, int count, CallValue call)
+    /// <summary>One choice of a settings row; an accent frame marks it while the stored <paramref name="key"/> holds <paramref name="value"/>.</summary>
+    private static void Choice(ObjectBuilder choices, string caption, int index, int count, CallValue call, string key, int value)
     {
         var w = (350f - (count - 1) * 10f) / count;
-        Button(choices, caption.Replace(" ", ""), caption, Left, new Vector2(index * (w + 10f), 0f), new Vector2(w, 52f), "", ButtonColor, 21f, call);
+        var b = Button(choices, caption.Replace(" ", ""), caption, Left, new Vector2(index * (w + 10f), 0f), new Vector2(w, 52f), "", ButtonColor, 21f, call);
+        var mark = Fill(b, "Selected").Panel(Accent.WithAlpha(0.16f), Radius, blocks: false, border: 3f, borderColor: Accent);
+        b.Add<settingChoice>().Set("key", key).Set("value", value).Set("mark", mark);
     }
 
     private static void AddSettings(ObjectBuilder hud, ObjectBuilder menu, ObjectBuilder player) =>

@@ -72,7 +72,8 @@ public static class PlayerRig
 
         var hands = head.Child("Hands").Layer(Player.PlayerLayer).At(0.05f, -0.35f, 0.75f);
         // The weapon views themselves come with the combat content, inside this holder.
-        var weapon = head.Child("Weapon").Layer(Player.PlayerLayer);
+        // Drawn over the world, so the weapon never vanishes into a zombie or a wall close in front.
+        var weapon = head.Child("Weapon").Layer(Player.PlayerLayer).With<ViewModel>();
 
         head.With<Animator>();
         head.With<FirstPersonAnimation>();

@@ -193,3 +193,21 @@ public sealed class Horizon : Component
     protected internal override void Shown() => RenderWorld.Of(Runtime).Add(this);
     protected internal override void Hidden() => World?.Remove(this);
 }
+
+/// <summary>
+/// The first-person view: the visuals of this object and everything under it (the weapon in the hands) are drawn over
+/// the world, so they never vanish into a wall or a zombie standing close in front of the eyes.
+/// </summary>
+public sealed class ViewModel : Component
+{
+    /// <summary>True when <paramref name="v"/> sits on or under a live view model.</summary>
+    public static bool Holds(Visual v)
+    {
+        for (var t = v.transform; t != null; t = t.Parent)
+        {
+            var m = t.GameObject.GetComponent<ViewModel>();
+            if (m != null && m.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+}

@@ -121,7 +121,7 @@ public class damageMarkers : Component, IFrame
     /// <summary>The hit marker round the crosshair.</summary>
     public GameObject? hitMarker;
     /// <summary>Half the width and height of the ellipse the markers sit on, in reference units.</summary>
-    public Vector2 radius = new(560f, 290f);
+    public Vector2 radius = new(560f, 245f);
 
     /// <summary>The bearing of the last blow, degrees clockwise from straight ahead (for tests).</summary>
     public float lastBearing;
@@ -268,5 +268,29 @@ public class deathPanelInfo : Component, IFrame
         for (var i = 0; i < buttons.Length; i++)
             if (buttons[i] != null && buttons[i] != forBatteries) buttons[i]!.interactable = !on;
         if (on && forBatteries != null) forBatteries.interactable = false;
+    }
+}
+
+/// <summary>
+/// One choice of a settings row ("Medium", "50 m", "On"): its mark shows while the stored setting holds this choice's
+/// value (or the setting's default when nothing is stored yet), so the row always shows which one is selected.
+/// </summary>
+public class settingChoice : Component, IFrame
+{
+    /// <summary>The stored key of the setting ("QSettings", "grass", "Klipp", "nightmere").</summary>
+    public string key = "";
+    public int value;
+    /// <summary>Shown while this choice is the selected one.</summary>
+    public GameObject? mark;
+
+    private SaveKey? _key;
+
+    protected override void Alive() => _key = Keys.ByName(key);
+
+    public void Frame()
+    {
+        if (_key == null || mark == null) return;
+        var selected = Save.GetInt(_key) == value;
+        if (mark.ActiveSelf != selected) mark.SetActive(selected);
     }
 }

@@ -178,4 +178,36 @@ internal sealed class KeyBindings
         >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => k.ToString(),
     };
+
+    private static readonly string[] HintNames = MakeHintNames();
+
+    /// <summary>How a key is named in a HUD hint ("E", "R", "LMB", "Shift"); made once per key.</summary>
+    public static string HintName(Key k) => (uint)k < (uint)HintNames.Length ? HintNames[(int)k] : "";
+
+    private static string[] MakeHintNames()
+    {
+        var names = new string[(int)Key.Count];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var k = (Key)i;
+            names[i] = k switch
+            {
+                Key.MouseLeft => "LMB",
+                Key.MouseRight => "RMB",
+                Key.MouseMiddle => "MMB",
+                Key.LeftShift or Key.RightShift => "Shift",
+                Key.LeftControl or Key.RightControl => "Ctrl",
+                Key.LeftAlt or Key.RightAlt => "Alt",
+                Key.Escape => "Esc",
+                _ => Describe(k),
+            };
+        }
+        return names;
+    }
+
+    /// <summary>Tells the HUD which key each action is on, for its hints ("[E] Take canned food", "[R] Pump").</summary>
+    public void ShowHints(UiSystem ui)
+    {
+        foreach (var b in All) ui.SetKeyHint(b.Action, HintName(b.Key));
+    }
 }

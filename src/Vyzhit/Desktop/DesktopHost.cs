@@ -166,6 +166,9 @@ internal sealed class DesktopWindow : IDisposable
         _audio = RaylibAudio.TryOpen();
         if (_audio != null) _rt.GetSystem<AudioSystem>().SetBackend(_audio);
         UpdateScreenSize();
+        // A desktop starts in keyboard play: the touch pads and buttons show once the screen is touched.
+        Ui.TouchControlsShown = false;
+        _bindings.ShowHints(Ui);
     }
 
     public void LoadScene(string name)
@@ -235,6 +238,7 @@ internal sealed class DesktopWindow : IDisposable
         _input.Read(consoleKeys ? _console.Sink : _rt.Input, _bindings, ui, locked,
             routeMousePointer: !locked && !helpOpen && !overConsole, dt);
         if (helpOpen) _help.Update(_input, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left));
+        if (helpOpen) _bindings.ShowHints(ui); // a key may just have been bound anew
 
         var mousePos = Raylib.GetMousePosition();
         var mr = Raylib.GetScreenToWorldRay(mousePos, _world!.Camera);
@@ -312,7 +316,7 @@ internal sealed class DesktopWindow : IDisposable
         if (_rt.Time.RealNow < _noticeUntil)
         {
             var size = 20f * Ui.Scale;
-            _ui.DrawText(_notice, new Vector2(16 * Ui.Scale, h - 36 * Ui.Scale), size, new RColor(255, 255, 220, 230));
+            _ui.DrawText(_notice, new Vector2(16 * Ui.Scale, h - (_showStats ? 74 : 36) * Ui.Scale), size, new RColor(255, 255, 220, 230));
         }
         beforeEnd?.Invoke();
         if (_pendingShot != null)
@@ -342,8 +346,10 @@ internal sealed class DesktopWindow : IDisposable
         var s = _world!.Stats;
         _stats.Update(Raylib.GetFrameTime() * 1000f, s);
         var size = 18f * Ui.Scale;
-        Raylib.DrawRectangle(8, 8, (int)(520 * Ui.Scale), (int)(30 * Ui.Scale), new RColor(0, 0, 0, 140));
-        _ui!.DrawText(_stats.Buffer, new Vector2(14, 12), size, RColor.RayWhite);
+        // Bottom left, clear of the vitals panel and the weapon slots (the touch pad there hides in keyboard play).
+        var y = Raylib.GetRenderHeight() - (int)(38 * Ui.Scale);
+        Raylib.DrawRectangle(8, y, (int)(520 * Ui.Scale), (int)(30 * Ui.Scale), new RColor(0, 0, 0, 140));
+        _ui!.DrawText(_stats.Buffer, new Vector2(14, y + 4), size, RColor.RayWhite);
     }
 
     // ---------------------------------------------------------------- scripts

@@ -21,11 +21,50 @@ internal static unsafe class NativeLog
         Raylib.SetTraceLogCallback(&Write);
     }
 
+    /// <summary>While set, warnings are dropped (the host says what matters in a line of its own).</summary>
+    public static bool Quiet;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Write(int level, sbyte* text, sbyte* args)
     {
-        if (level < (int)TraceLogLevel.Warning) return;
+        if (level < (int)TraceLogLevel.Warning || (Quiet && level < (int)TraceLogLevel.Error)) return;
         var prefix = level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ";
         Console.Error.WriteLine(prefix + Logging.GetLogMessage((nint)text, (nint)args));
+    }
+}
+
+/// <summary>
+/// Keeps the Linux sound library (ALSA) from printing its own error lines while the sound device is probed: without a
+/// sound card it prints a dozen or more. Elsewhere, or when the library is not there, it does nothing.
+/// </summary>
+internal static unsafe class AlsaQuiet
+{
+    private static readonly delegate* unmanaged<nint, int> SetHandler = Find();
+
+    public static Scope Begin()
+    {
+        NativeLog.Quiet = true;
+        if (SetHandler != null) SetHandler((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&Ignore);
+        return new Scope();
+    }
+
+    // The handler is variadic in C; the fixed arguments are all it reads (and it reads none).
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Ignore(nint file, int line, nint function, int error, nint format) { }
+
+    private static delegate* unmanaged<nint, int> Find()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var lib)) return null;
+        return NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var f) ? (delegate* unmanaged<nint, int>)f : null;
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        public void Dispose()
+        {
+            // Back to the library's own handler, so a real fault later is still reported.
+            if (SetHandler != null) SetHandler(0);
+            NativeLog.Quiet = false;
+        }
     }
 }

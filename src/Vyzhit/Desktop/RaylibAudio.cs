@@ -23,11 +23,14 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private RaylibAudio() { }
 
-    /// <summary>Opens the audio device; null when there is none.</summary>
+    /// <summary>Opens the audio device; null when there is none (said in one line on standard error).</summary>
     public static RaylibAudio? TryOpen()
     {
-        Raylib.InitAudioDevice();
-        return Raylib.IsAudioDeviceReady() ? new RaylibAudio() : null;
+        // The sound system's own library prints a line for every device it tries; while probing, those go nowhere.
+        using (AlsaQuiet.Begin()) Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+        Console.Error.WriteLine("No sound device: the game plays without sound.");
+        return null;
     }
 
     public void Play(int voice, AudioClip clip, float startTime, bool loop, float volume, float pitch)

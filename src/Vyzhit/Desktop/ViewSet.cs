@@ -17,6 +17,7 @@ internal sealed class ViewSet
     private Matrix4x4[] _matrices = new Matrix4x4[256];
     private float[] _keys = new float[256];
     private int[] _order = new int[256];
+    private bool[] _overlay = new bool[256];
     private StaticCell?[] _cells = new StaticCell?[64];
     private float[] _cellKeys = new float[64];
     private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
@@ -30,12 +31,17 @@ internal sealed class ViewSet
     /// <summary>Dynamic visuals in view after <see cref="CollectDynamic"/>.</summary>
     public int DynamicCount { get; private set; }
 
+    /// <summary>Some dynamic visual in view belongs to the first-person view.</summary>
+    public bool HasOverlay { get; private set; }
+
     /// <summary>Static cells in view after <see cref="CollectCells"/>.</summary>
     public int CellCount { get; private set; }
 
     /// <summary>The <paramref name="k"/>-th dynamic visual in drawing order, its mesh and its world matrix.</summary>
     public Visual Visual(int k) => _visuals[_order[k]]!;
     public MeshData Mesh(int k) => _meshes[_order[k]]!;
+    /// <summary>Whether the <paramref name="k"/>-th dynamic visual belongs to the first-person view (drawn over the world).</summary>
+    public bool IsOverlay(int k) => _overlay[_order[k]];
     public ref readonly Matrix4x4 Matrix(int k) => ref _matrices[_order[k]];
 
     /// <summary>The <paramref name="k"/>-th static cell in view in drawing order.</summary>
@@ -57,6 +63,7 @@ internal sealed class ViewSet
             Array.Resize(ref _matrices, n);
             Array.Resize(ref _keys, n);
             Array.Resize(ref _order, n);
+            Array.Resize(ref _overlay, n);
         }
         // Let go of the last frame's visuals (removed objects are not kept alive by the renderer).
         Array.Clear(_visuals, 0, DynamicCount);
@@ -86,10 +93,13 @@ internal sealed class ViewSet
             _matrices[count] = m;
             _keys[count] = MathF.Max(0f, Vector3.Distance(center, eye) - radius);
             _order[count] = count;
+            _overlay[count] = ViewModel.Holds(v);
             count++;
         }
         Array.Sort(_keys, _order, 0, count);
         DynamicCount = count;
+        HasOverlay = false;
+        for (var i = 0; i < count; i++) HasOverlay |= _overlay[i];
     }
 
     private static void LogMissing(Visual v) =>

@@ -16,6 +16,8 @@ internal struct RenderStats
     public int DynamicTotal;
     public int Vertices;
     public int CellsRebuilt;
+    /// <summary>The weapon view was drawn in the world's depth (the depth buffer could not be cleared on this system).</summary>
+    public bool OverlayWithoutClear;
 }
 
 /// <summary>
@@ -156,7 +158,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetUniforms(pos, sunDir, sunColor, ambient, ambientGround, fogColor, fogStart, fogEnd, far, quality.PatternFade);
 
         // The moving things first: they are the nearest (the crowd, the weapon in hand) and hide the ground behind them.
-        DrawDynamic(world, frustum, settings.QualityLevel, pos);
+        DrawDynamic(world, frustum, settings.QualityLevel, pos, overlay: false);
 
         // Static cells in view, nearest first.
         Stats.CellsTotal = world.Cells.Count;
@@ -173,18 +175,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
+        // The weapon in the hands over everything: on a fresh depth buffer, so it never vanishes into a zombie or a wall.
+        if (_view.HasOverlay)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var cleared = DepthClear.Clear();
+            DrawDynamic(world, frustum, settings.QualityLevel, pos, overlay: true, collected: true);
+            if (!cleared) Stats.OverlayWithoutClear = true;
+        }
+
         Raylib.EndMode3D();
     }
 
-    private void DrawDynamic(RenderWorld world, in Frustum frustum, int qualityLevel, Vector3 eye)
+    private void DrawDynamic(RenderWorld world, in Frustum frustum, int qualityLevel, Vector3 eye, bool overlay, bool collected = false)
     {
         Stats.DynamicTotal = world.Dynamic.Count;
-        _view.CollectDynamic(world, frustum, qualityLevel, eye, BatchVertices, BatchTriangles);
+        if (!collected) _view.CollectDynamic(world, frustum, qualityLevel, eye, BatchVertices, BatchTriangles);
         var batchIndex = 0;
         var batch = _batches[0];
         batch.Begin();
         for (var k = 0; k < _view.DynamicCount; k++)
         {
+            if (_view.IsOverlay(k) != overlay) continue;
             var mesh = _view.Mesh(k);
             if (!batch.Fits(mesh))
             {

@@ -253,7 +253,7 @@ public sealed partial class ScenarioRunner
                 Need(n >= 2, "screenshot FILE");
                 Screenshot(ScriptText.Rest(line, t, at + 1));
                 return ScriptResult.Ok;
-            case "get" or "live" or "active" or "count" or "pos" or "dist":
+            case "get" or "live" or "active" or "count" or "pos" or "dist" or "drawn":
                 return Print(line, t, at);
             default:
                 return DispatchMore(line, t, at) ?? throw new ScriptException($"unknown command '{cmd}'");
@@ -291,6 +291,15 @@ public sealed partial class ScenarioRunner
             case "active":
                 Need(n == 2, "active SELECTOR");
                 return ScriptValue.Bool(One(t[at + 1].Text).ActiveInHierarchy);
+            case "drawn":
+            {
+                Need(n == 2, "drawn SELECTOR");
+                var o = One(t[at + 1].Text);
+                var rect = o.GetComponent<UiRect>();
+                var ui = _rt.GetSystem<UiSystem>();
+                _ = ui.DrawCount; // brings the drawing order (and who is a touch control) up to date
+                return ScriptValue.Bool(o.ActiveInHierarchy && (rect == null || ui.IsDrawn(rect)));
+            }
             case "count":
             {
                 Need(n == 2, "count SELECTOR");
@@ -313,7 +322,7 @@ public sealed partial class ScenarioRunner
                 Need(n == 1, "timescale");
                 return ScriptValue.Float(_rt.Time.TimeScale);
             default:
-                throw new ScriptException($"'{t[at].Text}' is not a query (get, live, prefs get, prefs type, active, count, pos, dist, rot, anim, comps, type, scene, timescale)");
+                throw new ScriptException($"'{t[at].Text}' is not a query (get, live, prefs get, prefs type, active, drawn, count, pos, dist, rot, anim, comps, type, scene, timescale)");
         }
     }
 

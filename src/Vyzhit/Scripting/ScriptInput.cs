@@ -39,6 +39,7 @@ internal sealed class ScriptInput
         _bindings = new KeyBindings(store);
         _scheme = new ControlScheme(_bindings) { TapRay = ControlScheme.WorldTap(rt) };
         _isHeld = k => _held[(int)k];
+        _bindings.ShowHints(rt.GetSystem<UiSystem>());
     }
 
     /// <summary>The scheme the script's keys go through (its tap count shows what E and clicks sent).</summary>
