@@ -208,13 +208,27 @@ public static class CombatContent
         }
 
         // The axe and the shotgun with its note, for a player who arrives without them.
-        var axe = b.Object("AXETOPORACT").At(World.Terrain.Ground(arrival.X + 3f, arrival.Y + 4f) + new Vector3(0f, 0.05f, 0f)).Euler(0f, 30f, 90f);
+        AddWeaponPickups(b,
+            World.Terrain.Ground(arrival.X + 3f, arrival.Y + 4f) + new Vector3(0f, 0.05f, 0f), 30f,
+            World.Terrain.Ground(arrival.X - 3f, arrival.Y + 4f) + new Vector3(0f, 0.05f, 0f), -20f,
+            World.Terrain.Ground(arrival.X - 3.6f, arrival.Y + 4.6f) + new Vector3(0f, 0.02f, 0f));
+    }
+
+    /// <summary>
+    /// The axe ("AXETOPORACT") and the shotgun ("SGEACT") lying on their sides, and the note left with the shotgun
+    /// ("ShotgunNote"), each a tap target with its prompt, wired to the weapon controller when the scene has one.
+    /// Returns the three objects for the scene to place and wire further.
+    /// </summary>
+    public static (ObjectBuilder Axe, ObjectBuilder Shotgun, ObjectBuilder Note) AddWeaponPickups(SceneBuilder b,
+        Vector3 axeAt, float axeYaw, Vector3 shotgunAt, float shotgunYaw, Vector3 noteAt)
+    {
+        var axe = b.Object("AXETOPORACT").At(axeAt).Euler(0f, axeYaw, 90f);
         axe.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.5f; });
         CombatModels.Axe(axe);
-        var sg = b.Object("SGEACT").At(World.Terrain.Ground(arrival.X - 3f, arrival.Y + 4f) + new Vector3(0f, 0.05f, 0f)).Euler(0f, -20f, 90f);
+        var sg = b.Object("SGEACT").At(shotgunAt).Euler(0f, shotgunYaw, 90f);
         sg.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.6f; });
         CombatModels.Shotgun(sg);
-        var note = b.Object("ShotgunNote").At(World.Terrain.Ground(arrival.X - 3.6f, arrival.Y + 4.6f) + new Vector3(0f, 0.02f, 0f));
+        var note = b.Object("ShotgunNote").At(noteAt);
         note.With<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.3f; });
         CombatModels.Box(note, "Paper", Vector3.Zero, new Vector3(0.22f, 0.01f, 0.3f), new Color(0.92f, 0.9f, 0.82f));
         note.Add<RshotgunAct>();
@@ -234,6 +248,19 @@ public static class CombatContent
                 c.Set(nameof(ALLganControlller.SGEACT), SceneBuilder.ToValue(sg));
             }
         }
+        return (axe, sg, note);
+    }
+
+    /// <summary>
+    /// A zombie of <paramref name="kind"/> standing in the scene from the start, looking like <paramref name="look"/>
+    /// (the combat templates come with the player's rig).
+    /// </summary>
+    public static ObjectBuilder PlaceZombie(ObjectBuilder parent, string name, Vector3 at, float yaw, string kind, ZombieLook look)
+    {
+        var o = parent.Child(name).At(at).Euler(0f, yaw, 0f);
+        CombatModels.Zombie(o, look);
+        ZombieBody(o, kind, null, null);
+        return o;
     }
 
     /// <summary>Wires a press of the button already on <paramref name="o"/> to a call on the same object.</summary>

@@ -75,19 +75,7 @@ public static partial class OpenWorld
         var egorCamp = Camp(baseCamps, "EgorCamp", BaseLayout.At(new Vector2(131f, 104.5f)), new Color(0.75f, 0.2f, 0.12f));
         var evaCamp = Camp(baseCamps, "EvaCamp", BaseLayout.At(new Vector2(134.5f, 104.5f)), new Color(0.35f, 0.25f, 0.55f));
 
-        var taskButtons = new SceneRef[BloknotController.TaskCount];
-        var taskTexts = new SceneRef[BloknotController.TaskCount];
-        for (var i = 0; i < taskButtons.Length; i++)
-        {
-            taskButtons[i] = new SceneRef(StoryHud.TaskButtonPath(i));
-            taskTexts[i] = new SceneRef(StoryHud.TaskTextPath(i));
-        }
-        story.Add<BloknotController>()
-            .Set(nameof(BloknotController.Bloknot), new SceneRef(StoryHud.NotebookPath))
-            .Set(nameof(BloknotController.panelZadach), new SceneRef(StoryHud.TasksPath))
-            .Set(nameof(BloknotController.panelZapisok), new SceneRef(StoryHud.NotesPath))
-            .Set(nameof(BloknotController.panelInfo), new SceneRef(StoryHud.InfoPath))
-            .Set(nameof(BloknotController.knopkiZadach), taskButtons)
+        StoryWorld.AddNotebook(story)
             .Set(nameof(BloknotController.Kvest1Pribitie), markers[0])
             .Set(nameof(BloknotController.Kvest2Sity), markers[1])
             .Set(nameof(BloknotController.Kvest3Vbase), markers[2])
@@ -98,37 +86,7 @@ public static partial class OpenWorld
                 StoryWorld.Has(b, StoryWorld.OlegPath) ? new SceneRef(StoryWorld.OlegPath) : null,
                 egorCamp, evaCamp,
             });
-        story.Add<BloknotTextKvest>().Set(nameof(BloknotTextKvest.textKvestov), taskTexts);
-
-        var pages = new SceneRef[upravlenieZapiskami.NoteCount];
-        var entries = new SceneRef[upravlenieZapiskami.NoteCount];
-        for (var i = 0; i < pages.Length; i++)
-        {
-            pages[i] = new SceneRef(StoryHud.NotePagePath(i));
-            entries[i] = new SceneRef(StoryHud.DiaryEntryPath(i));
-        }
-        var manager = story.Add<upravlenieZapiskami>()
-            .Set(nameof(upravlenieZapiskami.zapiska), pages)
-            .Set(nameof(upravlenieZapiskami.zapiskaDnevnik), entries)
-            .Set(nameof(upravlenieZapiskami.pointlight), new SceneRef(StoryWorld.ReadingLightPath));
-
-        var ticks = new SceneRef[StoryHud.Ticks.Length];
-        var bearings = new float[StoryHud.Ticks.Length];
-        for (var i = 0; i < ticks.Length; i++)
-        {
-            ticks[i] = new SceneRef(StoryHud.CompassPath + "/Tick" + i + "@UiRect");
-            bearings[i] = StoryHud.Ticks[i].Bearing;
-        }
-        story.Add<GoalCompass>()
-            .Set(nameof(GoalCompass.targets), goals)
-            .Set(nameof(GoalCompass.captions), new[] { "Road north", "Town centre", "The base", "The base" })
-            .Set(nameof(GoalCompass.strip), new SceneRef(StoryHud.CompassPath + "@UiRect"))
-            .Set(nameof(GoalCompass.marker), new SceneRef(StoryHud.CompassMarkerPath + "@UiRect"))
-            .Set(nameof(GoalCompass.distance), new SceneRef(StoryHud.CompassMarkerPath + "/Distance@UiLabel"))
-            .Set(nameof(GoalCompass.caption), new SceneRef(StoryHud.CompassMarkerPath + "/Name@UiLabel"))
-            .Set(nameof(GoalCompass.ticks), ticks)
-            .Set(nameof(GoalCompass.tickBearings), bearings)
-            .Set(nameof(GoalCompass.view), new SceneRef(PlayerRig.EyePath));
+        StoryWorld.AddCompass(story, goals, ["Road north", "Town centre", "The base", "The base"], quest: 0);
 
         var notes = story.Child("Notes");
         for (var i = 0; i < NotePlaces.Length; i++) Note(notes, i, NotePlaces[i], story);

@@ -42,7 +42,7 @@ public static class PlayerRig
     /// Adds the player standing with its feet at <paramref name="position"/>, facing <paramref name="yaw"/> degrees,
     /// the start points and the HUD. Returns the player object.
     /// </summary>
-    public static ObjectBuilder Add(SceneBuilder b, Vector3 position, float yaw)
+    public static ObjectBuilder Add(SceneBuilder b, Vector3 position, float yaw, bool journeyStarts = true)
     {
         // The body's centre is a little under a metre above the feet. The capsule stops below the eyes and the eyes sit
         // at its front edge, so the look ray and the tap ray never pass through the player's own body, even looking
@@ -80,8 +80,9 @@ public static class PlayerRig
         head.With<AudioSource>(a => { a.volume = 0.35f; });
         var look = head.Add<cam>();
 
-        var startCity = b.Object("StartCity").At(StartPoint(0f, -40f)).Euler(0f, 0f, 0f);
-        var startBase = b.Object("StartBase").At(StartPoint(112f, 108f)).Euler(0f, 45f, 0f);
+        // The open world's start points by the journey's stage; a scene of its own (the village, the depot) has none.
+        var startCity = journeyStarts ? b.Object("StartCity").At(StartPoint(0f, -40f)).Euler(0f, 0f, 0f) : null;
+        var startBase = journeyStarts ? b.Object("StartBase").At(StartPoint(112f, 108f)).Euler(0f, 45f, 0f) : null;
 
         Hud.Add(b, player);
 

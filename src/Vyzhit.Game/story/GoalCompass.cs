@@ -5,12 +5,14 @@ namespace Vyzhit.Game;
 
 /// <summary>
 /// The compass strip at the top of the HUD: ticks for the directions round the player's view, and a marker with the
-/// distance in metres for the goal of the current leg of the journey (one goal per main quest stage; the last one
-/// serves every later stage). The marker hides once the player is within <see cref="hideWithin"/> of the goal, and
+/// distance in metres for the goal of the current leg of the journey (one goal per stage of the main quest, or of the
+/// opening errand; the last one serves every later stage). The marker hides once the player is within <see cref="hideWithin"/> of the goal, and
 /// sits at the strip's edge while the goal is behind.
 /// </summary>
 public class GoalCompass : Component, IFrame
 {
+    /// <summary>Which stage picks the goal: 0 the journey's (main quest), 1 the opening errand's.</summary>
+    public int quest;
     /// <summary>The goal of each stage, by stage; stages past the end use the last.</summary>
     public GameObject?[] targets = [];
     /// <summary>What the marker calls each goal.</summary>
@@ -81,7 +83,8 @@ public class GoalCompass : Component, IFrame
 
     private GameObject? CurrentGoal() => targets.Length == 0 ? null : targets[StageIndex()];
 
-    private int StageIndex() => Math.Clamp(BloknotController.progressZadaniy, 0, Math.Max(0, targets.Length - 1));
+    private int StageIndex() =>
+        Math.Clamp(quest == 1 ? KvestController.KvestAllController : BloknotController.progressZadaniy, 0, Math.Max(0, targets.Length - 1));
 
     private static Vector3 Flat(Vector3 v)
     {
