@@ -10,6 +10,8 @@ public static class ContentScenes
         catalog.Add("menu", MenuScene.Build);
         catalog.Add(HistoryScene.Name, HistoryScene.Build);
         catalog.Add(OpenWorld.Name, OpenWorld.Build);
+        catalog.Add(VillageScene.Name, VillageScene.Build);
+        catalog.Add(DepotScene.Name, DepotScene.Build);
         return catalog;
     }
 }

@@ -60,7 +60,7 @@ public class GoalCompass : Component, IFrame
 
         Goal = CurrentGoal();
         if (marker == null) return;
-        if (Goal == null || !Goal.ActiveInHierarchy)
+        if (Goal == null)
         {
             marker.gameObject.SetActive(false);
             return;
@@ -77,11 +77,17 @@ public class GoalCompass : Component, IFrame
         var x = Math.Clamp(angle / (span * 0.5f), -1f, 1f) * half;
         marker.anchoredPosition = new Vector2(x, marker.anchoredPosition.Y);
         distance?.SetNumber(MathF.Round(d), "0 m");
-        var stage = StageIndex();
-        if (caption != null && stage < captions.Length) caption.SetText(captions[stage]);
+        var index = Array.IndexOf(targets, Goal);
+        if (caption != null && index >= 0 && index < captions.Length) caption.SetText(captions[index]);
     }
 
-    private GameObject? CurrentGoal() => targets.Length == 0 ? null : targets[StageIndex()];
+    /// <summary>The stage's goal; when it is gone (taken, hidden), the next goal still there.</summary>
+    private GameObject? CurrentGoal()
+    {
+        for (var i = StageIndex(); i < targets.Length; i++)
+            if (targets[i] is { ActiveInHierarchy: true } goal) return goal;
+        return null;
+    }
 
     private int StageIndex() =>
         Math.Clamp(quest == 1 ? KvestController.KvestAllController : BloknotController.progressZadaniy, 0, Math.Max(0, targets.Length - 1));

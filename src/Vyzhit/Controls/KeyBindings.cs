@@ -44,7 +44,8 @@ internal sealed class KeyBindings
             new("right", "Step right", Key.D, Key.None, false),
             new("run", "Run (hold)", Key.LeftShift, Key.LeftShift, true),
             new("jump", "Jump", Key.Space, Key.Space, true),
-            new("interact", "Use / take what you look at", Key.E, Key.E, false),
+            // E taps what the crosshair rests on, and presses a shown control of its own (the village's road to the depot).
+            new("interact", "Use / take what you look at", Key.E, Key.E, true),
             new("fire", "Fire / strike", Key.MouseLeft, Key.None, true),
             new("reload", "Reload / pump", Key.R, Key.None, true),
             new("hands", "Hands", Key.Alpha1, Key.None, true),
