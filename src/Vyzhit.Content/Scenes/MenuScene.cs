@@ -128,7 +128,7 @@ public static class MenuScene
         slot.Add<ContinueButton>().Set(nameof(ContinueButton.button), cont);
 
         // Until the village scene exists, playing starts in the open world.
-        Button(col, "Play", "Play", TopLeft, new Vector2(0f, -step), size, "", AccentDark, 26f, SceneBuilder.Call(ui, "menukontroller.openworld"));
+        Button(col, "Play", "Play", TopLeft, new Vector2(0f, -step), size, "", AccentDark, 26f, SceneBuilder.Call(ui, "menukontroller.igratigru"));
         Button(col, "NewGame", "New game", TopLeft, new Vector2(0f, -2 * step), size, "", ButtonColor, 24f, SceneBuilder.Call(ui, "MainMenuPanels.AskNewGame"));
         Button(col, "SettingsButton", "Settings", TopLeft, new Vector2(0f, -3 * step), size, "", ButtonColor, 24f, SceneBuilder.Call(ui, "Glavnoemenu.SetupOnbouton"));
         Button(col, "Story", "Story", TopLeft, new Vector2(0f, -4 * step), size, "", ButtonColor, 24f, SceneBuilder.Call(ui, "menukontroller.about"));

@@ -55,7 +55,12 @@ public class menukontroller : Component, IFrame
 
     public void newgame() => GameState.NewGame();
     public void about() => Runtime.LoadScene("history");
-    public void igratigru() => Runtime.LoadScene("lvl2");
+    /// <summary>Play: the story starts in the village (the loading screen shows while it loads).</summary>
+    public void igratigru()
+    {
+        Loading?.SetActive(true);
+        Runtime.LoadScene("lvl2");
+    }
     public void exitgame() => Runtime.Quit();
     public void SetapgameOn() => Settings?.SetActive(true);
     public void SetapgameOf() => Settings?.SetActive(false);

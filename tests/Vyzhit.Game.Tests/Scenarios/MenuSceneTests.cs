@@ -49,7 +49,7 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void Play_shows_the_loading_screen_and_opens_the_world_where_the_pause_menu_leads_back()
+    public void Play_shows_the_loading_screen_and_opens_the_village_where_the_pause_menu_leads_back()
     {
         var s = new ScenarioSession();
         s.Run("profile clear", "scene load menu", "step 1",
@@ -57,7 +57,7 @@ public class MenuSceneTests
             "ui click /Menu/Buttons/Play",
             "expect active /Menu/Loading == true",
             "step 2",
-            "expect scene == openworld",
+            "expect scene == lvl2",
             "expect active /HUD/Loading == false",
             "key press Escape", "step 1",
             "expect active /HUD/PauseMenu == true",
@@ -65,6 +65,15 @@ public class MenuSceneTests
             "ui click /HUD/PauseMenu/Window/MainMenu", "step 2",
             "expect scene == menu",
             "expect timescale == 1");
+    }
+
+    [Fact]
+    public void Continue_goes_straight_to_the_open_world()
+    {
+        var s = new ScenarioSession();
+        s.Run("profile clear", "prefs set DaySurvive int 2", "scene load menu", "step 1",
+            "ui click /Menu/Buttons/ContinueSlot/Continue", "step 2",
+            "expect scene == openworld");
     }
 
     [Fact]

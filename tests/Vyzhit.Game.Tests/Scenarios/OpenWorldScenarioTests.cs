@@ -76,6 +76,20 @@ public sealed class ScenarioSession
     }
 }
 
+/// <summary>The opening: the village's errand and gate, the depot, and the roads between them (tests/scenarios/opening).</summary>
+public class OpeningScenarioTests
+{
+    public static TheoryData<string> Scripts() => ScenarioSession.ScriptNames("opening");
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Script_runs_to_the_end(string script)
+    {
+        var s = new ScenarioSession();
+        s.RunFile(Path.Combine(ScenarioSession.ScriptsIn("opening"), script));
+    }
+}
+
 /// <summary>The survival loop in the real "openworld" scene, driven by the scenario scripts and by pointer input.</summary>
 public class OpenWorldScenarioTests
 {
