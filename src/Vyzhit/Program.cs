@@ -7,7 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] is "bench" or "--version" or "--help" or "-h")
+        FileSizeLimit.ReportInsteadOfDying();
+        if (args.Length > 0 && args[0] is "bench" or "drill" or "--version" or "--help" or "-h")
             return Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
         // A play (window or script) keeps a log of the run in the profile folder, and a crash report there if it fails.
         using var log = RunLog.Open(ProfilePaths.Resolve(ProfilePaths.FromArgs(args)), Console.Error);
@@ -31,6 +32,7 @@ public static class Program
     public static int Run(string[] args, TextWriter output, TextWriter errors, Func<string, string?> env)
     {
         if (args.Length > 0 && args[0] == "bench") return Bench.Bench.Run(args[1..], output, errors, env);
+        if (args.Length > 0 && args[0] == "drill") return Drill.Drill.Run(args[1..], output, errors);
 
         if (!HostOptions.TryParse(args, out var options, out var error))
         {

@@ -28,7 +28,7 @@ namespace Vyzhit.Engine;
 /// <c>float</c> section. Unknown top-level members that are plain values (a hand-written <c>"comment"</c>) are
 /// ignored; an unknown member holding an object or a list is a section whose name was damaged (<c>"strin"</c>,
 /// <c>"Int"</c>) and makes the file corrupt, as does anything else that does not fit this shape, so that no saved
-/// value is ever dropped without a word.
+/// value is ever dropped without a word; so does a key written twice.
 ///
 /// <para><b>Durability.</b> <see cref="Flush"/> writes the whole store to <c>prefs.json.tmp</c>, deletes the old
 /// <c>prefs.json.bak</c>, renames the current <c>prefs.json</c> to <c>prefs.json.bak</c> (the last good copy) and renames
@@ -507,7 +507,11 @@ public sealed class PrefsStore
                 if (section.Value.ValueKind != JsonValueKind.Object)
                     throw new FormatException($"section \"{section.Name}\" is not an object");
                 foreach (JsonProperty p in section.Value.EnumerateObject())
-                    _map[p.Name] = ReadEntry(kind, p);
+                {
+                    // The store never writes a key twice: a second one is a damaged name, and one of the two values
+                    // would be dropped.
+                    if (!_map.TryAdd(p.Name, ReadEntry(kind, p))) throw new FormatException($"key \"{p.Name}\" appears twice");
+                }
             }
             error = "";
             return true;
