@@ -10,6 +10,7 @@ namespace Vyzhit.Tests.Desktop;
 /// Opens the real window on the test scene and reads pixels back. Needs a display (CI runs the tests under xvfb-run);
 /// without one it is reported as skipped, and with CI=true it fails.
 /// </summary>
+[Collection(Vyzhit.Tests.Scripting.GameSessionCollection.Name)]
 public class WindowPixelTests
 {
     [WindowFact]
