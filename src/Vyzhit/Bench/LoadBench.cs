@@ -33,7 +33,7 @@ public static class LoadBench
         {
             var s = new Spread(starts.ToArray());
             report.Add("process_starts", starts.Count, "", "0")
-                .Add("start_to_first_frame_ms_median", s.Median, "ms", "0")
+                .Add("start_to_first_frame_ms_median", s.Median, "ms", "0", "<= 1500 ms")
                 .Add("start_to_first_frame_ms_max", s.Max, "ms", "0")
                 .Add("child_scene_load_ms_median", new Spread(childLoads.ToArray()).Median, "ms", "0");
         }
@@ -66,7 +66,7 @@ public static class LoadBench
             .Add("warm_load_ms_median", warm.Median, "ms", "0.0")
             .Add("warm_load_ms_max", warm.Max, "ms", "0.0")
             .Add("warm_first_frame_ms_median", warmFirst.Median, "ms", "0.0")
-            .Add("warm_load_and_first_frame_ms", warm.Median + warmFirst.Median, "ms", "0.0", "< 1500 ms");
+            .Add("warm_load_and_first_frame_ms", warm.Median + warmFirst.Median, "ms", "0.0", "<= 1000 ms");
         return report;
     }
 

@@ -47,9 +47,9 @@ public static class StoreBench
 
             report.Add("rounds", o.Rounds, "", "0")
                 .Add("keys_in_store", store.Count, "", "0")
-                .Add("one_key_flush_ms_median", oneSpread.Median, "ms", "0.000", "< 0.2 ms")
+                .Add("one_key_flush_ms_median", oneSpread.Median, "ms", "0.000", "<= 0.1 ms")
                 .Add("one_key_flush_ms_p99", oneSpread.P99, "ms", "0.000")
-                .Add("fence_34_keys_flush_ms_median", fenceSpread.Median, "ms", "0.000", "< 0.2 ms")
+                .Add("fence_34_keys_flush_ms_median", fenceSpread.Median, "ms", "0.000", "<= 0.1 ms")
                 .Add("fence_34_keys_flush_ms_p99", fenceSpread.P99, "ms", "0.000");
 #if BENCH_SQLITE
             using var sqlite = new SqlitePeer(Path.Combine(folder, "prefs.db"));
@@ -74,8 +74,8 @@ public static class StoreBench
                 .Add("sqlite_one_key_ms_p99", sqlOneSpread.P99, "ms", "0.000")
                 .Add("sqlite_fence_34_keys_ms_median", sqlFenceSpread.Median, "ms", "0.000")
                 .Add("sqlite_fence_34_keys_ms_p99", sqlFenceSpread.P99, "ms", "0.000")
-                .Add("sqlite_to_store_one_key", sqlOneSpread.Median / Math.Max(oneSpread.Median, 1e-9), "x", "0.0")
-                .Add("sqlite_to_store_fence", sqlFenceSpread.Median / Math.Max(fenceSpread.Median, 1e-9), "x", "0.0")
+                .Add("sqlite_to_store_one_key", sqlOneSpread.Median / Math.Max(oneSpread.Median, 1e-9), "x", "0.0", ">= 10x")
+                .Add("sqlite_to_store_fence", sqlFenceSpread.Median / Math.Max(fenceSpread.Median, 1e-9), "x", "0.0", ">= 10x")
                 .Add("sqlite_settings", "journal_mode=" + sqlite.JournalMode + ", synchronous=" + sqlite.Synchronous);
 #else
             report.Note("the SQLite comparison is not in this build (built with BenchSqlite=false, as releases are)");
