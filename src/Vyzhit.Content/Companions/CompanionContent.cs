@@ -195,15 +195,15 @@ public static class CompanionContent
 
         // The command buttons, each with its key; shown by the follower while the player stands next to it.
         var evaBox = Rect(hud, "Eva", Right, new Vector2(-24f, 40f), new Vector2(170f, 210f));
-        Label(evaBox, "Name", "Eva", 20f, Top, new Vector2(0f, 0f), new Vector2(170f, 26f), UiTextAlign.Center, new Color(0.95f, 0.45f, 0.75f));
         var evaFollow = Command(evaBox, "Follow", "Follow me", "follow", "V", 0, SceneBuilder.Call(eva, "NPSGirlEVA.gooooEVA"));
+        Name(evaFollow, "Eva", new Color(0.95f, 0.45f, 0.75f));
         var evaStay = Command(evaBox, "Stay", "Wait here", "stay", "B", 1, SceneBuilder.Call(eva, "NPSGirlEVA.StooopEVA"));
         var evaDance = Command(evaBox, "Dance", "Dance", "dance", "J", 2, SceneBuilder.Call(eva, "NPSGirlEVA.EVATancuy1"));
         Follower(eva).Set(nameof(Game.Follower.zamnoy), evaFollow).Set(nameof(Game.Follower.stoy), evaStay).Set(nameof(NPSGirlEVA.TanecB), evaDance);
 
         var egorBox = Rect(hud, "Egor", Right, new Vector2(-210f, 40f), new Vector2(170f, 210f));
-        Label(egorBox, "Name", "Egor", 20f, Top, new Vector2(0f, 0f), new Vector2(170f, 26f), UiTextAlign.Center, new Color(0.98f, 0.75f, 0.2f));
         var egorFollow = Command(egorBox, "Follow", "Follow me", "follow", "V", 0, SceneBuilder.Call(egor, "FrendlyEgor.goooo"));
+        Name(egorFollow, "Egor", new Color(0.98f, 0.75f, 0.2f));
         var egorStay = Command(egorBox, "Stay", "Wait here", "stay", "B", 1, SceneBuilder.Call(egor, "FrendlyEgor.Stooop"));
         Follower(egor).Set(nameof(Game.Follower.zamnoy), egorFollow).Set(nameof(Game.Follower.stoy), egorStay);
 
@@ -233,6 +233,10 @@ public static class CompanionContent
         hud.Add<CompanionRespawns>().Set(nameof(CompanionRespawns.pause), new SceneRef(Hud.PauseMenuPath)).Set(nameof(CompanionRespawns.window), window)
             .Set(nameof(CompanionRespawns.EvaRow), rows[0]).Set(nameof(CompanionRespawns.EgorRow), rows[1]).Set(nameof(CompanionRespawns.ProhorRow), rows[2]).Set(nameof(CompanionRespawns.OlegRow), rows[3]);
     }
+
+    /// <summary>The follower's name over its first button, shown and hidden with it.</summary>
+    private static void Name(ObjectBuilder button, string name, Color color) =>
+        Label(button, "Name", name, 20f, Top, new Vector2(0f, 30f), new Vector2(170f, 26f), UiTextAlign.Center, color);
 
     private static ObjectBuilder Command(ObjectBuilder box, string name, string caption, string action, string key, int row, CallValue call)
     {

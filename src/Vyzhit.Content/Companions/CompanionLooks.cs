@@ -8,19 +8,19 @@ namespace Vyzhit.Content.Companions;
 /// <summary>How one companion looks: skin, clothes, build and the details that set them apart at a distance.</summary>
 public readonly record struct PersonLook(Color Skin, Color Jacket, Color Trousers, Color Shoes, float Scale = 1f, float Width = 1f,
     Color? Hair = null, bool LongHair = false, Color? Helmet = null, Color? Cap = null, Color? Apron = null,
-    Color? Stripes = null, Color? Headphones = null, Color? Beard = null);
+    Color? Stripes = null, Color? Headphones = null, Color? Beard = null, Color? Trim = null);
 
 /// <summary>
 /// The four companions as low-poly figures with the parts the stock clips move, and their animation sets. Unlike the
 /// zombies (stooped, grey-green, glowing eyes) they stand straight, with warm skin and one strong colour each: Eva's
-/// magenta jacket, long red hair and headphones; Egor's big yellow firefighter's coat with glowing reflective bands and
+/// magenta jacket with its glowing trim, long red hair and glowing headphones; Egor's big yellow firefighter's coat with glowing reflective bands and
 /// a red helmet; Prohor's white apron and cap; Oleg's navy overalls and orange cap. Each wears a health bar overhead.
 /// </summary>
 public static class CompanionLooks
 {
     public static readonly PersonLook Eva = new(new Color(0.9f, 0.72f, 0.6f), new Color(0.86f, 0.14f, 0.52f), new Color(0.16f, 0.2f, 0.42f),
         new Color(0.92f, 0.92f, 0.9f), Scale: 0.95f, Width: 0.9f, Hair: new Color(0.62f, 0.16f, 0.08f), LongHair: true,
-        Headphones: new Color(0.2f, 0.95f, 0.95f));
+        Headphones: new Color(0.2f, 0.95f, 0.95f), Trim: new Color(1f, 0.35f, 0.75f));
     public static readonly PersonLook Egor = new(new Color(0.84f, 0.64f, 0.5f), new Color(0.96f, 0.68f, 0.08f), new Color(0.14f, 0.14f, 0.16f),
         new Color(0.1f, 0.08f, 0.07f), Scale: 1.08f, Width: 1.25f, Helmet: new Color(0.82f, 0.1f, 0.08f), Stripes: new Color(0.9f, 0.95f, 0.9f));
     public static readonly PersonLook Prohor = new(new Color(0.86f, 0.66f, 0.54f), new Color(0.42f, 0.28f, 0.18f), new Color(0.3f, 0.28f, 0.24f),
@@ -42,6 +42,12 @@ public static class CompanionLooks
         var torso = body.Child("Torso").At(0f, 1.2f * s - hip, 0f);
         Box(torso, "Chest", new Vector3(0f, 0.05f * s, 0f), new Vector3(0.48f * w, 0.62f, 0.26f * w) * s, look.Jacket);
         if (look.Apron is { } apron) Box(torso, "Apron", new Vector3(0f, -0.1f * s, 0.135f * w * s), new Vector3(0.4f * w, 0.62f, 0.02f) * s, apron);
+        // A glowing hem and collar (Eva's LED-trimmed jacket): she reads at night as Egor's bands and the zombies' eyes do.
+        if (look.Trim is { } trim)
+        {
+            Box(torso, "Hem", new Vector3(0f, -0.25f * s, 0f), new Vector3(0.49f * w, 0.04f, 0.27f * w) * s, trim, glow: true);
+            Box(torso, "Collar", new Vector3(0f, 0.35f * s, 0f), new Vector3(0.3f * w, 0.04f, 0.2f * w) * s, trim, glow: true);
+        }
         if (look.Stripes is { } band)
         {
             Box(torso, "Band", new Vector3(0f, -0.12f * s, 0f), new Vector3(0.49f * w, 0.06f, 0.27f * w) * s, band, glow: true);
