@@ -82,7 +82,7 @@ public static partial class OpenWorld
             var lit = head.Child("Lit").Inactive();
             lit.With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.LampHead; v.glow = true; v.castsShadow = false; v.size = new Vector3(1.02f); });
             lit.Child("Light").At(0f, -0.3f, 0f)
-                .With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.86f, 0.6f); l.intensity = 1.6f; l.range = 18f; });
+                .With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.86f, 0.6f); l.intensity = 2.4f; l.range = 22f; });
         }
         return lamps;
     }
@@ -260,14 +260,15 @@ public static partial class OpenWorld
         var local = new Vector3(at.X - BaseLayout.Centre.X, 0f, at.Y - BaseLayout.Centre.Y);
         // Its back to the fence, the ramp running down towards the yard.
         var tower = towers.Child("Tower" + i).At(local).Euler(0f, EulerMath.YawOf(-local));
-        const float top = 3.2f, half = 1.3f;
+        // The roof clears a standing player (1.5 tall) with room to jump.
+        const float top = 3.2f, half = 1.3f, Headroom = 2.3f;
         for (var c = 0; c < 4; c++)
-            Block(tower, "Post" + c, new Vector3(c < 2 ? -half : half, (top + 1.1f) * 0.5f, c % 2 == 0 ? -half : half), new Vector3(0.2f, top + 1.1f, 0.2f), DarkWood);
+            Block(tower, "Post" + c, new Vector3(c < 2 ? -half : half, (top + Headroom) * 0.5f, c % 2 == 0 ? -half : half), new Vector3(0.2f, top + Headroom, 0.2f), DarkWood);
         Block(tower, "Floor", new Vector3(0f, top - 0.08f, 0f), new Vector3(half * 2f + 0.2f, 0.16f, half * 2f + 0.2f), Wood, pattern: SurfacePattern.Planks);
         Block(tower, "RailBack", new Vector3(0f, top + 0.55f, -half), new Vector3(half * 2f, 0.5f, 0.08f), Wood, pattern: SurfacePattern.Planks);
         Block(tower, "RailLeft", new Vector3(-half, top + 0.55f, 0f), new Vector3(0.08f, 0.5f, half * 2f), Wood, pattern: SurfacePattern.Planks);
         Block(tower, "RailRight", new Vector3(half, top + 0.55f, 0f), new Vector3(0.08f, 0.5f, half * 2f), Wood, pattern: SurfacePattern.Planks);
-        Block(tower, "Roof", new Vector3(0f, top + 1.2f, 0f), new Vector3(half * 2f + 0.6f, 0.12f, half * 2f + 0.6f), DarkWood);
+        Block(tower, "Roof", new Vector3(0f, top + Headroom + 0.06f, 0f), new Vector3(half * 2f + 0.6f, 0.12f, half * 2f + 0.6f), DarkWood);
         // The ramp: 30 degrees, from the platform's front edge down to the yard.
         const float slope = 30f;
         var length = top / MathF.Sin(slope * MathF.PI / 180f);
