@@ -203,8 +203,9 @@ public static class VillageScene
             .Set(nameof(Tikalkanaobject.TextSave), new SceneRef(SafeLockedPath));
         safe.With<UsePrompt>(u => u.text = "Open the safe");
         // In the safe: shells and batteries, behind the shut door until it opens.
-        Pickup<ammoclicer>(safe, "Shells", Tags.ammo, "Take shotgun shells", WorldModels.Shells, new Vector3(-0.15f, 0.1f, 0.12f));
-        Pickup<BatareikiKliker>(safe, "Batteries", Tags.batareiki, "Take batteries", WorldModels.Batteries, new Vector3(0.17f, 0.1f, 0.12f));
+        Box(safe, "Shelf", new Vector3(0f, 0.4f, 0.1f), new Vector3(0.62f, 0.03f, 0.36f), new Color(0.25f, 0.26f, 0.28f));
+        Pickup<ammoclicer>(safe, "Shells", Tags.ammo, "Take shotgun shells", WorldModels.Shells, new Vector3(-0.15f, 0.42f, 0.12f));
+        Pickup<BatareikiKliker>(safe, "Batteries", Tags.batareiki, "Take batteries", WorldModels.Batteries, new Vector3(0.17f, 0.42f, 0.12f));
     }
 
     private static void AddShed(SceneBuilder b)
