@@ -124,7 +124,7 @@ public static partial class OpenWorld
 
     // ------------------------------------------------------------------ fence, door, towers, controls
 
-    private sealed record BaseSoundSet(ObjectBuilder Knock, ObjectBuilder Splinter, ObjectBuilder Break, ObjectBuilder Broken);
+    private sealed record BaseSoundSet(ObjectBuilder Knock, ObjectBuilder Splinter, ObjectBuilder Break, ObjectBuilder Broken, ObjectBuilder WallKnock);
 
     private static BaseSoundSet BaseSounds(SceneBuilder b)
     {
@@ -141,7 +141,7 @@ public static partial class OpenWorld
             Block(broken, "Plank" + i, new Vector3(-1.6f + i * 0.8f, 0.08f - 0.95f, (i % 2) * 0.4f - 0.2f), new Vector3(0.7f, 0.1f, 0.22f), Wood, solid: false, pattern: SurfacePattern.Planks)
                 .Euler(0f, i * 37f, 0f);
         return new BaseSoundSet(Sound("DoorKnockSound", ClipFactory.DoorKnock, 1f), Sound("DoorSplinterSound", ClipFactory.AxeThud, 0.8f),
-            Sound("DoorBreakSound", ClipFactory.GlassBreak, 0.55f), broken);
+            Sound("DoorBreakSound", ClipFactory.GlassBreak, 0.55f), broken, Sound("WallKnockSound", ClipFactory.DoorKnock, 0.8f));
     }
 
     private static ObjectBuilder AddFence(ObjectBuilder site, ObjectBuilder chest, BaseSoundSet sounds)
@@ -149,7 +149,7 @@ public static partial class OpenWorld
         var fence = site.Child("Fence");
         var zabor = fence.Child("Zabor").Inactive();
         var walls = new SceneRef[BaseLayout.Segments];
-        for (var i = 0; i < BaseLayout.Segments; i++) walls[i] = AddWall(zabor, i).Ref<Wall>();
+        for (var i = 0; i < BaseLayout.Segments; i++) walls[i] = AddWall(zabor, i, sounds.WallKnock).Ref<Wall>();
         AddDoor(zabor, sounds);
 
         var towers = site.Child("Towers").Inactive();
@@ -184,7 +184,7 @@ public static partial class OpenWorld
     }
 
     /// <summary>A segment in its slot: the hit volume a blow enters (tagged so zombies strike it), and three looks.</summary>
-    private static ObjectBuilder AddWall(ObjectBuilder zabor, int i)
+    private static ObjectBuilder AddWall(ObjectBuilder zabor, int i, ObjectBuilder knock)
     {
         var at = BaseLayout.Segment(i);
         var outward = new Vector3(at.X - BaseLayout.Centre.X, 0f, at.Y - BaseLayout.Centre.Y);
@@ -206,7 +206,7 @@ public static partial class OpenWorld
         var broken = Block(wall, "Broken", new Vector3(0f, h * 0.2f, 0f), new Vector3(len, h * 0.4f, t), new Color(0.42f, 0.3f, 0.19f), pattern: SurfacePattern.Planks).Inactive();
         Block(broken, "Splinter", new Vector3(-len * 0.35f, h * 0.3f, 0f), new Vector3(0.3f, h * 0.3f, t), Wood, solid: false).Euler(0f, 0f, -15f);
 
-        wall.Add<Wall>().Set(nameof(Wall.Wall100), whole).Set(nameof(Wall.Wall60), damaged).Set(nameof(Wall.Wall20), broken);
+        wall.Add<Wall>().Set(nameof(Wall.Wall100), whole).Set(nameof(Wall.Wall60), damaged).Set(nameof(Wall.Wall20), broken).Set(nameof(Wall.WallSound), knock);
         return wall;
     }
 

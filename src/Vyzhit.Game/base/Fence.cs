@@ -200,9 +200,14 @@ public class Wall : Component, IFixedStep, ITriggerEnter
         if (standingTag.Length == 0) standingTag = Tag;
     }
 
+    /// <summary>Played where the segment stands at each blow (a template that sounds where it is cloned; may be empty).</summary>
+    public GameObject? WallSound;
+
     public void TriggerEnter(GameObject other)
     {
-        if (other.CompareTag(Tags.EnemyHit)) WallHp -= Blow;
+        if (!other.CompareTag(Tags.EnemyHit)) return;
+        WallHp -= Blow;
+        if (WallSound != null && WallHp > -Blow) Runtime.Clone(WallSound, transform.Position, transform.Rotation);
     }
 
     public void FixedStep() => ShowLook();
