@@ -16,7 +16,7 @@ public sealed record SaveKey(string Name, KeyType Type, object? Default, string 
 
 /// <summary>
 /// The 114 keys of the preferences store, as one table: the rows below, in declaration order, are
-/// <see cref="All"/>, in the order of the Part's tables. Key names are spelled exactly as stored (case matters:
+/// <see cref="All"/>. Key names are spelled exactly as stored (case matters:
 /// <see cref="fuelcall"/> is scrap metal, <see cref="FuelCall"/> fuel canisters). Numbered families are reached
 /// with <see cref="Hp"/>, <see cref="Parts"/> and <see cref="Zapiska"/>.
 /// </summary>
