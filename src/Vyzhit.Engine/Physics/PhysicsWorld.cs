@@ -234,6 +234,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
         return null;
     }
 
+    /// <summary>
+    /// Attaches, or leaves out with a line on the log a collider the physics cannot hold: one so large or so far out
+    /// (a scale or position of 1e30 in a damaged scene) that its bounding box breaks the broad phase. The rest of the
+    /// scene plays on; the collider is not tried again until it is shown again.
+    /// </summary>
+    private void AttachOrLeaveOut(Collider c)
+    {
+        try
+        {
+            Attach(c);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            c.Shapes = [];
+            c.Link = null;
+            _runtime.Log($"{c.GetType().Name} on {c.gameObject.Path} was left out of the physics: it is too large or too far away ({e.Message.Split('\n')[0]})");
+        }
+    }
+
     private void Attach(Collider c)
     {
         var host = FindHost(c);
@@ -263,7 +282,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
             body.Orientation = ct.Rotation;
             var link = new BodyLink(_nextId++, BodyKind.Static, c.gameObject, body, null, null);
             c.Shapes = c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale);
-            foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            try
+            {
+                foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                _world.Remove(body);
+                throw;
+            }
             body.MotionType = MotionType.Static;
             c.Link = link;
             link.Colliders.Add(c);
@@ -277,7 +304,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
             var offset = Vector3.Transform(ct.Position - bodyPos, inv);
             var orient = Quaternion.Normalize(inv * ct.Rotation);
             c.Shapes = c.BuildShapes(offset, orient, scale);
-            foreach (var s in c.Shapes) host.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            for (var i = 0; i < c.Shapes.Length; i++)
+            {
+                try
+                {
+                    host.Body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                }
+                catch (ArgumentOutOfRangeException)
+                {
+                    for (var k = 0; k < i; k++) host.Body.RemoveShape(c.Shapes[k], MassInertiaUpdateMode.Preserve);
+                    throw;
+                }
+            }
             c.Link = host;
             host.Colliders.Add(c);
             host.TriggerDirty = true;
@@ -453,7 +491,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             for (var i = 0; i < _homeless.Count; i++)
             {
                 var c = _homeless[i];
-                if (c.Registered && c.Link == null && c.IsActiveAndEnabled) Attach(c);
+                if (c.Registered && c.Link == null && c.IsActiveAndEnabled) AttachOrLeaveOut(c);
             }
             _homeless.Clear();
         }
