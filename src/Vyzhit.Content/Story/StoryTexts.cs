@@ -16,16 +16,24 @@ public static class StoryTexts
     public sealed record Info(string Title, string Text);
 
     private sealed record TaskFile(List<Task> Tasks);
+    private sealed record LoadingFile(Dictionary<string, string> Scenes, List<string> Tips);
     private sealed record NoteFile(List<Note> Notes);
 
     private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
     private static readonly Lazy<IReadOnlyList<Task>> LazyTasks = new(() => Load<TaskFile>("tasks.json").Tasks);
     private static readonly Lazy<IReadOnlyList<Note>> LazyNotes = new(() => Load<NoteFile>("notes.json").Notes);
     private static readonly Lazy<Info> LazyInfo = new(() => Load<Info>("notebook-info.json"));
+    private static readonly Lazy<LoadingFile> LazyLoading = new(() => Load<LoadingFile>("loading.json"));
 
     public static IReadOnlyList<Task> Tasks => LazyTasks.Value;
     public static IReadOnlyList<Note> Notes => LazyNotes.Value;
     public static Info NotebookInfo => LazyInfo.Value;
+
+    /// <summary>The loading screen's tips.</summary>
+    public static IReadOnlyList<string> LoadingTips => LazyLoading.Value.Tips;
+
+    /// <summary>A scene's name as the loading screen gives it (the scene's own name when the file has none).</summary>
+    public static string SceneTitle(string scene) => LazyLoading.Value.Scenes.TryGetValue(scene, out var t) ? t : scene;
 
     private static T Load<T>(string file)
     {
@@ -56,6 +64,9 @@ public static class StoryTexts
                         || string.IsNullOrWhiteSpace(note.From) || string.IsNullOrWhiteSpace(note.Text))
                         throw new InvalidDataException($"{file}: note {i + 1} needs a place, an entry, a title, a writer and a text");
                 }
+                break;
+            case LoadingFile l:
+                if (l.Tips is not { Count: > 0 } || l.Scenes == null) throw new InvalidDataException($"{file}: the loading screen needs scene names and at least one tip");
                 break;
             case Info info:
                 if (string.IsNullOrWhiteSpace(info.Title) || string.IsNullOrWhiteSpace(info.Text))

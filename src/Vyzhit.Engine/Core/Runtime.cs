@@ -423,17 +423,38 @@ public sealed class Runtime
     /// <summary>Loads a scene at the end of the current frame (what components call).</summary>
     public void LoadScene(string name) => _pendingScene = name;
 
+    /// <summary>
+    /// Told how far a scene load has got, from 0 to 1, with the scene's name: at its start, after the old scene ended,
+    /// after the new one is built, while its objects join (at most every 40 ms of real time) and at the end. The window
+    /// draws its loading screen from it; called on the loading thread, in the middle of the load.
+    /// </summary>
+    public Action<string, float>? LoadProgress;
+
     /// <summary>Ends the current scene and loads another now.</summary>
     public Scene LoadSceneNow(string name)
     {
         if (SceneProvider == null) throw new InvalidOperationException("No scene provider is set.");
+        LoadProgress?.Invoke(name, 0f);
         SceneCheck?.Invoke(name);
         EndScene();
+        LoadProgress?.Invoke(name, 0.2f);
         var scene = new Scene(name);
         ActiveScene = scene;
         SceneProvider(this, scene);
         scene.IsLoaded = true;
-        foreach (var root in scene.Roots.ToArray()) FinishBuild(root);
+        LoadProgress?.Invoke(name, 0.6f);
+        var roots = scene.Roots.ToArray();
+        var clock = LoadProgress != null ? System.Diagnostics.Stopwatch.StartNew() : null;
+        for (var i = 0; i < roots.Length; i++)
+        {
+            FinishBuild(roots[i]);
+            if (clock is { ElapsedMilliseconds: >= 40 })
+            {
+                LoadProgress?.Invoke(name, 0.6f + 0.4f * (i + 1) / roots.Length);
+                clock.Restart();
+            }
+        }
+        LoadProgress?.Invoke(name, 1f);
         return scene;
     }
 

@@ -161,6 +161,9 @@ internal sealed class DesktopWindow : IDisposable
         if (!_scriptMode && Store.GetInt(DesktopHost.KeyFullscreen, 0) == 1) Raylib.ToggleBorderlessWindowed();
         _world = new WorldRenderer();
         _ui = new UiRenderer();
+        // The tip is the window's own choice: it draws nothing from the game's random source, so a seed plays the same.
+        var loading = new LoadingScreen(_ui, new Random());
+        _rt.LoadProgress = (scene, fraction) => loading.Draw(scene, fraction, Ui.Scale);
         _help = new HelpPanel(_bindings, _ui);
         _consoleView = new DevConsoleView(_console, _ui);
         _audio = RaylibAudio.TryOpen();

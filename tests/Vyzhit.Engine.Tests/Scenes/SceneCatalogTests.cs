@@ -40,6 +40,22 @@ public sealed class SceneCatalogTests : IDisposable
     }
 
     [Fact]
+    public void A_load_reports_its_progress_from_start_to_end_for_the_loading_screen()
+    {
+        var rt = Runtime();
+        new SceneCatalog(Types()).Add("lvl2", Village).Install(rt);
+        var seen = new List<(string Scene, float Fraction)>();
+        rt.LoadProgress = (scene, f) => seen.Add((scene, f));
+
+        rt.LoadSceneNow("lvl2");
+
+        Assert.All(seen, p => Assert.Equal("lvl2", p.Scene));
+        Assert.Equal(0f, seen[0].Fraction);
+        Assert.Equal(1f, seen[^1].Fraction);
+        for (var i = 1; i < seen.Count; i++) Assert.True(seen[i].Fraction >= seen[i - 1].Fraction, "progress went back");
+    }
+
+    [Fact]
     public void A_scene_requested_by_a_component_replaces_the_old_one_at_the_end_of_the_frame()
     {
         var rt = Runtime();
