@@ -152,6 +152,8 @@ public static class MenuScene
         Button(askWin, "No", "Keep playing", BottomRight, new Vector2(-40f, 30f), new Vector2(220f, 58f), "pause", ButtonColor, 24f,
             SceneBuilder.Call(ui, "MainMenuPanels.CancelNewGame"));
 
+        SaveStatusHud.AddToMenu(ui);
+
         var loading = Fill(ui, "Loading").Inactive().Panel(new Color(0.03f, 0.035f, 0.04f, 1f), 0f);
         Label(loading, "Text", "Loading...", 40f, Center, Vector2.Zero, new Vector2(600f, 60f), UiTextAlign.Center, Accent);
 

@@ -154,7 +154,7 @@ public sealed class PrefsStore
     {
         var s = new PrefsStore { _unusable = true };
         s.StartupMessage = $"The profile folder {folder} cannot be used: {why}. The game runs without saving; nothing of this session will be kept.";
-        s.Report(s.StartupMessage);
+        s.Report($"Saves are off: {folder} cannot be the profile folder ({why}).");
         return s;
     }
 
@@ -280,7 +280,7 @@ public sealed class PrefsStore
         {
             // Anything at all: a full disk, a read-only folder, the file-size limit (which the runtime reports as an
             // argument error), a folder in the temp file's place. The values stay in memory and dirty.
-            if (LastFlushError == null) Report($"The game cannot be saved: {ex.Message} ({_folder}). It keeps trying.");
+            if (LastFlushError == null) Report($"The game cannot be saved ({ex.Message}); it keeps trying.");
             LastFlushError = ex.Message;
         }
     }
@@ -465,7 +465,9 @@ public sealed class PrefsStore
         if (messages.Count > 0)
         {
             StartupMessage = string.Join(" ", messages);
-            Report(StartupMessage);
+            Report(loaded && _mainIsGood ? "A file in the way of saving was set aside; see the log."
+                : loaded ? "The saved game was damaged: it was set aside and the last good copy loaded."
+                : "The saved game was damaged: it was set aside and the game starts fresh.");
         }
         _dirty = false;
     }

@@ -40,7 +40,10 @@ public partial class PrefsStoreFailureTests
         Assert.Contains(folder, s.StartupMessage);
         Assert.Contains(why, s.StartupMessage);
         Assert.True(s.SavesFailing);
-        Assert.Equal(s.StartupMessage, s.TakeNewProblem());
+        var shown = s.TakeNewProblem();
+        Assert.NotNull(shown);
+        Assert.Contains(folder, shown);
+        Assert.StartsWith("Saves are off", shown);
         Assert.Null(s.TakeNewProblem());
 
         s.SetInt("a", 4);
@@ -77,7 +80,7 @@ public partial class PrefsStoreFailureTests
         Assert.Equal(1, r.GetInt("a"));
         Assert.Equal(1.5f, r.GetFloat("f"));
         Assert.Single(Directory.GetFiles(dir.Path, "prefs.corrupt-*.json"));
-        Assert.Equal(r.StartupMessage, r.TakeNewProblem());
+        Assert.Equal("The saved game was damaged: it was set aside and the last good copy loaded.", r.TakeNewProblem());
     }
 
     [Theory]

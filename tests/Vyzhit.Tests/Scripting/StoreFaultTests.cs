@@ -54,10 +54,15 @@ public sealed partial class StoreFaultTests : IDisposable
         var (code, output, errors) = Play(profile,
             "prefs set k int 3",
             "expect prefs get k == 3",
+            "scene load menu",
+            "step 1",
+            "expect active /Menu/SaveStatus/Mark == true",
+            "expect active /Menu/SaveStatus/Message == true",
+            // the message is told once; the mark stays in every scene
             "scene load openworld",
             "step 1",
             "expect active /HUD/SaveStatus/Mark == true",
-            "expect active /HUD/SaveStatus/Message == true");
+            "expect active /HUD/SaveStatus/Message == false");
         Assert.True(code == 0, errors + output);
         Assert.Contains($"The profile folder {profile} cannot be used", errors);
         Assert.Contains(why, errors);
