@@ -121,9 +121,16 @@ public sealed class LightingBlend : Component, ILateFrame
     private bool _fog;
     private bool _started;
 
+    /// <summary>Seconds of game time after the scene starts in which a change snaps: the day cycle sets the stored
+    /// time's setup in its first steps, and a scene should not open with a blend from the setup it was saved with.</summary>
+    public const float SettleSeconds = 0.5f;
+
+    private double _shownAt;
+
     protected internal override void Shown()
     {
         _started = false;
+        _shownAt = Time.Now;
         RenderWorld.Of(Runtime).Add(this);
     }
 
@@ -139,7 +146,7 @@ public sealed class LightingBlend : Component, ILateFrame
         var target = LightingValues.Target(world, settings, settings.FarClip);
         var sun = world.Sun;
         var sky = world.Sky;
-        if (!_started)
+        if (!_started || Time.Now - _shownAt < SettleSeconds)
         {
             _started = true;
             progress = 1f;
