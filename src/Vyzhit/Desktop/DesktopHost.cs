@@ -249,7 +249,11 @@ internal sealed class DesktopWindow : IDisposable
             acceptKeys: focused && !helpOpen && !consoleKeys);
 
         if (!focused) _scheme.ReleaseAll(ui);
+        var scene = _rt.ActiveScene;
         if (focused && !helpOpen) _rt.Frame(dt);
+        // A scene loaded at the end of this frame has not come alive yet (every HUD panel still shown): the loading
+        // screen stays up until the next frame has started it.
+        if (!ReferenceEquals(scene, _rt.ActiveScene)) return;
         DrawFrame(paused: !focused);
     }
 
