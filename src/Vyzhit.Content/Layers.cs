@@ -25,8 +25,11 @@ public static class Layers
     /// <summary>The base's fence segments and doors: what zombie blows wear down besides the player and companions.</summary>
     public const int BaseStructures = 10;
 
-    /// <summary>What a zombie's blow strikes: its targets and the base's fence and doors.</summary>
-    public const int ZombieBlowMask = ZombieTargetsMask | (1 << BaseStructures);
+    /// <summary>What a zombie's blow strikes: its targets, the base's fence and doors, and the car.</summary>
+    public const int ZombieBlowMask = ZombieTargetsMask | (1 << BaseStructures) | (1 << Vehicle);
+
+    /// <summary>The car: its ram ("CarDavilka") is what zombies' hit volumes listen for; blows wear its body down.</summary>
+    public const int Vehicle = 12;
 
     /// <summary>What the fence's and doors' hit volumes listen for: blows, which ride on the zombies' own layer.</summary>
     public const int BlowsMask = 1 << Default;
@@ -34,8 +37,6 @@ public static class Layers
     /// <summary>The guns' projectiles (tagged "bullet" and "AKbullet"), whoever fires them.</summary>
     public const int Projectiles = 11;
 
-    /// <summary>The car: its ram ("CarDavilka") is what zombies' hit volumes listen for.</summary>
-    public const int Vehicle = 12;
 
     /// <summary>
     /// What a zombie's hit volume listens for: projectiles, the axe blade (on the player's layer), the car's ram, the

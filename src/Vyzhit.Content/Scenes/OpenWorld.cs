@@ -41,6 +41,7 @@ public static partial class OpenWorld
         AddSpecialPlaces(b);
         AddBaseCompound(b);
         AddCompanions(b);
+        AddVehicle(b);
         Hud.WireGrass(b, grass);
         sky.Get<AltSunCikle>().Set(nameof(AltSunCikle.textday), PlayerRig.DayLabelRef);
         // Last: the notebook shows the guards' objects, and its compass follows the player's view.

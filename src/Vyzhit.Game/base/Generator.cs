@@ -70,19 +70,8 @@ public partial class GenaTrig : Component, ITriggerStay, ITriggerExit
 
     protected override void Alive() => uGena = 0;
 
-    public void TriggerStay(GameObject other)
-    {
-        if (!other.CompareTag(Tags.Player)) return;
-        IconZapravka?.SetActive(true);
-        uGena = 1;
-    }
-
-    public void TriggerExit(GameObject other)
-    {
-        if (!other.CompareTag(Tags.Player)) return;
-        IconZapravka?.SetActive(false);
-        uGena = 0;
-    }
+    public void TriggerStay(GameObject other) => RefuelSpot.Stay(other, IconZapravka, ref uGena);
+    public void TriggerExit(GameObject other) => RefuelSpot.Left(other, IconZapravka, ref uGena);
 
     protected override void Hidden() => uGena = 0;
 }

@@ -33,6 +33,9 @@ public static class Tags
     /// <summary>The car's ram.</summary>
     public const string CarDavilka = "CarDavilka";
 
+    /// <summary>The car's body, which the repair area notices.</summary>
+    public const string Car = "Car";
+
     /// <summary>Ground the axe thuds into.</summary>
     public const string Ground = "Ground";
 

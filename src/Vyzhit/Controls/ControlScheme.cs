@@ -67,7 +67,7 @@ internal sealed class ControlScheme
                 if (down) ui.PressAction(b.Action);
                 else ui.ReleaseAction(b.Action);
             }
-            if (down && b.Action == "interact") Tap(view);
+            if (b.Action == "interact") Interact(ui, view, down);
         }
 
         // A click on the world with a free cursor taps what is under the mouse.
@@ -76,6 +76,22 @@ internal sealed class ControlScheme
     }
 
     private bool _mouseWasDown;
+    private bool _interactPressed;
+
+    // The interact key presses a shown control of its own action (getting in and out of the car) before it taps the view.
+    private void Interact(UiSystem ui, Ray view, bool down)
+    {
+        if (down)
+        {
+            _interactPressed = ui.PressAction("interact");
+            if (!_interactPressed) Tap(view);
+        }
+        else if (_interactPressed)
+        {
+            _interactPressed = false;
+            ui.ReleaseAction("interact");
+        }
+    }
 
     private void Tap(Ray ray)
     {
@@ -107,6 +123,8 @@ internal sealed class ControlScheme
             _wasDown[i] = false;
             if (all[i].PressesButton) ui.ReleaseAction(all[i].Action);
         }
+        if (_interactPressed) ui.ReleaseAction("interact");
+        _interactPressed = false;
         _mouseWasDown = false;
     }
 }

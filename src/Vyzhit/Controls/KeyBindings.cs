@@ -52,7 +52,7 @@ internal sealed class KeyBindings
             new("axe", "Axe", Key.Alpha2, Key.None, true),
             new("shotgun", "Shotgun", Key.Alpha3, Key.None, true),
             new("rifle", "Rifle", Key.Alpha4, Key.None, true),
-            new("torch", "Torch", Key.F, Key.None, true),
+            new("torch", "Torch (driving: headlights)", Key.F, Key.None, true),
             new("backpack", "Backpack", Key.Tab, Key.None, true),
             new("notebook", "Notebook", Key.N, Key.None, true),
             new("eat", "Eat", Key.Q, Key.None, true),
@@ -66,6 +66,7 @@ internal sealed class KeyBindings
             new("follow", "Companion: follow me", Key.V, Key.None, true),
             new("stay", "Companion: wait here", Key.B, Key.None, true),
             new("dance", "Eva: dance", Key.J, Key.None, true),
+            new("engine", "Start / stop the car's engine", Key.I, Key.None, true),
             new("pause", "Pause menu", Key.Escape, Key.Escape, true),
             new("freeCursor", "Free the cursor (hold)", Key.LeftAlt, Key.None, false),
         ];
