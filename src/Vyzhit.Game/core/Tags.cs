@@ -52,7 +52,8 @@ public static class Tags
     public const string FinalKvest1 = "FinalKvest1", FinalKvest2 = "FinalKvest2", FinalKvest3 = "FinalKvest3";
 
     /// <summary>A part carried in the hands; the numbered ones (<see cref="Parts2"/> to "Parts10") are parts of one kind each.</summary>
-    public const string Parts = "Parts", Parts2 = "Parts2";
+    public const string Parts = "Parts", Parts2 = "Parts2", Parts3 = "Parts3", Parts4 = "Parts4", Parts5 = "Parts5",
+        Parts6 = "Parts6", Parts7 = "Parts7", Parts8 = "Parts8", Parts9 = "Parts9", Parts10 = "Parts10";
 
     // Supplies lying in the world, each tagged with its kind.
     public const string foodkonserv = "foodkonserv";

@@ -12,7 +12,8 @@ public class Detali : Component, IFrame, ITriggerEnter
     public const int Count = 10;
 
     /// <summary>The tag of part n (1-based) at index n − 1.</summary>
-    public static readonly string[] PartTags = MakeTags();
+    public static readonly string[] PartTags =
+        [Tags.Parts, Tags.Parts2, Tags.Parts3, Tags.Parts4, Tags.Parts5, Tags.Parts6, Tags.Parts7, Tags.Parts8, Tags.Parts9, Tags.Parts10];
 
     public int parts1ok, parts2ok, parts3ok, parts4ok, parts5ok, parts6ok, parts7ok, parts8ok, parts9ok, parts10ok;
     /// <summary>The fitted look of each part.</summary>
@@ -20,14 +21,6 @@ public class Detali : Component, IFrame, ITriggerEnter
     /// <summary>The loose parts lying in the world.</summary>
     public GameObject?[] PARTSS = new GameObject?[Count];
     [RuntimeState] public int SummaParts;
-
-    private static string[] MakeTags()
-    {
-        var tags = new string[Count];
-        tags[0] = Tags.Parts;
-        for (var n = 2; n <= Count; n++) tags[n - 1] = Tags.Parts + n;
-        return tags;
-    }
 
     /// <summary>The flag of part <paramref name="n"/> (1-based).</summary>
     public ref int Flag(int n)
