@@ -48,10 +48,27 @@ public abstract class Collider : Component
 
     internal bool Attached => Link != null || Volume != null;
 
+    // A static collider switched off keeps its body (without its shapes) and its shapes, and a trigger its volume, so
+    // switching it on again — a detail tree shown again, a blow volume at the next strike — takes them back instead of
+    // making new ones.
+    internal BodyLink? Parked;
+    internal RigidBodyShape[] ParkedShapes = [];
+    internal TriggerVolume? ParkedVolume;
+    internal Vector3 AttachedScale;
+    internal long AttachedSignature;
+
+    /// <summary>What the shapes are built from besides the scale: shapes built from other values are not reused.</summary>
+    internal virtual long ShapeSignature() => Hash(center.X, center.Y, center.Z, 0f);
+
+    internal static long Hash(float a, float b, float c, float d) =>
+        ((long)BitConverter.SingleToInt32Bits(a) * 31 + BitConverter.SingleToInt32Bits(b)) * 1000003
+        ^ ((long)BitConverter.SingleToInt32Bits(c) * 31 + BitConverter.SingleToInt32Bits(d)) * 998244353;
+
     internal PhysicsWorld World => Runtime.GetSystem<PhysicsWorld>();
 
     protected internal override void Shown() => World.AddCollider(this);
     protected internal override void Hidden() => World.RemoveCollider(this);
+    protected internal override void Removed() => World.ForgetParked(this);
 
     /// <summary>Builds the shapes in the frame of the body: <paramref name="offset"/> and <paramref name="orientation"/> place the collider's origin.</summary>
     internal abstract RigidBodyShape[] BuildShapes(Vector3 offset, Quaternion orientation, Vector3 scale);
@@ -72,6 +89,8 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
+    internal override long ShapeSignature() => base.ShapeSignature() ^ Hash(size.X, size.Y, size.Z, 1f);
+
     internal override RigidBodyShape[] BuildShapes(Vector3 offset, Quaternion orientation, Vector3 scale)
     {
         var s = Vector3.Abs(size * scale);
@@ -83,6 +102,8 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
+
+    internal override long ShapeSignature() => base.ShapeSignature() ^ Hash(radius, 0f, 0f, 2f);
 
     internal override RigidBodyShape[] BuildShapes(Vector3 offset, Quaternion orientation, Vector3 scale)
     {
@@ -96,6 +117,8 @@ public sealed class CapsuleCollider : Collider
 {
     public float radius = 0.5f;
     public float height = 2f;
+
+    internal override long ShapeSignature() => base.ShapeSignature() ^ Hash(radius, height, 0f, 3f);
 
     internal override RigidBodyShape[] BuildShapes(Vector3 offset, Quaternion orientation, Vector3 scale)
     {
@@ -115,6 +138,10 @@ public sealed class MeshCollider : Collider
 {
     public Vector3[] vertices = [];
     public int[] indices = [];
+
+    internal override long ShapeSignature() =>
+        base.ShapeSignature() ^ ((long)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(vertices) << 20)
+        ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(indices) ^ ((long)vertices.Length << 40) ^ indices.Length;
 
     public void SetMesh(Vector3[] meshVertices, int[] meshIndices)
     {

@@ -85,6 +85,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var c in _colliders) { c.Link = null; c.Volume = null; c.Shapes = []; c.Registered = false; }
         _colliders.Clear();
         _homeless.Clear();
+        foreach (var c in _parked) { c.Parked = null; c.ParkedShapes = []; }
+        _parked.Clear();
         _volumes.Clear();
         _triggerTree = NewTriggerTree();
         _pendingOwners.Clear();
@@ -191,6 +193,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             v.Remove(_triggerTree);
             _volumes.Remove(v);
             c.Volume = null;
+            c.ParkedVolume = v;
             return;
         }
         var link = c.Link;
@@ -206,9 +209,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             _staticEpoch++;
             link.Removed = true;
-            _world.Remove(link.Body);
             _links.Remove(link);
             if (!_runtime.IsEndingScene) EndContactPairsOf(link.Owner);
+            // Parked, not removed: shown again, the collider takes its body and shapes back (see Attach).
+            foreach (var s in shapes) link.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            c.Parked = link;
+            c.ParkedShapes = shapes;
+            _parked.Add(c);
             return;
         }
         foreach (var s in shapes) link.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -265,9 +272,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.SeenLayer = c.gameObject.Layer;
         if (c.AttachedAsTrigger)
         {
-            // A trigger is a volume of its own at its object's pose, whatever body it rides on.
-            var part = (ColliderPart)c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale)[0];
-            var v = new TriggerVolume(c, part.OriginalShape, part.Translation) { Host = host, HostEpoch = _hostEpoch, HadHandlers = c.HadHandlers };
+            // A trigger is a volume of its own at its object's pose, whatever body it rides on: the one it had before
+            // when it was switched off, if built from the same values.
+            var signature = c.ShapeSignature();
+            TriggerVolume v;
+            if (c.ParkedVolume is { } kept && c.AttachedScale == scale && c.AttachedSignature == signature)
+            {
+                v = kept;
+                v.Reset(host, _hostEpoch, c.HadHandlers);
+            }
+            else
+            {
+                var part = (ColliderPart)c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale)[0];
+                v = new TriggerVolume(c, part.OriginalShape, part.Translation) { Host = host, HostEpoch = _hostEpoch, HadHandlers = c.HadHandlers };
+            }
+            c.ParkedVolume = null;
+            c.AttachedScale = scale;
+            c.AttachedSignature = signature;
             v.ReadPose();
             v.SeenVersion = ct.Version;
             v.Place(_triggerTree);
@@ -277,17 +298,44 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         if (host == null)
         {
-            var body = _world.CreateRigidBody();
-            body.Position = ct.Position;
-            body.Orientation = ct.Rotation;
-            var link = new BodyLink(_nextId++, BodyKind.Static, c.gameObject, body, null, null);
-            c.Shapes = c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale);
+            var signature = c.ShapeSignature();
+            BodyLink link;
+            var parked = c.Parked;
+            if (parked != null)
+            {
+                // Its own parked body, and its shapes when built from the same values.
+                Unpark(c);
+                link = parked;
+                link.Removed = false;
+                link.Roams = false;
+                link.OutOfStaticLists = false;
+                link.TriggerDirty = true;
+                link.Body.Position = ct.Position;
+                link.Body.Orientation = ct.Rotation;
+                c.Shapes = c.ParkedShapes.Length > 0 && c.AttachedScale == scale && c.AttachedSignature == signature
+                    ? c.ParkedShapes
+                    : c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale);
+            }
+            else
+            {
+                var created = _world.CreateRigidBody();
+                created.Position = ct.Position;
+                created.Orientation = ct.Rotation;
+                link = new BodyLink(_nextId++, BodyKind.Static, c.gameObject, created, null, null);
+                c.Shapes = c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale);
+            }
+            c.ParkedShapes = [];
+            c.AttachedScale = scale;
+            c.AttachedSignature = signature;
+            var body = link.Body;
             try
             {
                 foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
             }
             catch (ArgumentOutOfRangeException)
             {
+                // Out of the broad phase's reach: the body goes (a parked one too, its shapes half added).
+                c.ParkedShapes = [];
                 _world.Remove(body);
                 throw;
             }
@@ -495,6 +543,24 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             _homeless.Clear();
         }
+    }
+
+    private readonly HashSet<Collider> _parked = new(ReferenceEqualityComparer.Instance);
+
+    private void Unpark(Collider c)
+    {
+        c.Parked = null;
+        _parked.Remove(c);
+    }
+
+    /// <summary>A collider that is gone for good gives its parked body back to the solver's world.</summary>
+    internal void ForgetParked(Collider c)
+    {
+        c.ParkedVolume = null;
+        if (c.Parked is not { } link) return;
+        Unpark(c);
+        c.ParkedShapes = [];
+        _world.Remove(link.Body);
     }
 
     private void Rehome(Collider c)

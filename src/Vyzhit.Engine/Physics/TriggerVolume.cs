@@ -74,6 +74,31 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
         }
     }
 
+    /// <summary>Back to the state of a new volume, for its collider shown again (its shape is kept).</summary>
+    public void Reset(BodyLink? host, int hostEpoch, bool hadHandlers)
+    {
+        Position = default;
+        Orientation = Quaternion.Identity;
+        Box = default;
+        Host = host;
+        HostEpoch = hostEpoch;
+        HierarchyEpoch = -1;
+        SeenVersion = int.MinValue;
+        Dirty = true;
+        Moved = false;
+        HadHandlers = hadHandlers;
+        InTree = false;
+        Mask = ~0;
+        Layer = 0;
+        _fat = default;
+        StaticNear.Clear();
+        StaticBox = default;
+        StaticEpoch = -1;
+        StaticMask = 0;
+        LastPosition = default;
+        LastStep = default;
+    }
+
     public int Id => Owner.Id;
     public bool IsStatic => Host == null;
 

@@ -72,7 +72,10 @@ public class GrassLod : Component, ITriggerStay, ITriggerExit
     }
 }
 
-/// <summary>A simple tree that clones its detailed version when the player comes within 45.</summary>
+/// <summary>
+/// A simple tree that brings out its detailed version when the player comes within 45: the one it cloned before, hidden
+/// since the player went off, is shown again where it stands (a new clone only the first time, or when that one is gone).
+/// </summary>
 public class WoodLOD : Component, IFrame
 {
     public GameObject? WoodL;
@@ -81,6 +84,8 @@ public class WoodLOD : Component, IFrame
     public float Wodist;
     [RuntimeState] public Transform? pla;
     [RuntimeState] public GameObject? PlaYer;
+    /// <summary>The detailed tree it brought out last.</summary>
+    [RuntimeState] public GameObject? detail;
 
     protected override void Alive()
     {
@@ -101,14 +106,28 @@ public class WoodLOD : Component, IFrame
         // tree on the way out (one that would stay, beside the first, with the player exactly 45 away).
         if (Wospawntime == 1 && WospawntimeStop == 0 && d < 45f)
         {
-            if (WoodL != null) Runtime.Clone(WoodL, transform.Position, transform.Rotation);
+            ShowDetail();
             Wospawntime = 0;
             WospawntimeStop = 1;
         }
     }
+
+    private void ShowDetail()
+    {
+        if (detail.Exists() && !detail!.ActiveSelf)
+        {
+            detail.Transform.SetPositionAndRotation(transform.Position, transform.Rotation);
+            detail.SetActive(true);
+            return;
+        }
+        if (WoodL != null) detail = Runtime.Clone(WoodL, transform.Position, transform.Rotation);
+    }
 }
 
-/// <summary>A detailed tree that removes itself once the player is more than 45 away.</summary>
+/// <summary>
+/// A detailed tree that leaves the world once the player is more than 45 away: hidden, so its simple tree can show it
+/// again instead of making another (a clone and its colliders cost memory each time).
+/// </summary>
 public class WoodLOADDEST : Component, IFrame
 {
     [RuntimeState] public Transform? pla;
@@ -125,7 +144,7 @@ public class WoodLOADDEST : Component, IFrame
     {
         if (pla == null) return;
         dist = Vector3.Distance(pla.Position, transform.Position);
-        if (dist > 45f) Runtime.Destroy(gameObject);
+        if (dist > 45f) gameObject.SetActive(false);
     }
 }
 

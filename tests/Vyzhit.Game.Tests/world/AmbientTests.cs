@@ -67,6 +67,8 @@ public class AmbientTests
         player.Transform.Position = new Vector3(10, 0, 0);
         f.Frames(2);
         Assert.Equal(1, Count<WoodLOADDEST>(f));
+        // The same detailed tree came back: no second one was made.
+        Assert.Equal(1, f.Runtime.Objects.All.Count(o => !o.IsDestroyed && !o.IsTemplate && o.GetComponent<WoodLOADDEST>() != null));
     }
 
     [Fact]
@@ -151,7 +153,7 @@ public class AmbientTests
     private static int Count<T>(GameFixture f) where T : class
     {
         var n = 0;
-        foreach (var o in f.Runtime.Objects.All) if (!o.IsDestroyed && o.GetComponent<T>() != null) n++;
+        foreach (var o in f.Runtime.Objects.All) if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<T>() != null) n++;
         return n;
     }
 }
