@@ -341,7 +341,7 @@ public static class VillageScene
             Fill(h, "Text", 16f, 6f, 16f, 6f).Text(StoryTexts.Wrap(texts[i], 70), 20f, UiTextAlign.Center, TextColor);
             h.With<Vikluchatelteksta>();
         }
-        var title = Rect(ui, "Title", Center, new Vector2(0f, 120f), new Vector2(700f, 80f));
+        var title = Rect(ui, "Title", Center, new Vector2(0f, -150f), new Vector2(700f, 80f));
         title.Text("The village. Morning.", 44f, UiTextAlign.Center, Accent);
         title.With<Otkluchatel>();
 
