@@ -8,8 +8,8 @@ using Vyzhit.Game;
 namespace Vyzhit.Drill;
 
 /// <summary>
-/// Plays the open world for some game minutes, the player walking the bench's route and kept alive, the spawners
-/// and the day doing what they do. Every game minute it prints the game time, the scene's objects, the live
+/// Plays the open world for some game minutes, the player walking the bench's route, set down at the next spawn
+/// point every half minute and kept alive, the spawners and the day doing what they do. Every game minute it prints the game time, the scene's objects, the live
 /// zombies, the working set and the managed heap. Fails on an exception, on objects or memory growing through the
 /// run (the second half's highest beyond one and a half times the first half's, with some slack), or when a replay
 /// of the first minutes with the same seed does not give the same game state at every sample.
@@ -64,11 +64,19 @@ public static class SoakDrill
             world.Load(BenchWorld.DefaultScene);
             var rt = world.Runtime;
             var framesPerMinute = (int)Math.Round(60 / Frame);
+            var stops = SpawnPoints(rt);
             var wall = Stopwatch.StartNew();
             for (var minute = 1; minute <= minutes; minute++)
             {
                 for (var f = 0; f < framesPerMinute; f++)
                 {
+                    // Every half minute the player is set down at the next spawn point, so the soak goes round the
+                    // whole map: points fire, zombies come and go, supplies appear and are left behind.
+                    if (f % (framesPerMinute / 2) == 0 && stops.Count > 0 && rt.FindWithTag(Tags.Player) is { } player)
+                    {
+                        var stop = stops[((minute - 1) * 2 + f / (framesPerMinute / 2)) % stops.Count];
+                        player.Transform.Position = OnGround(rt, stop);
+                    }
                     BenchWorld.KeepPlayerAlive();
                     world.Follow();
                     world.Route?.Update(rt.Input, Frame);
@@ -95,12 +103,38 @@ public static class SoakDrill
         return samples;
     }
 
+    /// <summary>A little above the highest ground under <paramref name="at"/> (the point itself when nothing is hit).</summary>
+    private static System.Numerics.Vector3 OnGround(Runtime rt, System.Numerics.Vector3 at)
+    {
+        var up = System.Numerics.Vector3.UnitY;
+        if (rt.FindSystem<PhysicsWorld>() is { } physics
+            && physics.Raycast(at + up * 200.013f + new System.Numerics.Vector3(0.013f, 0f, 0.017f), -up, 400f, out var hit, ~(1 << Player.PlayerLayer)))
+            return hit.point + up * 1.5f;
+        return at + up * 2f;
+    }
+
+    /// <summary>Where the scene's spawn points stand (supplies and zombies), in path order.</summary>
+    private static List<System.Numerics.Vector3> SpawnPoints(Runtime rt)
+    {
+        var points = new List<(string Path, System.Numerics.Vector3 At)>();
+        foreach (var o in rt.Objects.All)
+        {
+            foreach (var c in o.Components)
+            {
+                if (!c.GetType().Name.Contains("spawn", StringComparison.OrdinalIgnoreCase)) continue;
+                points.Add((o.Path, o.Transform.Position));
+                break;
+            }
+        }
+        return points.OrderBy(p => p.Path, StringComparer.Ordinal).Select(p => p.At).ToList();
+    }
+
     /// <summary>The state a replay must repeat: the player's place, the day and the vitals, the objects and zombies.</summary>
     private static string State(Runtime rt)
     {
         var sb = new StringBuilder();
         var p = rt.FindWithTag(Tags.Player)?.Transform.Position ?? default;
-        sb.Append(CultureInfo.InvariantCulture, $"player ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}), day {AltSunCikle.DaySurvive} at {AltSunCikle.dayCicletimer:0.0} s, food {playerlife.food:0.00}, water {playerlife.water:0.00}, objects {rt.Objects.All.Count}");
+        sb.Append(CultureInfo.InvariantCulture, $"zombies {zombiespawner.maxzombie}, player ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}), day {AltSunCikle.DaySurvive} at {AltSunCikle.dayCicletimer:0.0} s, food {playerlife.food:0.00}, water {playerlife.water:0.00}, objects {rt.Objects.All.Count}");
         return sb.ToString();
     }
 }
