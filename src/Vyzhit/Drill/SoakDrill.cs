@@ -72,7 +72,7 @@ public static class SoakDrill
                 {
                     // Every half minute the player is set down at the next spawn point, so the soak goes round the
                     // whole map: points fire, zombies come and go, supplies appear and are left behind.
-                    if (f % (framesPerMinute / 2) == 0 && stops.Count > 0 && rt.FindWithTag(Tags.Player) is { } player)
+                    if (f % (framesPerMinute / 2) == 0 && (minute > 1 || f > 0) && stops.Count > 0 && rt.FindWithTag(Tags.Player) is { } player)
                     {
                         var stop = stops[((minute - 1) * 2 + f / (framesPerMinute / 2)) % stops.Count];
                         player.Transform.Position = OnGround(rt, stop);
@@ -89,7 +89,7 @@ public static class SoakDrill
                 if (print)
                 {
                     report.Line(string.Create(CultureInfo.InvariantCulture,
-                        $"minute {minute}: objects {sample.Objects}, zombies {sample.Zombies}, working set {sample.WorkingSetMb:0} MB, heap {sample.HeapMb:0} MB, wall {wall.Elapsed.TotalSeconds:0} s, {sample.State}"));
+                        $"minute {minute}: objects {sample.Objects}, working set {sample.WorkingSetMb:0} MB, heap {sample.HeapMb:0} MB, wall {wall.Elapsed.TotalSeconds:0} s, {sample.State}"));
                 }
             }
             var switchedOff = log.ToString().Split('\n').Count(l => l.Contains("failed and was switched off"));
