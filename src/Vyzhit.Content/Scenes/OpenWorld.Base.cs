@@ -106,7 +106,7 @@ public static partial class OpenWorld
         var aid = Block(chest, "AidBox", new Vector3(0.98f, 0.5f, 0f), new Vector3(0.3f, 0.36f, 0.46f), new Color(0.85f, 0.85f, 0.82f));
         Block(aid, "Cross", new Vector3(0.16f, 0f, 0f), new Vector3(0.02f, 0.2f, 0.06f), new Color(0.8f, 0.12f, 0.1f), solid: false);
         Block(aid, "Bar", new Vector3(0.16f, 0f, 0f), new Vector3(0.02f, 0.06f, 0.2f), new Color(0.8f, 0.12f, 0.1f), solid: false);
-        aid.With<CHPlusAid>();
+        aid.With<CHPlusAid>().With<UsePrompt>(u => u.text = "Put a medkit in the chest");
 
         chest.Add<BaseChestNew>()
             .Set(nameof(BaseChestNew.chestclose), closed).Set(nameof(BaseChestNew.chestopen), open).Set(nameof(BaseChestNew.chestpanel), new SceneRef(BaseHud.ChestPanelPath));
@@ -178,8 +178,11 @@ public static partial class OpenWorld
             .Set(nameof(ZaborController.chest), chest.Ref<BaseNewChest>())
             .Set(nameof(ZaborController.doors), new[] { new SceneRef(zabor.Path + "/Door@" + nameof(DoorEnab)) });
         build.Add<PostroitZabor>().Set(nameof(PostroitZabor.ZC), fence.Ref<ZaborController>());
+        build.With<UsePrompt>(u => u.text = "Build the fence");
         buildTowers.Add<vishkiStknopk>().Set(nameof(vishkiStknopk.ZC), fence.Ref<ZaborController>());
+        buildTowers.With<UsePrompt>(u => u.text = "Build the watchtowers");
         repair.Add<NachatRemont>().Set(nameof(NachatRemont.ZC), fence.Ref<ZaborController>());
+        repair.With<UsePrompt>(u => u.text = "Repair the fence");
         return fence;
     }
 
@@ -249,6 +252,7 @@ public static partial class OpenWorld
         door.Add<Door>()
             .Set(nameof(Door.BrokenDoor), sounds.Broken).Set(nameof(Door.Indi), indi)
             .Set(nameof(Door.DoorSound1), sounds.Knock).Set(nameof(Door.DoorSound2), sounds.Splinter).Set(nameof(Door.DoorSound3), sounds.Break);
+        door.With<UsePrompt>(u => u.text = "Open or close the door");
         door.Add<DoorEnab>().Set(nameof(DoorEnab.doorclose), closed).Set(nameof(DoorEnab.dooropen), open).Set(nameof(DoorEnab.Door), door.Ref<Door>()).Set(nameof(DoorEnab.aud), door.Ref<AudioSource>());
         door.With<BaseDoorSounds>();
     }
@@ -296,6 +300,7 @@ public static partial class OpenWorld
         volume.Add<GenaTrig>().Set(nameof(GenaTrig.IconZapravka), new SceneRef(BaseHud.GeneratorSignPath));
         var lit = new SceneRef[6];
         for (var i = 0; i < 6; i++) lit[i] = new SceneRef(lamps.Path + "/Lamp" + i + "/Head/Lit");
+        gen.With<UsePrompt>(u => u.text = "Switch the generator on or off");
         gen.Add<Generator>()
             .Set(nameof(Generator.textGFuel), new SceneRef(BaseHud.GeneratorFuelPath + "@" + nameof(UiLabel)))
             .Set(nameof(Generator.AudG), gen.Ref<AudioSource>())
@@ -358,7 +363,7 @@ public static partial class OpenWorld
             Block(c, "Root", new Vector3(0f, -0.02f, 0f), new Vector3(0.14f, 0.2f, 0.14f), new Color(0.95f, 0.48f, 0.1f), solid: false);
             Block(c, "Leaves", new Vector3(0f, 0.2f, 0f), new Vector3(0.2f, 0.24f, 0.2f), new Color(0.25f, 0.6f, 0.2f), solid: false);
             c.With<SphereCollider>(s => { s.isTrigger = true; s.radius = 0.3f; s.center = new Vector3(0f, 0.1f, 0f); });
-            c.With<MorkovkaEda>();
+            c.With<MorkovkaEda>().With<UsePrompt>(u => u.text = "Eat a carrot");
         }
 
         var seeds = Loose(loose, "Seeds", Tags.Parts, BaseLayout.SeedsFound, new Vector3(0.4f, 0.3f, 0.3f), lift: BaseLayout.SeedsLift);
@@ -388,7 +393,7 @@ public static partial class OpenWorld
         for (var i = 0; i < BaseLayout.Beds.Length; i++)
         {
             var at = BaseLayout.Beds[i];
-            Model(site, "Bed" + i, WorldModels.Bed, new Vector3(at.X - BaseLayout.Centre.X, 0f, at.Y - BaseLayout.Centre.Y), 90f).With<Sonvosemhour>();
+            Model(site, "Bed" + i, WorldModels.Bed, new Vector3(at.X - BaseLayout.Centre.X, 0f, at.Y - BaseLayout.Centre.Y), 90f).With<Sonvosemhour>().With<UsePrompt>(u => u.text = "Sleep");
         }
     }
 }

@@ -186,6 +186,7 @@ public static class VillageScene
         var cloth = curtain.Child("Curtain");
         Box(cloth, "Cloth", new Vector3(0f, 1.15f, 0f), new Vector3(0.04f, 2.1f, 1.05f), new Color(0.35f, 0.42f, 0.6f), shadow: false);
         curtain.Add<Zanaveska>().Set(nameof(Zanaveska.ZanaveskA), cloth);
+        curtain.With<UsePrompt>(u => u.text = "Draw the curtain");
 
         // The safe faces the room; its solid part is the back half, so what lies in the front half can be taken once
         // the door (the part a tap meets while it is shut) has opened.
