@@ -90,11 +90,16 @@ internal sealed class DesktopInput
             var lx = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
             var ly = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             move += new Vector2(lx, -ly);
+            // The triggers drive the car forward (right) and back (left); at rest each reads -1.
+            var rt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            var lt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+            if (rt > StickDeadZone) move.Y += rt;
+            if (lt > StickDeadZone) move.Y -= lt;
             var rx = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
             var ry = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             look += new Vector2(rx, -ry) * (StickLookPerSecond * dt);
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) input.SetKey(Key.Space, true);
-            if (lx != 0f || ly != 0f || rx != 0f || ry != 0f || Raylib.GetGamepadButtonPressed() != 0) usedDevices = true;
+            if (lx != 0f || ly != 0f || rx != 0f || ry != 0f || rt > StickDeadZone || lt > StickDeadZone || Raylib.GetGamepadButtonPressed() != 0) usedDevices = true;
         }
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         input.Move = move * KeyBindings.KeyboardWalk;
