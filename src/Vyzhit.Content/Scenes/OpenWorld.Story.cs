@@ -91,6 +91,7 @@ public static partial class OpenWorld
         var notes = story.Child("Notes");
         for (var i = 0; i < NotePlaces.Length; i++) Note(notes, i, NotePlaces[i], story);
         AddMarket(b);
+        AddWaymarks(story);
     }
 
     /// <summary>A pillar of light over a goal, seen from far off, with a warm glow at its foot.</summary>
@@ -214,5 +215,39 @@ public static partial class OpenWorld
         Combat.CombatModels.Box(o, "Magazine", new Vector3(0.02f, 0.02f, 0.08f), new Vector3(0.08f, 0.05f, 0.16f), dark);
         Combat.CombatModels.Box(o, "Guard", new Vector3(0.26f, 0.06f, 0f), new Vector3(0.14f, 0.07f, 0.07f), wood);
         Combat.CombatModels.Box(o, "Barrel", new Vector3(0.45f, 0.07f, 0f), new Vector3(0.3f, 0.03f, 0.03f), dark);
+    }
+
+    /// <summary>
+    /// What the journey's stage changes in the world besides the beacons: chalk arrows on the road from the bus stop to
+    /// the town (someone marked the way; gone once the town is reached), a flag over the base from the day it is home,
+    /// and a crow on the base's gate post that turns its head to watch a companion.
+    /// </summary>
+    private static void AddWaymarks(ObjectBuilder story)
+    {
+        var marks = story.Child("Waymarks");
+        var arrows = marks.Child("ChalkArrows");
+        for (var i = 0; i < 9; i++)
+        {
+            var z = -168f + i * 18f;
+            var a = arrows.Child("Arrow" + i).At(Terrain.Ground(1.6f, z) + new Vector3(0f, 0.03f, 0f));
+            Combat.CombatModels.Box(a, "Shaft", Vector3.Zero, new Vector3(0.12f, 0.01f, 1.1f), new Color(0.92f, 0.92f, 0.88f), shadow: false);
+            Combat.CombatModels.Box(a, "HeadL", new Vector3(-0.16f, 0f, 0.42f), new Vector3(0.1f, 0.01f, 0.45f), new Color(0.92f, 0.92f, 0.88f), shadow: false).Euler(0f, 40f, 0f);
+            Combat.CombatModels.Box(a, "HeadR", new Vector3(0.16f, 0f, 0.42f), new Vector3(0.1f, 0.01f, 0.45f), new Color(0.92f, 0.92f, 0.88f), shadow: false).Euler(0f, -40f, 0f);
+        }
+        marks.Add<OtklObJectL>().Set(nameof(OtklObJectL.obj), arrows).Set(nameof(OtklObJectL.nomerkvesta), 2);
+
+        var tower = BaseLayout.Tower(0);
+        var flag = marks.Child("BaseFlag").At(BaseLayout.At(tower, 0f)).Inactive();
+        Combat.CombatModels.Box(flag, "Pole", new Vector3(0f, 5f, 0f), new Vector3(0.08f, 10f, 0.08f), new Color(0.5f, 0.5f, 0.52f));
+        Combat.CombatModels.Box(flag, "Cloth", new Vector3(0.7f, 9.3f, 0f), new Vector3(1.3f, 0.8f, 0.03f), new Color(0.85f, 0.6f, 0.2f), shadow: false);
+        marks.Child("FlagSwitch").Add<VkluchatelObj>().Set(nameof(VkluchatelObj.obj), flag).Set(nameof(VkluchatelObj.nomerkvesta), 3);
+
+        var post = BaseLayout.Door + new Vector2(-1.5f, 3f);
+        var crow = marks.Child("Crow").At(BaseLayout.At(post, 2.2f));
+        Combat.CombatModels.Box(crow, "Perch", new Vector3(0f, -1.1f, 0f), new Vector3(0.15f, 2.2f, 0.15f), new Color(0.32f, 0.22f, 0.14f));
+        var head = crow.Child("Head");
+        Combat.CombatModels.Box(head, "Body", new Vector3(0f, 0.12f, 0f), new Vector3(0.16f, 0.18f, 0.3f), new Color(0.06f, 0.06f, 0.07f));
+        Combat.CombatModels.Box(head, "Beak", new Vector3(0f, 0.16f, 0.19f), new Vector3(0.05f, 0.04f, 0.09f), new Color(0.25f, 0.22f, 0.15f));
+        head.Add<Povertelkatexta>();
     }
 }

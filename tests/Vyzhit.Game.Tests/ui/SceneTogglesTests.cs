@@ -54,6 +54,20 @@ public class SceneTogglesTests
         Assert.False(again.ActiveSelf);
     }
 
+    [Fact]
+    public void A_watcher_turns_to_the_companion_each_time_it_is_shown()
+    {
+        var f = new GameFixture();
+        var companion = f.Object("Eva", new Vector3(10f, 0f, 0f), Tags.attack);
+        var watcher = f.Object("Crow", new Vector3(0f, 0f, 0f));
+        watcher.AddComponent<Povertelkatexta>();
+        f.Frames(1);
+        Assert.True(Vector3.Dot(watcher.Transform.Forward, Vector3.UnitX) > 0.99f);
+        companion.Transform.Position = new Vector3(0f, 0f, -10f);
+        f.Frames(1);
+        Assert.True(Vector3.Dot(watcher.Transform.Forward, -Vector3.UnitZ) > 0.99f);
+    }
+
     [Theory]
     [InlineData("bullet", false)]
     [InlineData("AKbullet", false)]
