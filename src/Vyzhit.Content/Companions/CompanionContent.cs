@@ -226,10 +226,11 @@ public static class CompanionContent
             rows[i] = row;
             Button(row, "Medkits", $"Bring {names[i]} back: 10 medkits", Left, Vector2.Zero, new Vector2(280f, 52f), "", AccentDark, 17f,
                 new CallValue(menu.Path, "menukontroller." + medkit[i], []));
-            // The same revival after an advert; shown once adverts are offered.
-            Button(row, "Advert", "Advert", Left, new Vector2(290f, 0f), new Vector2(100f, 52f), "", ButtonColor, 17f,
+            // The same revival after an advert; shown while an advert is ready (testrek on the HUD's root).
+            AdsContent.AdvertButton(row, "Advert", "Advert", Left, new Vector2(290f, 0f), new Vector2(100f, 52f), 17f,
                 new CallValue(menu.Path, "menukontroller." + advert[i], [])).Inactive();
         }
+        Hud.WireAdvertButtons(b, rows[0].Path + "/Advert", rows[1].Path + "/Advert", rows[2].Path + "/Advert", rows[3].Path + "/Advert");
         hud.Add<CompanionRespawns>().Set(nameof(CompanionRespawns.pause), new SceneRef(Hud.PauseMenuPath)).Set(nameof(CompanionRespawns.window), window)
             .Set(nameof(CompanionRespawns.EvaRow), rows[0]).Set(nameof(CompanionRespawns.EgorRow), rows[1]).Set(nameof(CompanionRespawns.ProhorRow), rows[2]).Set(nameof(CompanionRespawns.OlegRow), rows[3]);
     }

@@ -98,7 +98,9 @@ public static partial class Hud
         AddPauseMenu(hud, menu);
         AddSettings(hud, menu, player);
         AddDeathPanel(hud, menu);
+        AdsContent.AddConsent(hud, askAtStart: false);
         AddLoading(hud);
+        AdsContent.AddAdvertScreen(b);
 
         hud.Add<menukontroller>()
             .Set(nameof(menukontroller.DeathPanel), new SceneRef(DeathPanelPath))
@@ -109,6 +111,9 @@ public static partial class Hud
             .Set(nameof(menukontroller.Loading), new SceneRef(LoadingPath));
         hud.With<SetQ>();
         hud.With<CursorPolicy>();
+        hud.Add<testrek>()
+            .Set(nameof(testrek.rekrest), new SceneRef(DeathPanelPath + "/Window/ForAdvert"))
+            .Set(nameof(testrek.rekbat), new SceneRef(DeathPanelPath + "/Window/BatteriesForAdvert"));
         return hud;
     }
 
@@ -124,6 +129,17 @@ public static partial class Hud
         if (eva != null) menu.Set(nameof(menukontroller.EvaMelomaniaa), SceneBuilder.ToValue(eva));
         if (prohor != null) menu.Set(nameof(menukontroller.Prohor), SceneBuilder.ToValue(prohor));
         if (oleg != null) menu.Set(nameof(menukontroller.Oleg), SceneBuilder.ToValue(oleg));
+    }
+
+    /// <summary>Wires the companions' advert buttons to the advert-ready display, so they show only while an advert is.</summary>
+    public static void WireAdvertButtons(SceneBuilder b, string eva, string egor, string prohor, string oleg)
+    {
+        var t = RootComponent(b, nameof(testrek));
+        if (t == null) return;
+        t.Set(nameof(testrek.rekRespEva), SceneBuilder.ToValue(new SceneRef(eva)));
+        t.Set(nameof(testrek.rekbatRespEgor), SceneBuilder.ToValue(new SceneRef(egor)));
+        t.Set(nameof(testrek.rekRespProhor), SceneBuilder.ToValue(new SceneRef(prohor)));
+        t.Set(nameof(testrek.rekRespOleg), SceneBuilder.ToValue(new SceneRef(oleg)));
     }
 
     private static ComponentDescription? RootComponent(SceneBuilder b, string type)
@@ -358,7 +374,7 @@ public static partial class Hud
     private static void AddDeathPanel(ObjectBuilder hud, ObjectBuilder menu)
     {
         var death = Fill(hud, "DeathPanel").Inactive().Panel(new Color(0.12f, 0f, 0f, 0.72f), 0f, freesCursor: true);
-        var win = Rect(death, "Window", Center, Vector2.Zero, new Vector2(560f, 380f)).Panel(WindowColor, 16f, border: 2f, borderColor: new Color(0.8f, 0.2f, 0.15f, 0.7f));
+        var win = Rect(death, "Window", Center, Vector2.Zero, new Vector2(560f, 520f)).Panel(WindowColor, 16f, border: 2f, borderColor: new Color(0.8f, 0.2f, 0.15f, 0.7f));
         Label(win, "Title", "You died", 48f, Top, new Vector2(0f, -26f), new Vector2(520f, 60f), UiTextAlign.Center, new Color(0.95f, 0.35f, 0.28f));
         Label(win, "Text", "Your body is gone. What you carried can still be saved.", 20f, Top, new Vector2(0f, -92f), new Vector2(500f, 30f), UiTextAlign.Center, DimText);
         var size = new Vector2(460f, 60f);
@@ -366,10 +382,10 @@ public static partial class Hud
             SceneBuilder.Call(menu, "menukontroller.RespZabatareiki"));
         Button(win, "LoseAll", "Respawn and lose all supplies", Top, new Vector2(0f, -236f), size, "", Danger, 23f,
             SceneBuilder.Call(menu, "menukontroller.RespZaPoteruVsego"));
-        // The advert-funded choices exist and are wired; they stay hidden until adverts come to the game.
-        Button(win, "ForAdvert", "Respawn after an advert", Top, new Vector2(0f, -290f), size, "", ButtonColor, 23f,
+        // The advert-funded choices show while an advert is ready (testrek on the root).
+        AdsContent.AdvertButton(win, "ForAdvert", "Respawn after an advert", Top, new Vector2(0f, -326f), size, 23f,
             SceneBuilder.Call(menu, "menukontroller.RespZaReclamu")).Inactive();
-        Button(win, "BatteriesForAdvert", "5 batteries for an advert", Top, new Vector2(0f, -362f), size, "", ButtonColor, 23f,
+        AdsContent.AdvertButton(win, "BatteriesForAdvert", "5 batteries for an advert", Top, new Vector2(0f, -396f), size, 23f,
             SceneBuilder.Call(menu, "menukontroller.BatareikiZaReclamu")).Inactive();
         Label(win, "Reason", "", 17f, Top, new Vector2(0f, -208f), new Vector2(500f, 22f), UiTextAlign.Center, new Color(0.95f, 0.55f, 0.45f)).Inactive();
         Label(win, "Batteries", "Batteries: 0", 20f, Bottom, new Vector2(0f, 20f), new Vector2(500f, 26f), UiTextAlign.Center, TextColor);

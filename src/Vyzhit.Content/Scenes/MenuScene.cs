@@ -18,6 +18,7 @@ public static class MenuScene
         var b = new SceneBuilder(Name);
         AddBackdrop(b);
         AddMenu(b);
+        AdsContent.AddAdvertScreen(b);
         return b.Build();
     }
 
@@ -148,11 +149,15 @@ public static class MenuScene
         Label(askWin, "Text", "Everything saved so far will be lost.", 22f, Top, new Vector2(0f, -84f), new Vector2(520f, 30f), UiTextAlign.Center, DimText);
         Button(askWin, "Yes", "Start over", BottomLeft, new Vector2(40f, 30f), new Vector2(220f, 58f), "", Danger, 24f,
             // The panel closes last: a hidden button runs no further calls.
-            SceneBuilder.Call(ui, "menukontroller.newgame"), SceneBuilder.Call(slot, "ContinueButton.Refresh"), SceneBuilder.Call(ui, "MainMenuPanels.NewGameDone"));
+            SceneBuilder.Call(ui, "menukontroller.newgame"), SceneBuilder.Call(slot, "ContinueButton.Refresh"),
+            // The answer about adverts went with every other key: the question is asked again.
+            new CallValue(ui.Path + "/" + AdsContent.ConsentName, "PersonalizeQuestionsAds.CleareUserAnswer", []),
+            SceneBuilder.Call(ui, "MainMenuPanels.NewGameDone"));
         Button(askWin, "No", "Keep playing", BottomRight, new Vector2(-40f, 30f), new Vector2(220f, 58f), "pause", ButtonColor, 24f,
             SceneBuilder.Call(ui, "MainMenuPanels.CancelNewGame"));
 
         SaveStatusHud.AddToMenu(ui);
+        AdsContent.AddConsent(ui, askAtStart: true);
 
         var loading = Fill(ui, "Loading").Inactive().Panel(new Color(0.03f, 0.035f, 0.04f, 1f), 0f);
         Label(loading, "Text", "Loading...", 40f, Center, Vector2.Zero, new Vector2(600f, 60f), UiTextAlign.Center, Accent);

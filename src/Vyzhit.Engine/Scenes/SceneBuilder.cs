@@ -36,6 +36,17 @@ public sealed class SceneBuilder
         return new ObjectBuilder(d, "/" + name);
     }
 
+    /// <summary>A new root kept after every other root, however many are added later: screen controls under it draw
+    /// over every other screen (a full-screen advert).</summary>
+    public ObjectBuilder Overlay(string name)
+    {
+        var o = Object(name);
+        _overlays.Add(o.Description);
+        return o;
+    }
+
+    private readonly List<ObjectDescription> _overlays = new();
+
     /// <summary>A new template (kept out of the world, cloned at run time); references to it are "template:Name".</summary>
     public ObjectBuilder Template(string name)
     {
@@ -52,7 +63,15 @@ public sealed class SceneBuilder
         return new CallValue(target.Path, call, a);
     }
 
-    public SceneDescription Build() => _scene;
+    public SceneDescription Build()
+    {
+        foreach (var o in _overlays)
+        {
+            _scene.Objects.Remove(o);
+            _scene.Objects.Add(o);
+        }
+        return _scene;
+    }
 
     public string ToJson() => SceneJson.Write(_scene);
 
