@@ -230,6 +230,18 @@ public static class VillageScene
         web.Add<test>();
         web.With<UsePrompt>(u => u.text = "Clear the cobweb");
 
+        // The yard's pump: dry at first; once the player has used anything (E at something usable) it runs.
+        var pump = b.Object("Pump").At(-16f, 0f, 14f);
+        Solid(pump, "Column", new Vector3(0f, 0.6f, 0f), new Vector3(0.25f, 1.2f, 0.25f), new Color(0.25f, 0.4f, 0.3f));
+        Box(pump, "Handle", new Vector3(0.25f, 1.15f, 0f), new Vector3(0.5f, 0.05f, 0.05f), new Color(0.25f, 0.4f, 0.3f), roll: -20f);
+        var dry = pump.Child("Spout");
+        Box(dry, "Pipe", new Vector3(0f, 0.85f, 0.22f), new Vector3(0.08f, 0.08f, 0.25f), new Color(0.3f, 0.3f, 0.3f));
+        var stream = pump.Child("Stream").Inactive();
+        Box(stream, "Water", new Vector3(0f, 0.5f, 0.32f), new Vector3(0.05f, 0.7f, 0.05f), new Color(0.55f, 0.75f, 0.95f), shadow: false);
+        var puddle = pump.Child("Puddle").Inactive();
+        Box(puddle, "Water", new Vector3(0f, 0.02f, 0.4f), new Vector3(0.8f, 0.01f, 0.7f), new Color(0.35f, 0.5f, 0.65f), shadow: false);
+        pump.Add<lvl1controller>().Set(nameof(lvl1controller.truba1), dry).Set(nameof(lvl1controller.truba2), stream).Set(nameof(lvl1controller.truba3), puddle);
+
         // A scarecrow in the garden: its arms and hat come off under the axe or a shot.
         var crow = b.Object("Scarecrow").At(8f, 0f, -6f).Euler(0f, 200f, 0f);
         Solid(crow, "Pole", new Vector3(0f, 1f, 0f), new Vector3(0.1f, 2f, 0.1f), DarkTimber);

@@ -28,6 +28,7 @@ public class OpeningPlaythroughTests(ITestOutputHelper log)
         // The shed: clear the cobweb, take the axe.
         WalkPath((-5.8f, 0.55f), (-8.5f, 5.5f), (-8.5f, 10.5f), (4f, 11f), (6f, 0f), (15f, -11.5f));
         Use("/Shed/Cobweb");
+        _s.Run("step 1", "expect active /Pump/Stream == true"); // the first use sets the yard's pump running
         WalkTo(15.2f, -14.85f, 0.3f);
         Use("/AXETOPORACT");
         Stage(1);
