@@ -3,8 +3,11 @@ using Vyzhit.Engine;
 
 namespace Vyzhit.Game;
 
-/// <summary>The train: once started it runs at its set velocity for as long as the station's fire burns at 10 or more.</summary>
-public class train : Component, IFixedStep
+/// <summary>
+/// The train: once started (its start lever, a tap on the train) it runs at its set velocity for as long as the fire
+/// burns at 10 or more.
+/// </summary>
+public class train : Component, IFixedStep, ITapped
 {
     public const float FireNeeded = 10f;
 
@@ -15,6 +18,8 @@ public class train : Component, IFixedStep
 
     /// <summary>The start control.</summary>
     public void strtbt() => trainstart = 1;
+
+    public void Tapped() => strtbt();
 
     public void FixedStep()
     {
