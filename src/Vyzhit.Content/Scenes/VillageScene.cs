@@ -230,7 +230,7 @@ public static class VillageScene
         web.Add<test>();
         web.With<UsePrompt>(u => u.text = "Clear the cobweb");
 
-        // The yard's pump: dry at first; once the player has used anything (E at something usable) it runs.
+        // The yard's pump: dry at first; it runs once the crosshair's interaction flag is set (E at something usable).
         var pump = b.Object("Pump").At(-16f, 0f, 14f);
         Solid(pump, "Column", new Vector3(0f, 0.6f, 0f), new Vector3(0.25f, 1.2f, 0.25f), new Color(0.25f, 0.4f, 0.3f));
         Box(pump, "Handle", new Vector3(0.25f, 1.15f, 0f), new Vector3(0.5f, 0.05f, 0.05f), new Color(0.25f, 0.4f, 0.3f), roll: -20f);

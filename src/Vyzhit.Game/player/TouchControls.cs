@@ -290,6 +290,10 @@ public class point : Component, IFrame
         actorno = 0;
     }
 
+    // Whether the crosshair showed something usable in the frame before: E is taken (and what it used may be gone,
+    // a note read, a door opened) before this frame's look ray sets the flag again.
+    private int _imchBefore;
+
     public void Frame()
     {
         if (imch == 0)
@@ -301,7 +305,8 @@ public class point : Component, IFrame
         {
             image0?.SetActive(false);
             image1?.SetActive(true);
-            if (Input.GetKeyDown(Key.E)) actorno = 1;
         }
+        if ((imch == 1 || _imchBefore == 1) && Input.GetKeyDown(Key.E)) actorno = 1;
+        _imchBefore = imch;
     }
 }
