@@ -141,6 +141,9 @@ internal sealed class DesktopWindow : IDisposable
     internal ControlScheme Scheme => _scheme;
     internal DevConsole DeveloperConsole => _console;
 
+    /// <summary>Where the frame statistics (F3) were last drawn, in screen pixels; empty while they are off.</summary>
+    internal RectF StatsArea { get; private set; }
+
     private PrefsStore Store => _session.Store;
 
     public void Open(int width = 1280, int height = 720, bool hidden = false)
@@ -265,7 +268,11 @@ internal sealed class DesktopWindow : IDisposable
             _help.Toggle();
             if (_help.IsOpen) _console.Close();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _showStats = !_showStats;
+            if (!_showStats) StatsArea = default;
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
@@ -355,6 +362,7 @@ internal sealed class DesktopWindow : IDisposable
         var size = 18f * Ui.Scale;
         // Bottom left, clear of the vitals panel and the weapon slots (the touch pad there hides in keyboard play).
         var y = Raylib.GetRenderHeight() - (int)(38 * Ui.Scale);
+        StatsArea = new RectF(8, y, 520 * Ui.Scale, 30 * Ui.Scale);
         Raylib.DrawRectangle(8, y, (int)(520 * Ui.Scale), (int)(30 * Ui.Scale), new RColor(0, 0, 0, 140));
         _ui!.DrawText(_stats.Buffer, new Vector2(14, y + 4), size, RColor.RayWhite);
     }

@@ -57,6 +57,22 @@ public class WindowInputTests(ITestOutputHelper output)
         Frames(window, 3);
         Assert.False(Drawn(ui, rt, Hud.MovePadPath), "a mouse click showed the touch controls");
 
+        // F3: the frame statistics show, clear of the vitals panel.
+        // (Held over a frame: the window's own keys read the key's state, which a press and release between two frames skips.)
+        Key("keydown F3");
+        Frames(window, 2);
+        Key("keyup F3");
+        Frames(window, 1);
+        var stats = window.StatsArea;
+        Assert.True(stats.Width > 0, "F3 showed no frame statistics");
+        var vitals = ui.DrawOrder.First(r => r.gameObject.Path == "/HUD/Vitals").ScreenRect;
+        Assert.False(stats.X < vitals.XMax && vitals.X < stats.XMax && stats.Y < vitals.YMax && vitals.Y < stats.YMax,
+            $"the frame statistics {stats} cover the vitals panel {vitals}");
+        Key("keydown F3");
+        Frames(window, 2);
+        Key("keyup F3");
+        Frames(window, 1);
+
         // W held walks without tiring.
         var player = rt.Find(PlayerRig.PlayerPath)!;
         var start = player.Transform.Position;
