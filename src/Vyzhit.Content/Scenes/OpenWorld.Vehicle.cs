@@ -41,7 +41,7 @@ public static partial class OpenWorld
     [
         new("garage", new(88f, -13f), 0f, new(1.8f, 0.22f, 0.2f), Chrome, new(0f, 0.5f, 2.08f), new(1.82f, 0.2f, 0.14f)),            // front bumper
         new("gas station", new(71.5f, -29f), 0f, new(1.4f, 0.08f, 1.1f), Paint, new(0f, 1.02f, 1.45f), new(1.6f, 0.06f, 1.1f)),        // bonnet
-        new("hospital yard", new(63f, 30f), 0f, new(0.08f, 0.7f, 1.1f), Paint, new(0.87f, 0.8f, -0.2f), new(0.06f, 0.5f, 1.0f)),      // left door
+        new("hospital yard", new(58.5f, 16f), 0f, new(0.08f, 0.7f, 1.1f), Paint, new(0.87f, 0.8f, -0.2f), new(0.06f, 0.5f, 1.0f)),      // left door
         new("farm", new(-119f, 58f), 0f, new(0.08f, 0.7f, 1.1f), Paint, new(-0.87f, 0.8f, -0.2f), new(0.06f, 0.5f, 1.0f)),            // right door
         new("cabin", new(-146f, -33f), 0f, new(0.6f, 0.25f, 0.3f), new Color(1f, 0.95f, 0.7f), new(0f, 0.78f, 2.06f), new(1.3f, 0.14f, 0.06f)), // headlights
         new("station", new(181f, -60f), StationLift, new(1.3f, 0.6f, 0.08f), Glass, new(0f, 1.3f, 0.72f), new(1.4f, 0.46f, 0.05f)),         // windscreen
