@@ -217,7 +217,9 @@ public static class FollowerCore
         if (f.saywait >= SayCooling) f.saywait += dt;
         if (f.saywait > SayCooldownEnd) f.saywait = SayReady;
 
-        // 7. Measure.
+        // 7. Measure. A fight is over once its zombie has fallen: the follower stands down and follows the player again,
+        // instead of standing over the body until it is removed and then wandering off, lost.
+        if (f.EnemyAndPlayer == 1 && TargetOf(f) is { } fought && IsDown(fought.GameObject)) StandDown(f);
         var target = TargetOf(f);
         if (target != null) f.dist = ZombieCore.Reach(target.Position, own);
 

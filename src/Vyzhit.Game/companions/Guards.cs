@@ -116,6 +116,12 @@ public static class GuardCore
             }
         }
 
+        // A fight is over once its zombie has fallen: back to the round, towards the current waypoint.
+        if (g.EnemyDetectON == 1 && TargetOf(g) is { } fought && FollowerCore.IsDown(fought.GameObject))
+        {
+            g.pla = g.checway < g.point.Length ? g.point[g.checway]?.Transform : null;
+            StandDown(g);
+        }
         var target = TargetOf(g);
 
         // 4. Engaging, while the target exists.
