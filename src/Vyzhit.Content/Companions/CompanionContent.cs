@@ -213,7 +213,7 @@ public static class CompanionContent
         hud.Add<CaptionLabel>().Set(nameof(CaptionLabel.text), text.Ref<UiLabel>()).Set(nameof(CaptionLabel.strip), caption);
 
         // Beside the pause menu: a row per companion who is dead for good.
-        var window = Rect(hud, "Respawns", Center, new Vector2(440f, 0f), new Vector2(420f, 330f)).Panel(WindowColor, 16f, border: 2f).Inactive();
+        var window = Rect(hud, "Respawns", Center, new Vector2(428f, 0f), new Vector2(400f, 330f)).Panel(WindowColor, 16f, border: 2f).Inactive();
         Label(window, "Title", "Fallen companions", 26f, Top, new Vector2(0f, -16f), new Vector2(380f, 36f), UiTextAlign.Center, Accent);
         var rows = new ObjectBuilder[4];
         string[] names = ["Eva", "Egor", "Prohor", "Oleg"];
@@ -222,9 +222,10 @@ public static class CompanionContent
         var menu = new SceneRef("/HUD");
         for (var i = 0; i < 4; i++)
         {
-            var row = Rect(window, names[i], Top, new Vector2(0f, -64f - i * 64f), new Vector2(390f, 56f)).Inactive();
+            // Stacked from the top in the order shown (CompanionRespawns moves each shown row to the next free place).
+            var row = Rect(window, names[i], Top, new Vector2(0f, -64f - i * 64f), new Vector2(370f, 56f)).Inactive();
             rows[i] = row;
-            Button(row, "Medkits", $"Bring {names[i]} back: 10 medkits", Left, Vector2.Zero, new Vector2(280f, 52f), "", AccentDark, 17f,
+            Button(row, "Medkits", $"Bring {names[i]} back: 10 medkits", Left, Vector2.Zero, new Vector2(260f, 52f), "", AccentDark, 17f,
                 new CallValue(menu.Path, "menukontroller." + medkit[i], []));
             // The same revival after an advert; shown while an advert is ready (testrek on the HUD's root).
             AdsContent.AdvertButton(row, "Advert", "Advert", Left, new Vector2(290f, 0f), new Vector2(100f, 52f), 17f,

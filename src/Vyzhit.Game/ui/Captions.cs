@@ -37,7 +37,8 @@ public class CaptionLabel : Component, IFrame
     public void Frame()
     {
         if (Captions.Left > 0f) Captions.Left -= Time.DeltaTime;
-        var line = Captions.Left > 0f ? Captions.Line : null;
+        // Not over the pause menu: a paused line waits, hidden, and comes back with the game.
+        var line = Captions.Left > 0f && Time.TimeScale > 0f ? Captions.Line : null;
         if (ReferenceEquals(line, _shown)) return;
         _shown = line;
         if (line != null) text?.SetText(line);
