@@ -35,11 +35,7 @@ public static class DepotScene
     {
         var b = new SceneBuilder(Name);
         b.Object("WorldMeshes").With<WorldMeshes>();
-        var sun = b.Object("Morning").Euler(26f, 60f, 0f);
-        sun.With<Light>(l => { l.type = LightType.Directional; l.color = new Color(1f, 0.88f, 0.74f); l.intensity = 0.95f; });
-        sun.With<SkySettings>(s => { s.top = new Color(0.5f, 0.6f, 0.76f); s.horizon = new Color(0.88f, 0.8f, 0.72f); s.ambient = new Color(0.36f, 0.35f, 0.38f); });
-        sun.With<PhaseFog>(f => { f.color = new Color(0.78f, 0.76f, 0.74f); f.start = 20f; f.end = 110f; });
-        b.Object("NightMode").Add<nightmere>();
+        Morning(b, 26f, 60f, 110f);
 
         Ground(b, 220f, new Color(0.38f, 0.46f, 0.26f));
         var yard = b.Object("Yard");

@@ -47,7 +47,7 @@ public static class VillageScene
     {
         var b = new SceneBuilder(Name);
         b.Object("WorldMeshes").With<WorldMeshes>();
-        AddMorning(b);
+        Morning(b, 22f, 110f, 120f);
         AddGround(b);
         AddFence(b);
         AddHouse(b);
@@ -67,21 +67,6 @@ public static class VillageScene
     }
 
     // ---------------------------------------------------------------- light and ground
-
-    private static void AddMorning(SceneBuilder b)
-    {
-        var sun = b.Object("Morning").Euler(22f, 110f, 0f);
-        sun.With<Light>(l => { l.type = LightType.Directional; l.color = new Color(1f, 0.86f, 0.7f); l.intensity = 0.95f; });
-        sun.With<SkySettings>(s =>
-        {
-            s.top = new Color(0.5f, 0.6f, 0.76f);
-            s.horizon = new Color(0.9f, 0.8f, 0.7f);
-            s.ambient = new Color(0.36f, 0.35f, 0.38f);
-        });
-        sun.With<PhaseFog>(f => { f.color = new Color(0.78f, 0.76f, 0.74f); f.start = 20f; f.end = 120f; });
-        // The settings' night-mode switch (the village is seen by morning: the mode changes nothing here but is kept).
-        b.Object("NightMode").Add<nightmere>();
-    }
 
     private static void AddGround(SceneBuilder b)
     {

@@ -36,4 +36,18 @@ public static class BoxKit
         ground.With<BoxCollider>(c => c.size = new Vector3(size, 1f, size));
         ground.With<Visual>(v => { v.shape = VisualShape.Box; v.size = new Vector3(size, 1f, size); v.color = color; v.pattern = SurfacePattern.Noise; v.isStatic = true; v.castsShadow = false; });
     }
+
+    /// <summary>
+    /// The grey first light of the opening scenes: a low warm sun at <paramref name="yaw"/>, a pale sky, fog from 20 to
+    /// <paramref name="fogEnd"/>; and the settings' night-mode switch, which the HUD's settings call (these scenes are
+    /// seen by morning, so the mode changes nothing in them but is kept).
+    /// </summary>
+    public static void Morning(SceneBuilder b, float pitch, float yaw, float fogEnd)
+    {
+        var sun = b.Object("Morning").Euler(pitch, yaw, 0f);
+        sun.With<Light>(l => { l.type = LightType.Directional; l.color = new Color(1f, 0.87f, 0.72f); l.intensity = 0.95f; });
+        sun.With<SkySettings>(s => { s.top = new Color(0.5f, 0.6f, 0.76f); s.horizon = new Color(0.89f, 0.8f, 0.71f); s.ambient = new Color(0.36f, 0.35f, 0.38f); });
+        sun.With<PhaseFog>(f => { f.color = new Color(0.78f, 0.76f, 0.74f); f.start = 20f; f.end = fogEnd; });
+        b.Object("NightMode").Add<Vyzhit.Game.nightmere>();
+    }
 }
