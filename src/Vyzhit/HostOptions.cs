@@ -16,7 +16,8 @@ public sealed class HostOptions
     public const string Usage =
         "usage: vyzhit [--headless] [--script FILE] [--profile DIR] [--seed N] [--scene NAME]\n" +
         "       vyzhit --version\n" +
-        "       vyzhit bench [ARGS...]";
+        "       vyzhit bench [ARGS...]\n" +
+        "       vyzhit drill crash|store|scenes|scripts|disk|soak [--trials N] [--seed N]";
 
     /// <summary>The profile folder (<c>--profile DIR</c>); null to use VYZHIT_PROFILE or the platform's config folder.</summary>
     public string? Profile { get; set; }
