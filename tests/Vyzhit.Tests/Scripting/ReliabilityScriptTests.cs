@@ -35,6 +35,7 @@ public sealed class ReliabilityScriptTests : IDisposable
         // script, exit status, what standard error says
         { "self-spawner.vyz", 2, "foodSpawner on /Camp/Point may not clone /Camp: the copy would hold the cloner again" },
         { "template-spawner.vyz", 2, "foodSpawner on /Crate/Inner may not clone /Crate" },
+        { "huge-object.vyz", 2, "/Heap: the object has 1,001 components, more than the 1,000 one object may carry; the scene is refused" },
         { "far-collider.vyz", 0, "BoxCollider on /Huge was left out of the physics: it is too large or too far away" },
     };
 
