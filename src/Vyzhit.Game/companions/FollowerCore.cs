@@ -197,20 +197,23 @@ public static class FollowerCore
                 SetKinematic(f.rbtest, false);
                 if (f.gameObjectCollider != null) f.gameObjectCollider.Enabled = true;
             }
-            f.zamnoy?.SetActive(false);
-            f.stoy?.SetActive(false);
             flags.Set(flags.Sit, false);
         }
 
         // 4. Regeneration.
         if (f.Health < kind.MaxHealth) f.Health += dt;
 
-        // 5. Buttons next to the player.
+        // 5. Buttons next to the player. On foot the follow-me and stay buttons are hidden (step 3) unless the player
+        // stands within reach; worked out first and set once, so a follower standing at arm's length does not switch
+        // them off and on again at every step.
         if (f.Realpla != null) f.PLDist = ZombieCore.Reach(f.Realpla.Position, own);
         if (!inCar)
         {
-            if (f.PLDist < ButtonReach) ShowButtons(f, true);
-            if (f.PLDist > ButtonReach) ShowButtons(f, false);
+            var near = f.PLDist < ButtonReach;
+            Show(f.zamnoy, near);
+            Show(f.stoy, near);
+            if (near) Show(f.DanceButton, true);
+            if (f.PLDist > ButtonReach) Show(f.DanceButton, false);
         }
 
         // 6. Speech cooldown.
@@ -538,11 +541,9 @@ public static class FollowerCore
 
     // ------------------------------------------------------------------ helpers
 
-    private static void ShowButtons(Follower f, bool on)
+    private static void Show(GameObject? o, bool on)
     {
-        f.zamnoy?.SetActive(on);
-        f.stoy?.SetActive(on);
-        f.DanceButton?.SetActive(on);
+        if (o != null && o.ActiveSelf != on) o.SetActive(on);
     }
 
     private static void RifleOnBack(Follower f)
