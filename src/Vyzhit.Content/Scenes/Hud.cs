@@ -82,12 +82,10 @@ public static partial class Hud
         AddVitals(hud);
         AddDay(hud);
         Story.StoryHud.AddCompass(hud);
-        AddWarnings(hud);
         SaveStatusHud.Add(hud);
         AddCrosshair(hud);
         AddInfo(hud);
         AddPrompt(hud);
-        AddMessages(hud);
         AddDamageMarkers(hud);
         AddControls(hud, player);
         Combat.CombatContent.AddToHud(hud);
@@ -98,6 +96,9 @@ public static partial class Hud
         AddPauseMenu(hud, menu);
         AddSettings(hud, menu, player);
         AddDeathPanel(hud, menu);
+        // Over the panels: what an action taken in the backpack did shows while it is open.
+        AddWarnings(hud);
+        AddMessages(hud);
         AdsContent.AddConsent(hud, askAtStart: false);
         AddLoading(hud);
         AdsContent.AddAdvertScreen(b);
