@@ -217,7 +217,7 @@ public sealed partial class PhysicsWorld
             var layer = v.Owner.gameObject.Layer;
             if (mask != v.Mask || layer != v.Layer) { v.Mask = mask; v.Layer = layer; moved = true; }
             if ((uint)layer < 32u) volumeLayers |= 1 << layer;
-            if (moved) v.Place(_triggerTree);
+            if (moved) List(v, v.Place(_triggerTree));
             v.Moved = moved;
             v.Dirty = false;
         }
@@ -319,8 +319,10 @@ public sealed partial class PhysicsWorld
             }
             // A mask that takes none of the volumes' layers meets no volume: the tree is not asked.
             if (v.Mask != ~0 && (v.Mask & volumeLayers) == 0) continue;
+            // Only volumes that listen for this one's layer: those open to every layer and those whose mask takes it.
             var vsink = new VolumeVolumeSink(this);
-            _triggerTree.Query(ref vsink, in v.Box);
+            _openListeners.Query(ref vsink, in v.Box);
+            if ((uint)v.Layer < 32u && _layerListeners[v.Layer] is { } heard) heard.Query(ref vsink, in v.Box);
         }
         _qVolume = null;
     }
@@ -339,12 +341,14 @@ public sealed partial class PhysicsWorld
                 _qSolid = c;
                 _qLayer = c.gameObject.Layer;
                 _stamp++;
+                var heard = (uint)_qLayer < 32u ? _layerListeners[_qLayer] : null;
                 foreach (var s in c.Shapes)
                 {
                     _qShape = s;
                     var sink = new SolidSink(this);
                     var box = s.WorldBoundingBox;
-                    _triggerTree.Query(ref sink, in box);
+                    _openListeners.Query(ref sink, in box);
+                    heard?.Query(ref sink, in box);
                 }
             }
         }
@@ -460,7 +464,7 @@ public sealed partial class PhysicsWorld
     private void VolumeMeetsVolume(IDynamicTreeProxy p)
     {
         var v = _qVolume!;
-        if (p is not TriggerVolume w || w == v) return;
+        if (p is not VolumeListing { Volume: var w } || w == v) return;
         if (w.Moved && w.Id < v.Id) return;
         if (!Collider.InMask(v.Mask, w.Layer) || !Collider.InMask(w.Mask, v.Layer)) return;
         if (w.Owner.gameObject == v.Owner.gameObject || (v.Host != null && v.Host == w.Host) || (v.IsStatic && w.IsStatic)) return;
@@ -472,7 +476,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A moved body's solid shape meets a volume that did not move.</summary>
     private void SolidMeetsVolume(IDynamicTreeProxy p)
     {
-        if (p is not TriggerVolume w || w.Moved) return;
+        if (p is not VolumeListing { Volume: var w } || w.Moved) return;
         var c = _qSolid!;
         var l = _qLink!;
         if (w.Owner.PairStamp == _stamp) return;

@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> _homeless = new();
     private readonly List<TriggerVolume> _volumes = new();
     private DynamicTree _triggerTree = NewTriggerTree();
+    // The volumes again, filed by what they listen for: every layer, or each layer of their mask (pairing only).
+    private DynamicTree _openListeners = NewTriggerTree();
+    private readonly DynamicTree?[] _layerListeners = new DynamicTree?[32];
     private int _hostEpoch;
     private readonly List<Component> _pendingOwners = new();
     private readonly List<CharacterMover> _movers = new();
@@ -89,6 +92,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _parked.Clear();
         _volumes.Clear();
         _triggerTree = NewTriggerTree();
+        _openListeners = NewTriggerTree();
+        Array.Clear(_layerListeners);
         _pendingOwners.Clear();
         _movers.Clear();
         _wheels.Clear();
@@ -191,6 +196,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             DropColliderPairsOf(c);
             v.Remove(_triggerTree);
+            Unlist(v);
             _volumes.Remove(v);
             c.Volume = null;
             c.ParkedVolume = v;
@@ -289,9 +295,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
             c.ParkedVolume = null;
             c.AttachedScale = scale;
             c.AttachedSignature = signature;
+            v.Mask = c.triggerMask;
+            v.Layer = c.gameObject.Layer;
             v.ReadPose();
             v.SeenVersion = ct.Version;
             v.Place(_triggerTree);
+            List(v, refiled: true);
             c.Volume = v;
             _volumes.Add(v);
             return;
@@ -543,6 +552,39 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             _homeless.Clear();
         }
+    }
+
+    private DynamicTree ListenersOf(int layer) => _layerListeners[layer] ??= NewTriggerTree();
+
+    /// <summary>
+    /// Files a volume in the trees of what it listens for: anew when its mask changed (or it was never filed), again when
+    /// its padded box moved.
+    /// </summary>
+    private void List(TriggerVolume v, bool refiled)
+    {
+        if (v.Listed && v.ListedMask == v.Mask)
+        {
+            if (refiled) foreach (var l in v.Listings) l.File();
+            return;
+        }
+        Unlist(v);
+        var mask = v.Mask;
+        if (mask == ~0) v.Listings = [new VolumeListing(v, _openListeners)];
+        else
+        {
+            var n = System.Numerics.BitOperations.PopCount((uint)mask);
+            v.Listings = n == 0 ? [] : new VolumeListing[n];
+            for (int layer = 0, k = 0; layer < 32; layer++)
+                if ((mask & (1 << layer)) != 0) v.Listings[k++] = new VolumeListing(v, ListenersOf(layer));
+        }
+        v.Listed = true;
+        v.ListedMask = mask;
+        foreach (var l in v.Listings) l.File();
+    }
+
+    private static void Unlist(TriggerVolume v)
+    {
+        foreach (var l in v.Listings) l.Unfile();
     }
 
     private readonly HashSet<Collider> _parked = new(ReferenceEqualityComparer.Instance);

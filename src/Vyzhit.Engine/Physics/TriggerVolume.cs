@@ -123,24 +123,41 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
         return changed;
     }
 
-    /// <summary>Puts the volume into the tree, or moves it there when its box left the padded one.</summary>
-    public void Place(DynamicTree tree)
+    /// <summary>The padded box the trees hold it by.</summary>
+    public JBoundingBox Fat => _fat;
+
+    /// <summary>Its places in the trees of the volumes listening for one layer (or every layer), by its mask.</summary>
+    public VolumeListing[] Listings = [];
+    public bool Listed;
+    public int ListedMask;
+
+    /// <summary>Puts the volume into the tree, or moves it there when its box left the padded one; true when it was filed
+    /// again (its padded box changed).</summary>
+    public bool Place(DynamicTree tree)
     {
         LastStep = Position - LastPosition;
         LastPosition = Position;
-        if (InTree && JBoundingBox.Contains(_fat, Box)) return;
+        if (InTree && JBoundingBox.Contains(_fat, Box)) return false;
         _fat = Pad(Box, LastStep, Margin);
-        _inserting = true;
-        try
-        {
-            if (InTree) tree.Update(this);
-            else tree.AddProxy(this, active: false);
-        }
-        finally { _inserting = false; }
-        InTree = true;
+        File(tree, this, ref _inserting, ref InTree);
+        return true;
     }
 
     /// <summary>The box grown by a margin and, ahead, by a few steps of the last move (a jump by code counts as a short one).</summary>
+    /// <summary>Adds a proxy to a tree or moves it there; while the tree reads it, <paramref name="inserting"/> is set (the
+    /// proxy answers with its padded box then).</summary>
+    public static void File(DynamicTree tree, IDynamicTreeProxy proxy, ref bool inserting, ref bool inTree)
+    {
+        inserting = true;
+        try
+        {
+            if (inTree) tree.Update(proxy);
+            else tree.AddProxy(proxy, active: false);
+        }
+        finally { inserting = false; }
+        inTree = true;
+    }
+
     public static JBoundingBox Pad(in JBoundingBox box, Vector3 step, float margin)
     {
         var length = step.Length();
@@ -296,5 +313,32 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
         if (MathF.Abs(sum) < 1e-20f) return a; // degenerate: a point
         var denom = 1f / sum;
         return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+}
+
+/// <summary>
+/// One place of a trigger volume in a tree of the volumes that listen for one layer, or for every layer: a moving body
+/// or volume asks only the trees that can hear it, so a crowd's bodies never walk past the locators that listen for the
+/// player alone. Held by the volume's padded box, like the volume in the tree of all volumes.
+/// </summary>
+internal sealed class VolumeListing(TriggerVolume volume, DynamicTree tree) : IDynamicTreeProxy
+{
+    public readonly TriggerVolume Volume = volume;
+    public readonly DynamicTree Tree = tree;
+    private bool _inserting;
+    private bool _inTree;
+
+    int IDynamicTreeProxy.NodePtr { get; set; }
+    int IPartitionedSetIndex.SetIndex { get; set; } = -1;
+    JVector IDynamicTreeProxy.Velocity => JVector.Zero;
+    JBoundingBox IDynamicTreeProxy.WorldBoundingBox => _inserting ? Volume.Fat : Volume.Box;
+
+    public void File() => TriggerVolume.File(Tree, this, ref _inserting, ref _inTree);
+
+    public void Unfile()
+    {
+        if (!_inTree) return;
+        Tree.RemoveProxy(this);
+        _inTree = false;
     }
 }
