@@ -216,6 +216,10 @@ public static class CompanionLooks
         };
         for (var i = 0; i < dances.Length; i++)
             set.Flag(FollowerFlags.Dances[i], FollowerFlags.Dances[i], DancePriority + i, dances[i]);
+        // Every other state puts the bat's volume away as it starts: a swing cut short (she steps back out of reach and
+        // threatens, or is struck) never reached its own "off" and left the volume standing, so later swings hit nothing.
+        foreach (var state in set.States)
+            if (state.Name != "Attack2") state.Clip.Event(0f, nameof(iventZgirlcollof.HitCalloff));
         return set;
     }
 }
