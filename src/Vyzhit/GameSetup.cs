@@ -45,18 +45,25 @@ public static class GameSetup
     /// <param name="defaultSeed">The seed when the options give none.</param>
     public static GameSession Create(HostOptions options, TextWriter log, ulong defaultSeed)
     {
-        var store = PrefsStore.Open(ProfilePaths.Resolve(options.Profile));
+        var folder = ProfilePaths.Resolve(options.Profile);
+        var store = PrefsStore.Open(folder);
         if (store.StartupMessage != null) log.WriteLine("vyzhit: " + store.StartupMessage);
-        var session = Create(store, options.Seed ?? defaultSeed, log, rethrowComponentErrors: options.Script != null);
+        // The settings of our own, beside the store (a new game leaves them alone).
+        var settings = store.Folder != null ? PrefsStore.Open(folder, Options.FileName) : PrefsStore.InMemory();
+        if (settings.StartupMessage != null) log.WriteLine("vyzhit: " + settings.StartupMessage);
+        var session = Create(store, options.Seed ?? defaultSeed, log, rethrowComponentErrors: options.Script != null, settings);
         // A start reads the walkable grid baked by an earlier run instead of sampling the scene again.
         session.Runtime.GetSystem<NavigationSystem>().CacheFolder = CachePaths.Resolve();
         return session;
     }
 
-    /// <summary>The same over a store the caller opened (tests use an in-memory one).</summary>
-    public static GameSession Create(PrefsStore store, ulong seed, TextWriter log, bool rethrowComponentErrors)
+    /// <summary>The same over a store the caller opened (tests use an in-memory one), with the settings file of our own
+    /// (in memory when none is given); settings an earlier version kept in the store move into it.</summary>
+    public static GameSession Create(PrefsStore store, ulong seed, TextWriter log, bool rethrowComponentErrors, PrefsStore? settings = null)
     {
         Save.Store = store;
+        Options.Store = settings ?? PrefsStore.InMemory();
+        Options.MoveFrom(store);
         LiveState.Reset([.. GameAssemblies]);
 
         var runtime = new Runtime(seed)

@@ -238,6 +238,10 @@ public static class StockSets
         var set = new AnimationSet("camera") { DefaultState = "still" }
             .Named("still", new ProceduralClip("camera_still", 1f));
         set.Add(new AnimationState { Name = "walk", Condition = "walk", Priority = 10, Clip = StockClips.CameraBob(footstepMethod), SpeedParameter = "Speedwalk", Length = CameraPaceLength });
+        // Head bob switched off: the paces and their footsteps without the bounce.
+        var steady = new ProceduralClip("camera_walk_steady", 1f);
+        if (footstepMethod != null) steady.Event(0.25f, footstepMethod).Event(0.75f, footstepMethod);
+        set.Add(new AnimationState { Name = "walkSteady", Condition = "walkSteady", Priority = 10, Clip = steady, SpeedParameter = "Speedwalk", Length = CameraPaceLength });
         return set;
     }
 }

@@ -79,7 +79,7 @@ public static class CompanionContent
         o.With<Rigidbody>(r => { r.mass = 60f; r.keepUpright = true; r.freezeRotation = true; });
         o.With<NavAgent>(a => { a.speed = 0.5f; a.radius = 0.35f; a.acceleration = 8f; a.angularSpeed = 300f; a.stoppingDistance = 0.3f; });
         o.With<Combat.CombatLook>(l => l.set = set).With<Animator>();
-        o.With<AudioSource>(a => { a.spatialBlend = 1f; a.minDistance = 2f; a.maxDistance = 40f; });
+        o.With<AudioSource>(a => { a.spatialBlend = 1f; a.minDistance = 2f; a.maxDistance = 40f; a.channel = AudioChannel.Voice; });
         return (o, torso, hand);
     }
 

@@ -111,7 +111,7 @@ public static class DepotScene
         Box(lorry, "Tailgate", new Vector3(0f, 0.55f, -4.2f), new Vector3(2.3f, 0.08f, 0.9f), Steel, pitch: 40f);
         foreach (var (x, z) in new[] { (-1.25f, 2.8f), (1.25f, 2.8f), (-1.25f, -2.6f), (1.25f, -2.6f) })
             Box(lorry, $"Wheel{x:0}{z:0}", new Vector3(x, 0.5f, z), new Vector3(0.35f, 1f, 1f), new Color(0.12f, 0.12f, 0.12f));
-        lorry.Child("Engine").At(0f, 1.2f, 3.8f).With<AudioSource>(a => { a.playOnAwake = true; a.loop = true; a.volume = 0.45f; a.spatialBlend = 1f; a.maxDistance = 30f; })
+        lorry.Child("Engine").At(0f, 1.2f, 3.8f).With<AudioSource>(a => { a.channel = AudioChannel.Ambience; a.playOnAwake = true; a.loop = true; a.volume = 0.45f; a.spatialBlend = 1f; a.maxDistance = 30f; })
             .With<Combat.CombatSound>(s => s.clip = Sounds.ClipFactory.CarEngine);
 
         // At the tailgate the ride button shows.

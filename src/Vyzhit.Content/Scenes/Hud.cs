@@ -112,6 +112,7 @@ public static partial class Hud
             .Set(nameof(menukontroller.Loading), new SceneRef(LoadingPath));
         hud.With<SetQ>();
         hud.With<CursorPolicy>();
+        hud.Add<settingsApply>().Set(nameof(settingsApply.view), new SceneRef(player.Path + "/Head/Eye@" + nameof(CameraView)));
         hud.Add<testrek>()
             .Set(nameof(testrek.rekrest), new SceneRef(DeathPanelPath + "/Window/ForAdvert"))
             .Set(nameof(testrek.rekbat), new SceneRef(DeathPanelPath + "/Window/BatteriesForAdvert"));
@@ -311,46 +312,102 @@ public static partial class Hud
         Button(win, "MainMenu", "Main menu", Top, new Vector2(0f, -314f), size, "", ButtonColor, 24f, SceneBuilder.Call(menu, "menukontroller.vmenu"));
     }
 
-    /// <summary>The settings window; used by the pause menu and the main menu alike.</summary>
+    /// <summary>
+    /// The settings screen; the pause menu and the main menu show the same one. Four pages (game, controls, display,
+    /// sound) chosen by tabs; every row shows its current value. The rows are children of the window whichever page
+    /// they are on, so each keeps one path. Settings of the saved keys are written to the store; the others are
+    /// settings of our own, in the settings file (<see cref="Options"/>).
+    /// </summary>
     internal static ObjectBuilder SettingsWindow(ObjectBuilder parent, string name, ObjectBuilder quality, ObjectBuilder? sensitivity,
         ObjectBuilder? player, CallValue close)
     {
         var shade = Fill(parent, name).Inactive().Panel(ShadeColor, 0f, freesCursor: true);
-        var win = Rect(shade, "Window", Center, Vector2.Zero, new Vector2(640f, player != null ? 596f : 440f)).Panel(WindowColor, 16f, border: 2f);
-        Label(win, "Title", "Settings", 38f, Top, new Vector2(0f, -22f), new Vector2(600f, 48f), UiTextAlign.Center, Accent);
+        var win = Rect(shade, "Window", Center, Vector2.Zero, new Vector2(660f, 620f)).Panel(WindowColor, 16f, border: 2f);
+        Label(win, "Title", "Settings", 36f, Top, new Vector2(0f, -16f), new Vector2(600f, 44f), UiTextAlign.Center, Accent);
+        string[] tabs = ["Game", "Controls", "Display", "Sound"];
+        var marks = new SceneRef[tabs.Length];
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            var tab = Button(win, "Tab" + tabs[i], tabs[i], TopLeft, new Vector2(30f + i * 152f, -66f), new Vector2(142f, 46f), "", ButtonColor, 21f,
+                SceneBuilder.Call(shade, "settingsPages.Page", i));
+            marks[i] = Fill(tab, "Selected").Panel(Accent.WithAlpha(0.16f), Radius, blocks: false, border: 3f, borderColor: Accent).Ref();
+        }
+        var rows = new List<SceneRef>();
+        var pageOf = new List<int>();
+        var store = shade;
+        var slot = new int[tabs.Length];
+        ObjectBuilder Next(string rowName, string caption, int page)
+        {
+            rows.Add(new SceneRef(win.Path + "/" + rowName));
+            pageOf.Add(page);
+            return Row(win, rowName, caption, -130f - slot[page]++ * 64f);
+        }
 
-        var y = -96f;
-        var quality3 = Row(win, "Quality", "Graphics", y);
+        // Game.
+        var quality3 = Next("Quality", "Graphics", 0);
         Choice(quality3, "Low", 0, 3, SceneBuilder.Call(quality, "SetQ.SetQuality1"), "QSettings", 0);
         Choice(quality3, "Medium", 1, 3, SceneBuilder.Call(quality, "SetQ.SetQuality2"), "QSettings", 2);
         Choice(quality3, "High", 2, 3, SceneBuilder.Call(quality, "SetQ.SetQuality3"), "QSettings", 5);
-        y -= 76f;
-        var grass = Row(win, "Grass", "Grass", y);
+        var grass = Next("Grass", "Grass", 0);
         Choice(grass, "On", 0, 2, SceneBuilder.Call(quality, "SetQ.SetGrassOn"), "grass", 1);
         Choice(grass, "Off", 1, 2, SceneBuilder.Call(quality, "SetQ.SetGrassOFF"), "grass", 0);
-        y -= 76f;
+        // The view distance is the character's; where there is none (the main menu) the choice is stored for the next game.
+        var view = Next("ViewDistance", "View distance", 0);
+        CallValue Klip(int m) => player != null ? SceneBuilder.Call(player, "Player.klip" + m) : SceneBuilder.Call(store, "settingsPages.Store", "Klipp", m);
+        Choice(view, "25 m", 0, 3, Klip(25), "Klipp", 25);
+        Choice(view, "50 m", 1, 3, Klip(50), "Klipp", 50);
+        Choice(view, "100 m", 2, 3, Klip(100), "Klipp", 100);
+        // Night mode is read when the scene loads: the torch and the base lamps follow it from the next start.
+        var night = Next("NightMode", "Night mode", 0);
+        CallValue Night(int on) => player != null ? new CallValue(NightModePath, on == 1 ? "nightmere.nighton" : "nightmere.nightoff", [])
+            : SceneBuilder.Call(store, "settingsPages.Store", "nightmere", on);
+        Choice(night, "On", 0, 2, Night(1), "nightmere", 1);
+        Choice(night, "Off", 1, 2, Night(0), "nightmere", 0);
         if (sensitivity != null)
         {
-            var sens = Row(win, "Sensitivity", "Look speed", y);
+            var sens = Next("Sensitivity", "Look speed", 0);
             Button(sens, "Less", "-", Left, new Vector2(0f, 0f), new Vector2(70f, 52f), "", ButtonColor, 28f, SceneBuilder.Call(sensitivity, "menukontroller.sensmin"));
             Label(sens, "Value", "0.2", 24f, Left, new Vector2(80f, 0f), new Vector2(180f, 52f));
             Button(sens, "More", "+", Left, new Vector2(270f, 0f), new Vector2(70f, 52f), "", ButtonColor, 28f, SceneBuilder.Call(sensitivity, "menukontroller.sensplus"));
-            y -= 76f;
         }
-        if (player != null)
-        {
-            var view = Row(win, "ViewDistance", "View distance", y);
-            Choice(view, "25 m", 0, 3, SceneBuilder.Call(player, "Player.klip25"), "Klipp", 25);
-            Choice(view, "50 m", 1, 3, SceneBuilder.Call(player, "Player.klip50"), "Klipp", 50);
-            Choice(view, "100 m", 2, 3, SceneBuilder.Call(player, "Player.klip100"), "Klipp", 100);
-            y -= 76f;
-            // Night mode is read when the scene loads: the torch and the base lamps follow it from the next start.
-            var night = Row(win, "NightMode", "Night mode", y);
-            Choice(night, "On", 0, 2, new CallValue(NightModePath, "nightmere.nighton", []), "nightmere", 1);
-            Choice(night, "Off", 1, 2, new CallValue(NightModePath, "nightmere.nightoff", []), "nightmere", 0);
-        }
-        Button(win, "Back", "Back", Bottom, new Vector2(0f, 24f), new Vector2(240f, 56f), "pause", AccentDark, 24f, close);
+        OptionRow(Next("FieldOfView", Options.Fov.Caption, 0), Options.Fov);
+
+        // Controls.
+        OptionRow(Next("LookSideways", "Look sideways", 1), Options.SensX);
+        OptionRow(Next("LookUpDown", "Look up and down", 1), Options.SensY);
+        OptionRow(Next("InvertY", Options.InvertY.Caption, 1), Options.InvertY);
+        OptionRow(Next("HeadBob", Options.HeadBob.Caption, 1), Options.HeadBob);
+        var keys = Next("Keys", "Keys and gamepad", 1);
+        Button(keys, "Open", "Show and change keys", Left, Vector2.Zero, new Vector2(350f, 52f), "", ButtonColor, 20f, SceneBuilder.Call(store, "settingsPages.KeyBindings"));
+        var ads = Next("Adverts", "Personalised adverts", 1);
+        Button(ads, "Change", "Change my answer", Left, Vector2.Zero, new Vector2(350f, 52f), "", ButtonColor, 20f,
+            new CallValue(parent.Path + "/" + AdsContent.ConsentName, "PersonalizeQuestionsAds.CleareUserAnswer", []));
+
+        // Display and sound: rows of settings of our own.
+        (string Row, Option Option, int Page)[] ours =
+        [
+            ("WindowMode", Options.WindowMode, 2), ("Resolution", Options.RenderScale, 2), ("FrameCap", Options.FrameCap, 2),
+            ("Vsync", Options.Vsync, 2), ("InterfaceSize", Options.UiScale, 2), ("PauseUnfocused", Options.PauseUnfocused, 2),
+            ("Master", Options.MasterVolume, 3), ("Effects", Options.EffectsVolume, 3), ("Voices", Options.VoiceVolume, 3),
+            ("Ambience", Options.AmbienceVolume, 3), ("Captions", Options.Captions, 3), ("CaptionSize", Options.CaptionSize, 3),
+        ];
+        foreach (var (row, option, page) in ours) OptionRow(Next(row, option.Caption, page), option);
+
+        Button(win, "Back", "Back", Bottom, new Vector2(0f, 22f), new Vector2(240f, 54f), "pause", AccentDark, 24f, close);
+        shade.Add<settingsPages>()
+            .Set(nameof(settingsPages.pages), rows.ToArray())
+            .Set(nameof(settingsPages.pageOf), pageOf.ToArray())
+            .Set(nameof(settingsPages.marks), marks);
         return shade;
+    }
+
+    /// <summary>A row of a setting of our own: the previous and next arrows round its current value.</summary>
+    private static void OptionRow(ObjectBuilder choices, Option option)
+    {
+        Button(choices, "Previous", "<", Left, Vector2.Zero, new Vector2(70f, 52f), "", ButtonColor, 28f, SceneBuilder.Call(choices, "optionRow.Previous"));
+        Label(choices, "Value", option.Label, 23f, Center, Vector2.Zero, new Vector2(200f, 52f));
+        Button(choices, "Next", ">", Right, Vector2.Zero, new Vector2(70f, 52f), "", ButtonColor, 28f, SceneBuilder.Call(choices, "optionRow.Next"));
+        choices.Add<optionRow>().Set(nameof(optionRow.key), option.Key).Set(nameof(optionRow.value), new SceneRef(choices.Path + "/Value@" + nameof(UiLabel)));
     }
 
     private static ObjectBuilder Row(ObjectBuilder win, string name, string caption, float y)

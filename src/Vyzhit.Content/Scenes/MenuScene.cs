@@ -166,6 +166,7 @@ public static class MenuScene
         ui.Add<menukontroller>().Set(nameof(menukontroller.Loading), loading).Set(nameof(menukontroller.SensText), new SceneRef(setup.Path + Hud.SensitivityValue));
         ui.With<SetQ>();
         ui.With<VKssil>();
+        ui.With<settingsApply>();
         ui.Add<MainMenuPanels>().Set(nameof(MainMenuPanels.confirm), ask);
     }
 }

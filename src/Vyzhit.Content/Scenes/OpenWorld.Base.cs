@@ -294,7 +294,7 @@ public static partial class OpenWorld
         Block(gen, "Tank", new Vector3(0.45f, 0.62f, 0f), new Vector3(0.5f, 0.4f, 0.6f), new Color(0.68f, 0.16f, 0.12f), solid: false);
         Block(gen, "Exhaust", new Vector3(-0.55f, 0.95f, 0.25f), new Vector3(0.08f, 0.4f, 0.08f), Steel, solid: false);
         var running = Block(gen, "Running", new Vector3(0.2f, 0.88f, 0.36f), new Vector3(0.08f, 0.08f, 0.02f), new Color(0.3f, 1f, 0.35f), solid: false, glow: true).Inactive();
-        gen.With<AudioSource>(a => { a.spatialBlend = 1f; a.maxDistance = 40f; a.volume = 0.7f; });
+        gen.With<AudioSource>(a => { a.spatialBlend = 1f; a.maxDistance = 40f; a.volume = 0.7f; a.channel = AudioChannel.Ambience; });
         var volume = gen.Child("Volume");
         volume.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.center = new Vector3(0f, 1f, 0f); c.size = new Vector3(3.6f, 2.4f, 3.2f); });
         volume.Add<GenaTrig>().Set(nameof(GenaTrig.IconZapravka), new SceneRef(BaseHud.GeneratorSignPath));

@@ -8,6 +8,8 @@ namespace Vyzhit.Engine;
 /// it stands still while the game is paused, unless <see cref="ignorePause"/> (menu sounds).
 /// A source that stops being live (object hidden, component disabled or removed) stops all its sound.
 /// </summary>
+public enum AudioChannel { Effects, Voice, Ambience }
+
 public sealed class AudioSource : Component
 {
     public AudioClip? clip;
@@ -27,6 +29,8 @@ public sealed class AudioSource : Component
     public float maxDistance = 50f;
     /// <summary>Keeps playing on real time while the game is paused.</summary>
     public bool ignorePause;
+    /// <summary>Which of the player's volume settings this source follows (under the master volume).</summary>
+    public AudioChannel channel = AudioChannel.Effects;
 
     internal int VoiceId;
     internal AudioClip? VoiceClip;

@@ -71,7 +71,18 @@ public sealed class AudioSystem : IEngineSystem
     public Vector3 ListenerPosition => _listeners.Count > 0 ? _listeners[^1].transform.Position : Vector3.Zero;
 
     /// <summary>The volume a source is heard at now: attenuated from the live listener, or its plain volume without one.</summary>
-    public float Heard(AudioSource s) => _listeners.Count > 0 ? s.Volume3D(ListenerPosition) : s.Volume2D;
+    public float Heard(AudioSource s) =>
+        (_listeners.Count > 0 ? s.Volume3D(ListenerPosition) : s.Volume2D) * MasterVolume * _channelVolume[(int)s.channel];
+
+    private readonly float[] _channelVolume = [1f, 1f, 1f];
+
+    /// <summary>The player's master volume, 0 to 1; playing sounds follow a change at the next frame.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The volume of one channel (effects, voices, ambience), 0 to 1, under the master volume.</summary>
+    public float GetChannelVolume(AudioChannel channel) => _channelVolume[(int)channel];
+
+    public void SetChannelVolume(AudioChannel channel, float volume) => _channelVolume[(int)channel] = Math.Clamp(volume, 0f, 1f);
 
     internal void AddListener(AudioListener l) { if (!_listeners.Contains(l)) _listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => _listeners.Remove(l);

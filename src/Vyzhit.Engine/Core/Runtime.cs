@@ -70,6 +70,10 @@ public sealed class Runtime
     public bool RethrowComponentErrors { get; set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>A request from the game to the window it runs in ("keys": show the key-binding panel); the host takes
+    /// it and sets it back to null. A host without such a thing ignores it.</summary>
+    public string? HostRequest { get; set; }
     public void Quit() => QuitRequested = true;
 
     /// <summary>Opens an http or https address with the operating system; anything else is refused.</summary>

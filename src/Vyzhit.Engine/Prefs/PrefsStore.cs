@@ -107,15 +107,22 @@ public sealed class PrefsStore
     public string? Folder => _folder;
 
     /// <summary>Opens (creating if needed) the store in the profile folder <paramref name="folder"/>.</summary>
-    public PrefsStore(string folder)
+    public PrefsStore(string folder) : this(folder, FileName) { }
+
+    /// <summary>A store of the same kind in another file of the folder (<paramref name="fileName"/>, e.g. "settings.json",
+    /// with its ".bak" and ".tmp" beside it and damaged copies moved to "settings.corrupt-…json").</summary>
+    public PrefsStore(string folder, string fileName)
     {
         _folder = Path.GetFullPath(folder);
         Directory.CreateDirectory(_folder);
-        _mainPath = Path.Combine(_folder, FileName);
-        _bakPath = Path.Combine(_folder, BackupFileName);
-        _tmpPath = Path.Combine(_folder, TempFileName);
+        _stem = Path.GetFileNameWithoutExtension(fileName);
+        _mainPath = Path.Combine(_folder, fileName);
+        _bakPath = Path.Combine(_folder, fileName + ".bak");
+        _tmpPath = Path.Combine(_folder, fileName + ".tmp");
         Load();
     }
+
+    readonly string _stem = "prefs";
 
     PrefsStore() { }
 
@@ -127,7 +134,10 @@ public sealed class PrefsStore
     /// under a file, it may not be created), an in-memory store whose <see cref="StartupMessage"/> names the path
     /// and the reason and whose <see cref="SavesFailing"/> stays true.
     /// </summary>
-    public static PrefsStore Open(string folder)
+    public static PrefsStore Open(string folder) => Open(folder, FileName);
+
+    /// <inheritdoc cref="Open(string)"/>
+    public static PrefsStore Open(string folder, string fileName)
     {
         string full;
         try
@@ -142,7 +152,7 @@ public sealed class PrefsStore
         if (why != null) return Unusable(full, why);
         try
         {
-            return new PrefsStore(full);
+            return new PrefsStore(full, fileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -445,7 +455,7 @@ public sealed class PrefsStore
             if (TryReadFile(_bakPath!, out var error))
             {
                 loaded = true;
-                if (messages.Count > 0) messages.Add("The last good copy (" + BackupFileName + ") was loaded instead.");
+                if (messages.Count > 0) messages.Add("The last good copy (" + Path.GetFileName(_bakPath) + ") was loaded instead.");
             }
             else
             {
@@ -584,7 +594,7 @@ public sealed class PrefsStore
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         for (int n = 0; n < 1000; n++)
         {
-            string name = n == 0 ? $"prefs.corrupt-{stamp}.json" : $"prefs.corrupt-{stamp}-{n}.json";
+            string name = n == 0 ? $"{_stem}.corrupt-{stamp}.json" : $"{_stem}.corrupt-{stamp}-{n}.json";
             string target = Path.Combine(_folder!, name);
             if (Path.Exists(target)) continue;
             try

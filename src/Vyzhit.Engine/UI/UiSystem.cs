@@ -75,14 +75,29 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Moves whenever the screen size changes; rectangles compare it to know their layout is stale.</summary>
     public int ScreenStamp { get; private set; }
 
+    /// <summary>The player's interface size (1: the screen's own fit); the controls grow or shrink by it.</summary>
+    public float UserScale { get; private set; } = 1f;
+
+    public void SetUserScale(float scale)
+    {
+        if (!(scale > 0.25f) || scale > 4f || scale == UserScale) return;
+        UserScale = scale;
+        if (ScreenWidth > 0) Resize(ScreenWidth, ScreenHeight);
+    }
+
     /// <summary>The host reports the window's size in pixels; a zero or negative size (a minimised window) is ignored.</summary>
     public void SetScreenSize(int width, int height)
     {
         if (width <= 0 || height <= 0) return;
         if (width == ScreenWidth && height == ScreenHeight) return;
+        Resize(width, height);
+    }
+
+    private void Resize(int width, int height)
+    {
         ScreenWidth = width;
         ScreenHeight = height;
-        Scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+        Scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight) * UserScale;
         CanvasSize = new Vector2(width / Scale, height / Scale);
         ScreenStamp++;
     }

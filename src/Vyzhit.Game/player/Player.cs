@@ -82,10 +82,17 @@ public class Player : Component, IFrame, IFixedStep, IContactStay, IContactExit
         var bodySpeed = body != null ? body.Velocity.Length() : 0f;
         if (CamAnim != null)
         {
-            if (bodySpeed == 0f) CamAnim.SetBool("walk", false);
+            // Without head bob the camera walks steadily: the same paces and footsteps, no bounce.
+            var bob = Options.HeadBob.On;
+            if (bodySpeed == 0f)
+            {
+                CamAnim.SetBool("walk", false);
+                CamAnim.SetBool("walkSteady", false);
+            }
             else if (bodySpeed > 0f)
             {
-                CamAnim.SetBool("walk", true);
+                CamAnim.SetBool("walk", bob);
+                CamAnim.SetBool("walkSteady", !bob);
                 CamAnim.SetFloat("Speedwalk", bodySpeed * 2f);
             }
         }
@@ -165,8 +172,9 @@ public class Player : Component, IFrame, IFixedStep, IContactStay, IContactExit
         }
 
         // The mouse adds to the look pad: pixels since the last step, in the same units.
-        var lookX = mouseX + (stay == 0 ? _mouseAccum.X * sensitivity : 0f);
-        var lookY = mouseY - _mouseAccum.Y * sensitivity;
+        // The player's own look settings on top: sideways and up-and-down speed, and up and down inverted.
+        var lookX = (mouseX + (stay == 0 ? _mouseAccum.X * sensitivity : 0f)) * Options.SensX.Value;
+        var lookY = (mouseY - _mouseAccum.Y * sensitivity) * Options.SensY.Value * (Options.InvertY.On ? -1f : 1f);
         _mouseAccum = Vector2.Zero;
 
         // Looking goes on in the car too (the driver turns within the seat); only the body's velocity is the car's.

@@ -31,14 +31,21 @@ public class CaptionLabel : Component, IFrame
     public GameObject? strip;
 
     private string? _shown;
+    private float _baseSize;
 
-    protected override void Alive() => strip?.SetActive(false);
+    protected override void Alive()
+    {
+        strip?.SetActive(false);
+        _baseSize = text != null ? text.fontSize : 0f;
+    }
 
     public void Frame()
     {
         if (Captions.Left > 0f) Captions.Left -= Time.DeltaTime;
-        // Not over the pause menu: a paused line waits, hidden, and comes back with the game.
-        var line = Captions.Left > 0f && Time.TimeScale > 0f ? Captions.Line : null;
+        // Not over the pause menu: a paused line waits, hidden, and comes back with the game. The player's caption
+        // settings: off hides them, the size scales the text.
+        var line = Captions.Left > 0f && Time.TimeScale > 0f && Options.Captions.On ? Captions.Line : null;
+        if (text != null && _baseSize > 0f) text.fontSize = _baseSize * Options.CaptionSize.Value;
         if (ReferenceEquals(line, _shown)) return;
         _shown = line;
         if (line != null) text?.SetText(line);

@@ -25,7 +25,7 @@ public static class FrameBench
             return report;
         }
         // Measure every frame, even when the virtual display never gives the window focus.
-        world.Session.Store.SetInt(DesktopHost.KeyPauseUnfocused, 0);
+        Vyzhit.Game.Options.Set(Vyzhit.Game.Options.PauseUnfocused, 0);
         var window = new DesktopWindow(world.Session, scriptMode: true);
         var times = new double[o.Frames];
         long bytes = 0;

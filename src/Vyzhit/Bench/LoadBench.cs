@@ -153,7 +153,7 @@ public static class FirstFrame
         double loadMs, frameMs;
         if (window)
         {
-            session.Store.SetInt(DesktopHost.KeyPauseUnfocused, 0);
+            Vyzhit.Game.Options.Set(Vyzhit.Game.Options.PauseUnfocused, 0);
             using var w = new DesktopWindow(session, scriptMode: true);
             w.Open();
             try

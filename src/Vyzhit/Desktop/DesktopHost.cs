@@ -19,12 +19,12 @@ namespace Vyzhit.Desktop;
 /// </code>
 /// Keys of the host itself: F1 help and key bindings, ` or F2 the developer console, F3 frame statistics, F11 fullscreen,
 /// F12 screenshot.
-/// Desktop settings live in the preferences store under keys of our own: "desktop.fullscreen" (0/1),
-/// "desktop.fps" (frame cap, 0 = none; 60 by default), "desktop.vsync" (0/1, 1), "desktop.pauseUnfocused" (0/1, 1).
+/// The window's settings are settings of our own (<see cref="Game.Options"/>, in the settings file beside the store):
+/// "desktop.window" (0 windowed, 1 borderless, 2 fullscreen), "desktop.fps" (frame cap, 0 = none; 60),
+/// "desktop.vsync" (0/1, 1), "desktop.renderScale" (0.5 to 1, 1), "desktop.pauseUnfocused" (0/1, 1); each applies at once.
 /// </summary>
 public static class DesktopHost
 {
-    public const string KeyFullscreen = "desktop.fullscreen";
     public const string KeyFrameCap = "desktop.fps";
     public const string KeyVsync = "desktop.vsync";
     public const string KeyPauseUnfocused = "desktop.pauseUnfocused";
@@ -84,7 +84,7 @@ public static class DesktopHost
 }
 
 /// <summary>One open window over a game session. Main thread only.</summary>
-internal sealed class DesktopWindow : IDisposable
+internal sealed partial class DesktopWindow : IDisposable
 {
     private readonly GameSession _session;
     private readonly Runtime _rt;
@@ -114,11 +114,18 @@ internal sealed class DesktopWindow : IDisposable
         _session = session;
         _rt = session.Runtime;
         _scriptMode = scriptMode;
-        _bindings = new KeyBindings(session.Store);
+        _bindings = new KeyBindings(Game.Options.Store);
         _scheme = new ControlScheme(_bindings);
         _rawDown = _input.IsRawDown;
         _liveDown = k => Raylib.IsKeyDown(DesktopInput.ToRaylibKey(k));
         _console = new DevConsole(session);
+        // The runtime's messages (the advertising service's requests among them) show in the console as well.
+        var log = _rt.Log;
+        _rt.Log = line =>
+        {
+            log(line);
+            _console.Add(line, ConsoleLineKind.Output);
+        };
         _console.Runner.AfterFrame = () =>
         {
             UpdateScreenSize();
@@ -149,7 +156,7 @@ internal sealed class DesktopWindow : IDisposable
     public void Open(int width = 1280, int height = 720, bool hidden = false)
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (Store.GetInt(DesktopHost.KeyVsync, 1) != 0 && !_scriptMode) flags |= ConfigFlags.VSyncHint;
+        if (Game.Options.Vsync.On && !_scriptMode) flags |= ConfigFlags.VSyncHint;
         if (RenderQuality.For(Store.GetInt(Game.Keys.QSettings.Name, (int)Game.Keys.QSettings.Default!)).Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         NativeLog.Install();
@@ -160,8 +167,7 @@ internal sealed class DesktopWindow : IDisposable
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(_scriptMode ? 0 : Math.Max(0, Store.GetInt(DesktopHost.KeyFrameCap, 60)));
-        if (!_scriptMode && Store.GetInt(DesktopHost.KeyFullscreen, 0) == 1) Raylib.ToggleBorderlessWindowed();
+        ApplyWindowOptions();
         _world = new WorldRenderer();
         _ui = new UiRenderer();
         // The tip is the window's own choice: it draws nothing from the game's random source, so a seed plays the same.
@@ -233,7 +239,8 @@ internal sealed class DesktopWindow : IDisposable
         UpdateScreenSize();
         HostKeys();
         var ui = Ui;
-        var focused = Raylib.IsWindowFocused() || Store.GetInt(DesktopHost.KeyPauseUnfocused, 1) == 0;
+        ApplyWindowOptions();
+        var focused = Raylib.IsWindowFocused() || !Game.Options.PauseUnfocused.On;
         var helpOpen = _help!.IsOpen;
         // The console reads its keys before the game's devices; while it has the keyboard the game gets none.
         _consoleView!.Update(mayOpen: !helpOpen);
@@ -263,6 +270,8 @@ internal sealed class DesktopWindow : IDisposable
     private void HostKeys()
     {
         if (_help == null) return;
+        if (_rt.HostRequest == "keys" && !_help.IsOpen) _help.Toggle();
+        _rt.HostRequest = null;
         if (Raylib.IsKeyPressed(KeyboardKey.F1))
         {
             _help.Toggle();
@@ -275,9 +284,8 @@ internal sealed class DesktopWindow : IDisposable
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
-            Store.SetInt(DesktopHost.KeyFullscreen, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0);
-            Store.Flush();
+            // Windowed and borderless take turns; from fullscreen it goes back to a window.
+            Game.Options.Set(Game.Options.WindowMode, Game.Options.WindowMode.Index == 0 ? 1 : 0);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
@@ -314,7 +322,7 @@ internal sealed class DesktopWindow : IDisposable
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
-        _world!.Draw(_rt, w, h);
+        DrawWorld(w, h);
         _ui!.Draw(Ui);
         if (_cursorLocked) DrawCrosshair(w, h);
         if (_showStats) DrawStats();
@@ -413,6 +421,7 @@ internal sealed class DesktopWindow : IDisposable
         if (!_open) return;
         _open = false;
         _world?.Dispose();
+        DisposeScaledTarget();
         _ui?.Dispose();
         if (_audio != null) _rt.GetSystem<AudioSystem>().SetBackend(new NullAudioBackend());
         _audio?.Dispose();

@@ -30,6 +30,10 @@ public sealed partial class ScenarioRunner
                 return Repeat(line, t, at);
             case "rot" or "anim" or "comps" or "type":
                 return Print(line, t, at);
+            case "settings":
+                return Settings(line, t, at);
+            case "quality":
+                return Print(line, t, at);
             default:
                 return null;
         }
@@ -41,6 +45,11 @@ public sealed partial class ScenarioRunner
         var n = end - at;
         switch (t[at].Text)
         {
+            case "settings":
+                return SettingsQuery(t, at, end);
+            case "quality":
+                Need(n == 1, "quality");
+                return ScriptValue.Int(_rt.Settings.QualityLevel);
             case "rot":
                 Need(n == 2, "rot SELECTOR");
                 return ScriptValue.From(One(t[at + 1].Text).Transform.Rotation);

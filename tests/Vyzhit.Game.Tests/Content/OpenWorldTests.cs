@@ -47,7 +47,7 @@ public sealed class OpenWorldTests : IClassFixture<OpenWorldScene>
             Assert.DoesNotContain("failed", line, StringComparison.OrdinalIgnoreCase);
             Assert.DoesNotContain("no mesh", line, StringComparison.OrdinalIgnoreCase);
         }
-        Assert.InRange(rt.Objects.All.Count, 500, 4000); // the base's fence alone is some 300, the car and the railway some 150, the HUD's drawn icons and markers some 100
+        Assert.InRange(rt.Objects.All.Count, 500, 4500); // the base's fence alone is some 300, the car and the railway some 150, the HUD's drawn icons and markers some 100, its settings screen and advert some 700
         var library = rt.GetSystem<MeshLibrary>();
         var visuals = new List<Visual>();
         rt.Objects.FindObjectsOfType(visuals, includeInactive: true);
