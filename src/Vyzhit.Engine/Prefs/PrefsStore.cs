@@ -103,6 +103,10 @@ public sealed class PrefsStore
         _problemTaken = false;
     }
 
+    /// <summary>Flushes that wrote the store out (an in-memory store counts its flushes of changes too), for a "saved"
+    /// sign after each.</summary>
+    public int SavedCount { get; private set; }
+
     /// <summary>The profile folder, or null for an in-memory store.</summary>
     public string? Folder => _folder;
 
@@ -267,7 +271,7 @@ public sealed class PrefsStore
     public void Flush()
     {
         if (!_dirty) return;
-        if (_mainPath is null) { _dirty = false; return; }
+        if (_mainPath is null) { _dirty = false; if (!_unusable) SavedCount++; return; }
         try
         {
             Serialize();
@@ -283,6 +287,7 @@ public sealed class PrefsStore
             File.Move(_tmpPath!, _mainPath, overwrite: true);
             _mainIsGood = true;
             _dirty = false;
+            SavedCount++;
             if (LastFlushError != null) Report("The game is saved again.");
             LastFlushError = null;
         }

@@ -16,12 +16,19 @@ public class SaveStatus : Component, IFrame
     /// <summary>Shown while saves fail.</summary>
     public GameObject? mark;
     public float showSeconds = 8f;
+    /// <summary>The "saved" sign, shown for <see cref="savedSeconds"/> after each flush that wrote the store.</summary>
+    public GameObject? saved;
+    public float savedSeconds = 1.5f;
 
     [RuntimeState] public float shownFor;
+    [RuntimeState] public float savedFor;
+    private int _savedSeen = -1;
 
     protected override void Alive()
     {
         message?.SetActive(false);
+        saved?.SetActive(false);
+        _savedSeen = Save.Store.SavedCount;
         Frame();
     }
 
@@ -41,5 +48,17 @@ public class SaveStatus : Component, IFrame
             if (shownFor >= showSeconds) message.SetActive(false);
         }
         if (mark != null && mark.ActiveSelf != store.SavesFailing) mark.SetActive(store.SavesFailing);
+        if (saved == null) return;
+        if (store.SavedCount != _savedSeen)
+        {
+            _savedSeen = store.SavedCount;
+            savedFor = 0f;
+            if (!saved.ActiveSelf) saved.SetActive(true);
+        }
+        else if (saved.ActiveSelf)
+        {
+            savedFor += Time.UnscaledDeltaTime;
+            if (savedFor >= savedSeconds) saved.SetActive(false);
+        }
     }
 }
