@@ -42,7 +42,10 @@ internal sealed class ControlScheme
     /// the focus, Alt is not held, no shown panel frees the cursor and the host shows no panel of its own.
     /// </summary>
     public bool WantsLock(InputState input, UiSystem ui, bool focused, bool hostPanelOpen, Func<Key, bool> rawDown) =>
-        input.CursorLocked && focused && !hostPanelOpen && !rawDown(_bindings.KeyOf("freeCursor")) && !rawDown(Key.RightAlt) && !ui.CursorFreed;
+        input.CursorLocked && focused && !hostPanelOpen && !_bindings.Get("freeCursor").IsDown(rawDown) && !rawDown(Key.RightAlt) && !ui.CursorFreed;
+
+    /// <summary>A bound key that is down; the mouse's left button only while the cursor is locked.</summary>
+    private static bool KeyDown(Key k, Func<Key, bool> rawDown, bool locked) => k != Key.None && rawDown(k) && (locked || k != Key.MouseLeft);
 
     /// <summary>
     /// One frame of the scheme, after the devices were read. <paramref name="rawDown"/> tells whether a physical key
@@ -56,9 +59,8 @@ internal sealed class ControlScheme
         for (var i = 0; i < all.Length; i++)
         {
             var b = all[i];
-            var down = acceptKeys && rawDown(b.Key);
             // The mouse's left button is a pointer while the cursor is free, not a key.
-            if (b.Key == Key.MouseLeft && !locked) down = false;
+            var down = acceptKeys && (KeyDown(b.Key, rawDown, locked) || KeyDown(b.Key2, rawDown, locked));
             var was = _wasDown[i];
             _wasDown[i] = down;
             if (down == was) continue;

@@ -4,12 +4,31 @@ using Vyzhit.Engine;
 namespace Vyzhit.Controls;
 
 /// <summary>One desktop action and the key that does it.</summary>
-internal sealed class Binding(string action, string label, Key defaultKey, Key gameKey, bool pressesButton)
+internal sealed class Binding(string action, string label, Key defaultKey, Key gameKey, bool pressesButton, string pad = "")
 {
     public string Action { get; } = action;
     public string Label { get; } = label;
     public Key Default { get; } = defaultKey;
     public Key Key { get; set; } = defaultKey;
+    /// <summary>The second key of the action (none by default).</summary>
+    public Key Key2 { get; set; } = Key.None;
+
+    /// <summary>What does it on a gamepad ("" for nothing), for the key list.</summary>
+    public string Pad { get; } = pad;
+
+    public Key KeyIn(int slot) => slot == 0 ? Key : Key2;
+
+    public void SetKey(int slot, Key key)
+    {
+        if (slot == 0) Key = key;
+        else Key2 = key;
+    }
+
+    /// <summary>One of the action's keys is down (a key that is not bound is never down).</summary>
+    public bool IsDown(Func<Key, bool> rawDown) => Key != Key.None && rawDown(Key) || Key2 != Key.None && rawDown(Key2);
+
+    /// <summary>The settings key of a slot: "bind.ACTION", "bind2.ACTION".</summary>
+    public string StoreKeyOf(int slot) => slot == 0 ? StoreKey : KeyBindings.StorePrefix2 + Action;
 
     /// <summary>The key the game itself reads for this action (Space, left Shift, E, Escape), or None. The bound key
     /// drives it, so a rebound action still reaches game code that reads the key.</summary>
@@ -23,13 +42,15 @@ internal sealed class Binding(string action, string label, Key defaultKey, Key g
 }
 
 /// <summary>
-/// The desktop key bindings: action → key, with defaults, kept in the preferences store as "bind.ACTION" = key name
-/// (keys of the desktop host's own, apart from the game's saved keys). Unknown or broken stored values fall back to the
-/// default.
+/// The desktop key bindings: action → two keys, the first with a default, kept in the settings file (the settings of
+/// our own, apart from the game's saved keys) as "bind.ACTION" and "bind2.ACTION" = key name, "None" for a key taken
+/// off. Unknown or broken stored values fall back to the default.
 /// </summary>
 internal sealed class KeyBindings
 {
     public const string StorePrefix = "bind.";
+    public const string StorePrefix2 = "bind2.";
+    public const string Unbound = "None";
 
     private readonly PrefsStore? _store;
 
@@ -38,12 +59,12 @@ internal sealed class KeyBindings
         _store = store;
         All =
         [
-            new("forward", "Move forward", Key.W, Key.None, false),
-            new("back", "Move back", Key.S, Key.None, false),
-            new("left", "Step left", Key.A, Key.None, false),
-            new("right", "Step right", Key.D, Key.None, false),
+            new("forward", "Move forward", Key.W, Key.None, false, "L stick, RT"),
+            new("back", "Move back", Key.S, Key.None, false, "L stick, LT"),
+            new("left", "Step left", Key.A, Key.None, false, "L stick"),
+            new("right", "Step right", Key.D, Key.None, false, "L stick"),
             new("run", "Run (hold)", Key.LeftShift, Key.LeftShift, true),
-            new("jump", "Jump", Key.Space, Key.Space, true),
+            new("jump", "Jump", Key.Space, Key.Space, true, "A (bottom)"),
             // E taps what the crosshair rests on, and presses a shown control of its own (the village's road to the depot).
             new("interact", "Use / take what you look at", Key.E, Key.E, true),
             new("fire", "Fire / strike", Key.MouseLeft, Key.None, true),
@@ -88,8 +109,10 @@ internal sealed class KeyBindings
         if (_store == null) return;
         foreach (var b in All)
         {
-            if (!_store.TryGetString(b.StoreKey, out var name)) continue;
-            b.Key = Parse(name) is { } k && IsBindable(k) ? k : b.Default;
+            if (_store.TryGetString(b.StoreKey, out var name))
+                b.Key = name == Unbound ? Key.None : Parse(name) is { } k && IsBindable(k) ? k : b.Default;
+            if (_store.TryGetString(b.StoreKeyOf(1), out var second))
+                b.Key2 = Parse(second) is { } k2 && IsBindable(k2) ? k2 : Key.None;
         }
     }
 
@@ -105,21 +128,36 @@ internal sealed class KeyBindings
 
     /// <summary>Binds the action to the key, saves and flushes. An action that had the key before gives it up (it gets
     /// the key the action had), so no key does two things.</summary>
-    public bool Rebind(string action, Key key)
+    public bool Rebind(string action, Key key, int slot = 0)
     {
-        if (!IsBindable(key)) return false;
+        if (!IsBindable(key) || slot is < 0 or > 1) return false;
         var target = Get(action);
-        if (target.Key == key) return true;
+        var old = target.KeyIn(slot);
+        if (old == key) return true;
         foreach (var other in All)
-        {
-            if (other == target || other.Key != key) continue;
-            other.Key = target.Key;
-            _store?.SetString(other.StoreKey, other.Key.ToString());
-        }
-        target.Key = key;
-        _store?.SetString(target.StoreKey, key.ToString());
+            for (var s = 0; s < 2; s++)
+            {
+                if (other.KeyIn(s) != key || other == target && s == slot) continue;
+                // The action's own other key just goes; another action's takes the key this one had.
+                Put(other, s, other == target ? Key.None : old);
+            }
+        Put(target, slot, key);
         _store?.Flush();
         return true;
+    }
+
+    /// <summary>Takes one of the action's keys off (stored as "None", so the default does not come back).</summary>
+    public void Unbind(string action, int slot)
+    {
+        if (slot is < 0 or > 1) return;
+        Put(Get(action), slot, Key.None);
+        _store?.Flush();
+    }
+
+    private void Put(Binding b, int slot, Key key)
+    {
+        b.SetKey(slot, key);
+        _store?.SetString(b.StoreKeyOf(slot), key == Key.None ? Unbound : key.ToString());
     }
 
     /// <summary>Every action back to its default key (and the stored bindings removed).</summary>
@@ -128,7 +166,9 @@ internal sealed class KeyBindings
         foreach (var b in All)
         {
             b.Key = b.Default;
+            b.Key2 = Key.None;
             _store?.DeleteKey(b.StoreKey);
+            _store?.DeleteKey(b.StoreKeyOf(1));
         }
         _store?.Flush();
     }
@@ -142,7 +182,7 @@ internal sealed class KeyBindings
     {
         for (var i = 1; i < (int)Key.Count; i++) _desired[i] = rawDown((Key)i);
         foreach (var b in All)
-            if (b.GameKey != Key.None && rawDown(b.Key)) _desired[(int)b.GameKey] = true;
+            if (b.GameKey != Key.None && b.IsDown(rawDown)) _desired[(int)b.GameKey] = true;
         for (var i = 1; i < (int)Key.Count; i++) input.SetKey((Key)i, _desired[i]);
     }
 
@@ -158,10 +198,10 @@ internal sealed class KeyBindings
     public Vector2 KeyMove(Func<Key, bool> rawDown)
     {
         var move = Vector2.Zero;
-        if (rawDown(KeyOf("forward")) || rawDown(Key.Up)) move.Y += 1;
-        if (rawDown(KeyOf("back")) || rawDown(Key.Down)) move.Y -= 1;
-        if (rawDown(KeyOf("right")) || rawDown(Key.Right)) move.X += 1;
-        if (rawDown(KeyOf("left")) || rawDown(Key.Left)) move.X -= 1;
+        if (Get("forward").IsDown(rawDown) || rawDown(Key.Up)) move.Y += 1;
+        if (Get("back").IsDown(rawDown) || rawDown(Key.Down)) move.Y -= 1;
+        if (Get("right").IsDown(rawDown) || rawDown(Key.Right)) move.X += 1;
+        if (Get("left").IsDown(rawDown) || rawDown(Key.Left)) move.X -= 1;
         return move;
     }
 
@@ -177,6 +217,7 @@ internal sealed class KeyBindings
         Key.RightControl => "Right Ctrl",
         Key.LeftAlt => "Left Alt",
         Key.RightAlt => "Right Alt",
+        Key.None => "-",
         >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => k.ToString(),
     };
@@ -210,6 +251,6 @@ internal sealed class KeyBindings
     /// <summary>Tells the HUD which key each action is on, for its hints ("[E] Take canned food", "[R] Pump").</summary>
     public void ShowHints(UiSystem ui)
     {
-        foreach (var b in All) ui.SetKeyHint(b.Action, HintName(b.Key));
+        foreach (var b in All) ui.SetKeyHint(b.Action, HintName(b.Key != Key.None ? b.Key : b.Key2));
     }
 }

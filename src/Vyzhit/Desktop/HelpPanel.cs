@@ -7,9 +7,10 @@ using RColor = Raylib_cs.Color;
 namespace Vyzhit.Desktop;
 
 /// <summary>
-/// The host's help panel (F1): every action with its key, and the host's own keys. Click an action, then press the
-/// key (or mouse button) it should have; Escape cancels; "Reset" brings the defaults back. The game is paused while
-/// it is open. Texts are prepared when the panel opens or a binding changes, never per frame.
+/// The host's help panel (F1, or Keys in the settings): every action with its two keys and what does it on a gamepad,
+/// and the host's own keys. Click one of an action's keys, then press the key (or mouse button) it should have; Delete
+/// or Backspace takes it off, Escape cancels; "Reset" brings the defaults back. The game is paused while it is open.
+/// Texts are prepared when the panel opens or a binding changes, never per frame.
 /// </summary>
 internal sealed class HelpPanel
 {
@@ -17,14 +18,19 @@ internal sealed class HelpPanel
     private readonly UiRenderer _ui;
     private readonly TextBuffer[] _labels;
     private readonly TextBuffer[] _keys;
+    private readonly TextBuffer[] _keys2;
+    private readonly TextBuffer[] _pads;
+    private readonly TextBuffer _heads = new("Action                                  Key             Second        Gamepad");
     private readonly TextBuffer _title = new("Controls");
-    private readonly TextBuffer _hint = new("Click an action, then press its new key.  F1 closes.");
-    private readonly TextBuffer _waiting = new("Press a key or mouse button  (Escape cancels)");
+    private readonly TextBuffer _hint = new("Click a key, then press the new one. Gamepad: left stick moves, right stick looks.  F1 closes.");
+    private readonly TextBuffer _waiting = new("Press a key or mouse button  (Delete takes the key off, Escape cancels)");
     private readonly TextBuffer _reset = new("Reset");
     private readonly TextBuffer _host = new("F1 help   F3 statistics   F11 fullscreen   F12 screenshot   Alt frees the cursor");
     private readonly TextBuffer _console = new("` or F2: developer console \u2014 the scenario commands, e.g. timescale 20");
     private int _rebinding = -1;
+    private int _slot;
     private int _hover = -1;
+    private int _hoverSlot;
     private bool _hoverReset;
     private RectF _resetRect;
 
@@ -34,10 +40,14 @@ internal sealed class HelpPanel
         _ui = ui;
         _labels = new TextBuffer[bindings.All.Length];
         _keys = new TextBuffer[bindings.All.Length];
+        _keys2 = new TextBuffer[bindings.All.Length];
+        _pads = new TextBuffer[bindings.All.Length];
         for (var i = 0; i < _labels.Length; i++)
         {
             _labels[i] = new TextBuffer(bindings.All[i].Label);
             _keys[i] = new TextBuffer();
+            _keys2[i] = new TextBuffer();
+            _pads[i] = new TextBuffer(bindings.All[i].Pad.Length > 0 ? bindings.All[i].Pad : "-");
         }
         RefreshKeys();
     }
@@ -46,6 +56,9 @@ internal sealed class HelpPanel
 
     /// <summary>The action waiting for its new key, or -1.</summary>
     public int Rebinding => _rebinding;
+
+    /// <summary>Which of its keys (0 or 1) the action waits for.</summary>
+    public int RebindingSlot => _slot;
 
     public void Toggle()
     {
@@ -56,7 +69,11 @@ internal sealed class HelpPanel
 
     private void RefreshKeys()
     {
-        for (var i = 0; i < _keys.Length; i++) _keys[i].Prepare(KeyBindings.Describe(_bindings.All[i].Key));
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            _keys[i].Prepare(KeyBindings.Describe(_bindings.All[i].Key));
+            _keys2[i].Prepare(KeyBindings.Describe(_bindings.All[i].Key2));
+        }
     }
 
     /// <summary>Reads clicks and the key for a rebinding (the devices were read just before).</summary>
@@ -66,11 +83,18 @@ internal sealed class HelpPanel
         {
             var k = input.LastPressed;
             if (k == Key.Escape) { _rebinding = -1; return; }
+            if (k == Key.Backspace || Raylib.IsKeyPressed(KeyboardKey.Delete))
+            {
+                _bindings.Unbind(_bindings.All[_rebinding].Action, _slot);
+                RefreshKeys();
+                _rebinding = -1;
+                return;
+            }
             if (k == Key.None && clicked) k = Key.MouseLeft;
             if (k == Key.None && Raylib.IsMouseButtonPressed(MouseButton.Right)) k = Key.MouseRight;
             if (k == Key.None && Raylib.IsMouseButtonPressed(MouseButton.Middle)) k = Key.MouseMiddle;
             if (k == Key.None) return;
-            if (_bindings.Rebind(_bindings.All[_rebinding].Action, k)) RefreshKeys();
+            if (_bindings.Rebind(_bindings.All[_rebinding].Action, k, _slot)) RefreshKeys();
             _rebinding = -1;
             return;
         }
@@ -82,7 +106,11 @@ internal sealed class HelpPanel
             RefreshKeys();
             return;
         }
-        if (_hover >= 0) _rebinding = _hover;
+        if (_hover >= 0)
+        {
+            _rebinding = _hover;
+            _slot = _hoverSlot;
+        }
     }
 
     public void Draw(int w, int h, float scale)
@@ -91,8 +119,8 @@ internal sealed class HelpPanel
         var s = Math.Max(0.5f, scale);
         var rowH = 30f * s;
         var rows = _labels.Length;
-        var pw = 760f * s;
-        var ph = 120f * s + (rows + 1) / 2 * rowH + 70f * s;
+        var pw = 1200f * s;
+        var ph = 130f * s + (rows + 1) / 2 * rowH + 70f * s;
         var px = (w - pw) / 2;
         var py = (h - ph) / 2;
         var mouse = Raylib.GetMousePosition();
@@ -104,20 +132,30 @@ internal sealed class HelpPanel
 
         _hover = -1;
         var colW = (pw - 56 * s) / 2;
+        var dim = new RColor(200, 190, 170, 255);
+        for (var c = 0; c < 2; c++) _ui.DrawText(_heads, new Vector2(px + 38 * s + c * colW, py + 88 * s), 15 * s, dim);
         for (var i = 0; i < rows; i++)
         {
             var col = i % 2;
             var row = i / 2;
             var x = px + 28 * s + col * colW;
-            var y = py + 100 * s + row * rowH;
+            var y = py + 110 * s + row * rowH;
             var rect = new RectF(x, y, colW - 12 * s, rowH - 4 * s);
-            var over = rect.Contains(mouse);
-            if (over) _hover = i;
-            var bg = i == _rebinding ? new RColor(120, 84, 40, 255) : over ? new RColor(60, 54, 46, 255) : new RColor(36, 33, 30, 255);
-            Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), 0.3f, 4, bg);
-            _ui.DrawText(_labels[i], new Vector2(x + 10 * s, y + 5 * s), 18 * s, new RColor(230, 225, 215, 255));
-            var km = _ui.Measure(_keys[i], 18 * s);
-            _ui.DrawText(_keys[i], new Vector2(rect.XMax - km.X - 10 * s, y + 5 * s), 18 * s, new RColor(250, 214, 120, 255));
+            Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), 0.3f, 4, new RColor(36, 33, 30, 255));
+            _ui.DrawText(_labels[i], new Vector2(x + 10 * s, y + 5 * s), 17 * s, new RColor(230, 225, 215, 255));
+            for (var slot = 0; slot < 2; slot++)
+            {
+                var cell = new RectF(x + 250 * s + slot * 110 * s, y + 2 * s, 104 * s, rowH - 8 * s);
+                var over = cell.Contains(mouse);
+                if (over) { _hover = i; _hoverSlot = slot; }
+                var waiting = i == _rebinding && slot == _slot;
+                var bg = waiting ? new RColor(120, 84, 40, 255) : over ? new RColor(70, 62, 52, 255) : new RColor(50, 46, 41, 255);
+                Raylib.DrawRectangleRounded(new Rectangle(cell.X, cell.Y, cell.Width, cell.Height), 0.3f, 4, bg);
+                var text = slot == 0 ? _keys[i] : _keys2[i];
+                var km = _ui.Measure(text, 16 * s);
+                _ui.DrawText(text, new Vector2(cell.X + (cell.Width - km.X) / 2, y + 5 * s), 16 * s, new RColor(250, 214, 120, 255));
+            }
+            _ui.DrawText(_pads[i], new Vector2(x + 480 * s, y + 6 * s), 15 * s, dim);
         }
 
         var by = py + ph - 54 * s;

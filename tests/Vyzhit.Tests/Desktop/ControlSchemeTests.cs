@@ -196,6 +196,49 @@ public class KeyBindingsTests
     }
 }
 
+public class SecondKeyTests
+{
+    [Fact]
+    public void A_second_key_does_the_action_too_is_kept_and_gives_way_like_the_first()
+    {
+        var store = PrefsStore.InMemory();
+        var bindings = new KeyBindings(store);
+        Assert.True(bindings.Rebind("jump", Key.J, slot: 1));
+        var jump = bindings.Get("jump");
+        Assert.True(jump.IsDown(k => k == Key.J));
+        Assert.True(jump.IsDown(k => k == Key.Space));
+        Assert.Equal("J", store.GetString("bind2.jump"));
+        // J belonged to "dance": it takes the key jump's second slot had (none).
+        Assert.Equal(Key.None, bindings.KeyOf("dance"));
+        // Binding jump's first key to J moves it out of the second slot: no key twice on one action.
+        bindings.Rebind("jump", Key.J);
+        Assert.Equal(Key.J, jump.Key);
+        Assert.Equal(Key.None, jump.Key2);
+
+        var again = new KeyBindings(store);
+        Assert.Equal(Key.J, again.KeyOf("jump"));
+        Assert.Equal(Key.None, again.Get("jump").Key2);
+    }
+
+    [Fact]
+    public void An_unbound_key_stays_off_after_a_restart_and_reset_brings_both_keys_back()
+    {
+        var store = PrefsStore.InMemory();
+        var bindings = new KeyBindings(store);
+        bindings.Rebind("torch", Key.K, slot: 1);
+        bindings.Unbind("torch", 0);
+        Assert.Equal("None", store.GetString("bind.torch"));
+        var again = new KeyBindings(store);
+        Assert.Equal(Key.None, again.KeyOf("torch"));
+        Assert.Equal(Key.K, again.Get("torch").Key2);
+        Assert.False(again.Get("torch").IsDown(k => k == Key.F || k == Key.None));
+        again.ResetAll();
+        Assert.Equal(Key.F, again.KeyOf("torch"));
+        Assert.Equal(Key.None, again.Get("torch").Key2);
+        Assert.Equal(0, store.Count);
+    }
+}
+
 public class ScreenshotFolderTests
 {
     [Theory]
