@@ -56,9 +56,9 @@ public static partial class Hud
         var markers = new SceneRef[BlowMarkers];
         for (var i = 0; i < BlowMarkers; i++)
         {
-            var m = Rect(root, "Blow" + i, Center, Vector2.Zero, new Vector2(84f, 84f));
+            var m = Rect(root, "Blow" + i, Center, Vector2.Zero, new Vector2(64f, 64f));
             m.Dot(new Color(0.9f, 0.06f, 0.04f, 0.85f));
-            Rect(m, "Core", Center, Vector2.Zero, new Vector2(34f, 34f)).Dot(new Color(1f, 0.5f, 0.4f, 0.9f));
+            Rect(m, "Core", Center, Vector2.Zero, new Vector2(26f, 26f)).Dot(new Color(1f, 0.5f, 0.4f, 0.9f));
             markers[i] = m.Ref();
         }
         // Four short strokes round the crosshair, like the corners of a square.

@@ -143,12 +143,20 @@ public class playerlife : Component, IFrame, IFixedStep, ITriggerEnter, ITrigger
                 playerhp -= 10f;
                 bloodHitpanel?.SetActive(true);
                 bloodofft = 1;
-                damageMarkers.Blow(transform, other.Transform.Position);
+                damageMarkers.Blow(transform, Striker(other).Position);
                 break;
             case Tags.FinalKvest1: BloknotController.Progress1(); break;
             case Tags.FinalKvest2: BloknotController.Progress2(); break;
             case Tags.FinalKvest3: BloknotController.Progress3(); break;
         }
+    }
+
+    /// <summary>Who struck: the blow volume's topmost object (a zombie's arm swings well to the side of where it stands).</summary>
+    private static Transform Striker(GameObject blow)
+    {
+        var t = blow.Transform;
+        while (t.Parent != null) t = t.Parent;
+        return t;
     }
 
     public void TriggerStay(GameObject other)

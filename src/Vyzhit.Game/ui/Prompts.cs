@@ -121,7 +121,7 @@ public class damageMarkers : Component, IFrame
     /// <summary>The hit marker round the crosshair.</summary>
     public GameObject? hitMarker;
     /// <summary>Half the width and height of the ellipse the markers sit on, in reference units.</summary>
-    public Vector2 radius = new(560f, 245f);
+    public Vector2 radius = new(560f, 205f);
 
     /// <summary>The bearing of the last blow, degrees clockwise from straight ahead (for tests).</summary>
     public float lastBearing;
