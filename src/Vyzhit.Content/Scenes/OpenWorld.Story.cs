@@ -16,8 +16,8 @@ public static partial class OpenWorld
         BaseLayout.At(new Vector2(114f, 120f)),
     ];
 
-    /// <summary>The market at the west end of the cross street: the trader's stalls.</summary>
-    public static readonly Vector3 Market = new(-23f, Terrain.TownHeight, 9f);
+    /// <summary>The trader's place at the market (the stalls on the cross street, <see cref="MarketStalls"/>): behind the second stall.</summary>
+    public static readonly Vector3 Market = MarketStalls[1].At + new Vector3(0f, 0f, -1.7f);
 
     /// <summary>Where each of the fifteen notes lies, in the order of their pages' places (the texts say which place).</summary>
     public static readonly Vector3[] NotePlaces =
@@ -27,7 +27,7 @@ public static partial class OpenWorld
         new(58f, Terrain.TownHeight, 44f),                                       // the hospital block
         new(-21f, Terrain.TownHeight, -21f),                                     // by the fire station
         new(7.4f, Terrain.TownHeight, 9.3f),                                     // the music shop's door
-        Market + new Vector3(2.6f, 0f, -1.6f),                                   // the market
+        MarketStalls[3].At + new Vector3(-1.6f, 0f, 1.8f),                      // the market
         new(97f, Terrain.TownHeight, -15.5f),                                    // the garage
         Terrain.Ground(Terrain.Clearings[2].X + 2.2f, Terrain.Clearings[2].Y - 6.4f), // the farm
         Terrain.Ground(Terrain.Clearings[0].X - 3.4f, Terrain.Clearings[0].Y + 5f),   // the south cabin
@@ -157,36 +157,30 @@ public static partial class OpenWorld
     ];
 
     /// <summary>
-    /// The market: three stalls under an awning along the cross street, the goods laid out on them, and the trader
-    /// behind the middle one, facing the street.
+    /// The market: the stalls on the cross street and their awnings (where Prohor keeps watch), the trader's goods laid
+    /// out on the first three, two to a stall, and the trader behind the second, facing the street.
     /// </summary>
     private static void AddMarket(SceneBuilder b)
     {
         var market = b.Object("Market");
-        var awning = new Color(0.62f, 0.2f, 0.16f);
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < MarketStalls.Length; i++)
         {
-            var x = Market.X - 3.2f + i * 3.2f;
-            Model(market, "Stall" + i, WorldModels.Table, new Vector3(x, Market.Y, Market.Z - 1.4f), 0f);
-            market.Child("Canopy" + i).At(x, Market.Y + 2.6f, Market.Z - 0.6f).Euler(-12f, 0f, 0f).With<Visual>(v =>
-            {
-                v.shape = VisualShape.Box; v.size = new Vector3(3.1f, 0.06f, 2.4f); v.color = i == 1 ? new Color(0.86f, 0.8f, 0.62f) : awning; v.isStatic = true;
-            });
-            foreach (var side in new[] { -1.5f, 1.5f })
-                market.Child($"Pole{i}{(side < 0 ? "L" : "R")}").At(x + side, Market.Y + 1.25f, Market.Z - 1.7f).With<Visual>(v =>
-                {
-                    v.shape = VisualShape.Box; v.size = new Vector3(0.07f, 2.5f, 0.07f); v.color = WoodColor; v.isStatic = true;
-                });
+            var p = MarketStalls[i];
+            var stall = Model(market, p.Name, p.Model, p.At, p.Yaw);
+            Combat.CombatModels.Box(stall, "Awning", new Vector3(0f, 2.3f, 0f), new Vector3(2.6f, 0.08f, 2f), Awnings[i]);
+            foreach (var x in new[] { -1.2f, 1.2f })
+                Combat.CombatModels.Box(stall, "Pole" + (x < 0 ? "L" : "R"), new Vector3(x, 1.15f, 0.9f), new Vector3(0.06f, 2.3f, 0.06f), new Color(0.35f, 0.3f, 0.25f));
+            Model(market, p.Name + "Crate", WorldModels.Crate, p.At + Vector3.Transform(new Vector3(1.8f, 0f, -0.6f), Yaw(p.Yaw)), p.Yaw + 15f);
         }
 
         var goods = market.Child("Goods");
         for (var i = 0; i < ShopGoodsOnSale.Length; i++)
         {
             var g = ShopGoodsOnSale[i];
-            var stall = i / 2;
-            var (top, _) = SpotOf(WorldModels.Table, "top", new Vector3(Market.X - 3.2f + stall * 3.2f, Market.Y, Market.Z - 1.4f), 0f);
-            var at = top + new Vector3(i % 2 == 0 ? -0.45f : 0.45f, 0.005f, 0f);
-            var o = goods.Child(g.Name).At(at);
+            var p = MarketStalls[i / 2];
+            var (top, _) = SpotOf(WorldModels.Table, "top", p.At, p.Yaw);
+            var at = top + Vector3.Transform(new Vector3(i % 2 == 0 ? -0.45f : 0.45f, 0.005f, 0f), Yaw(p.Yaw));
+            var o = goods.Child(g.Name).At(at).Euler(0f, p.Yaw, 0f);
             if (g.Model.Length > 0) o.With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = g.Model; });
             else Rifle(o);
             var box = g.Box;
@@ -196,7 +190,7 @@ public static partial class OpenWorld
             o.With<UsePrompt>(u => u.text = prompt);
         }
 
-        var trader = market.Child("Trader").At(Market.X, Market.Y, Market.Z + 0.2f).Euler(0f, 180f, 0f);
+        var trader = market.Child("Trader").At(Market).Euler(0f, 0f, 0f);
         StoryLooks.Person(trader, StoryLooks.Trader);
         trader.With<TraderLook>();
         trader.With<Animator>();
