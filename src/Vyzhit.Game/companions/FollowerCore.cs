@@ -530,7 +530,9 @@ public static class FollowerCore
         voice.loop = false;
         voice.clip = lines[index];
         voice.Play();
-        Captions.Show(lines[index]);
+        // A caption only for a line the player can hear: a companion far off in the town says nothing on the screen.
+        var audio = voice.Runtime.GetSystem<AudioSystem>();
+        if (!audio.HasListener || voice.Volume3D(audio.ListenerPosition) > 0f) Captions.Show(lines[index]);
     }
 
     private static void SayFrom(Follower f, int from, int to)
