@@ -216,7 +216,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             _staticEpoch++;
             link.Removed = true;
             _links.Remove(link);
-            if (!_runtime.IsEndingScene) EndContactPairsOf(link.Owner);
+            if (_runtime.IsEndingScene) return; // the whole world goes with the scene
+            EndContactPairsOf(link.Owner);
             // Parked, not removed: shown again, the collider takes its body and shapes back (see Attach).
             foreach (var s in shapes) link.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             c.Parked = link;
