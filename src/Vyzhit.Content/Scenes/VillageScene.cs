@@ -13,7 +13,8 @@ namespace Vyzhit.Content;
 /// <summary>
 /// "lvl2": the family's village plot, about 60 x 60 inside a board fence, where the story starts on a grey morning.
 /// The house has a kitchen (the shotgun on the table, the note that appears once the axe is taken, the drawer where the
-/// safe's keys turn up once the note is read), a bedroom with the safe and a locked room; the shed at the back of the
+/// safe's keys turn up once the note is read; the front door), a bedroom with the safe and a back door to the yard, and
+/// a locked room; the shed at the back of the
 /// yard holds the axe. The gate in the north fence opens with a tap and breaks under zombies' blows; outside it, on
 /// the road, the depot button takes the player on to "transportCompany". A few zombies wander the field beyond the fence.
 /// </summary>
@@ -23,7 +24,7 @@ public static class VillageScene
 
     private static readonly Vector3 KitchenTable = new(-8.5f, 0f, 2.4f);
 
-    /// <summary>Where the player wakes: in the bedroom, looking at the kitchen door.</summary>
+    /// <summary>Where the player wakes: in the bedroom, looking at the back door.</summary>
     public static readonly Vector3 WakeUp = new(-2.2f, 0f, 0.4f);
 
     public const string GatePath = "/Yard/Gate";
@@ -53,7 +54,7 @@ public static class VillageScene
         AddHouse(b);
         AddShed(b);
 
-        PlayerRig.Add(b, WakeUp, 90f, journeyStarts: false);
+        PlayerRig.Add(b, WakeUp, 180f, journeyStarts: false);
         var table = KitchenTable + WorldModels.Get(WorldModels.Table).Spots["top"];
         var (axe, _, note) = CombatContent.AddWeaponPickups(b,
             new Vector3(15.2f, 0.74f, -15.6f), 20f,       // on the chopping block in the shed
@@ -117,7 +118,15 @@ public static class VillageScene
         var house = b.Object("House");
         const float H = 3f, T = 0.2f;
         // Outer walls: x from -12 to 2, z from -2 to 8; the front door in the north wall of the kitchen (x -9.1 to -7.9).
-        Solid(house, "WallS", new Vector3(-5f, H / 2, -2f), new Vector3(14f, H, T), Plaster);
+        // The south wall has the bedroom's back door (x -2.6 to -1.6), which opens on the yard and the way to the shed.
+        Solid(house, "WallS1", new Vector3(-7.3f, H / 2, -2f), new Vector3(9.4f, H, T), Plaster);
+        Solid(house, "WallS2", new Vector3(0.2f, H / 2, -2f), new Vector3(3.6f, H, T), Plaster);
+        Solid(house, "LintelS", new Vector3(-2.1f, 2.6f, -2f), new Vector3(1f, 0.8f, T), Plaster);
+        Box(house, "BackStep", new Vector3(-2.1f, 0.06f, -2.6f), new Vector3(1.4f, 0.12f, 0.9f), Steel);
+        foreach (var x in new[] { -2.66f, -1.54f })
+            Box(house, $"BackFrame{x:0.0}", new Vector3(x, 1.1f, -2f), new Vector3(0.1f, 2.2f, 0.26f), DarkTimber);
+        foreach (var x in new[] { -9.16f, -7.84f })
+            Box(house, $"FrontFrame{x:0.0}", new Vector3(x, 1.1f, 8f), new Vector3(0.1f, 2.2f, 0.26f), DarkTimber);
         Solid(house, "WallW", new Vector3(-12f, H / 2, 3f), new Vector3(T, H, 10f), Plaster);
         Solid(house, "WallE", new Vector3(2f, H / 2, 3f), new Vector3(T, H, 10f), Plaster);
         Solid(house, "WallN1", new Vector3(-10.55f, H / 2, 8f), new Vector3(2.9f, H, T), Plaster);
@@ -329,7 +338,7 @@ public static class VillageScene
         var hints = Rect(ui, "Hints", Top, new Vector2(0f, -214f), new Vector2(760f, 70f));
         string[] texts =
         [
-            "It is far too quiet outside. Find something to defend yourself with: there is an axe in the shed at the back of the yard.",
+            "It is far too quiet outside. Find something to defend yourself with: there is an axe in the shed at the back of the yard. Out through the back door.",
             "The shed is by the south fence, past the garden.",
             "Take the axe, then look in the kitchen: someone left a note on the table.",
         ];
