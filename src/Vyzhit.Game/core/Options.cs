@@ -58,8 +58,8 @@ public static class Options
     static readonly float[] Factors = [0.25f, 0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f, 3f];
     static readonly float[] Volume = [0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f];
 
-    public static readonly Option SensX = new("look.sensX", "Look speed, sideways", 1f, Factors, Texts(Factors, "x{0}"));
-    public static readonly Option SensY = new("look.sensY", "Look speed, up and down", 1f, Factors, Texts(Factors, "x{0}"));
+    public static readonly Option SensX = new("look.sensX", "Look sideways", 1f, Factors, Texts(Factors, "x{0}"));
+    public static readonly Option SensY = new("look.sensY", "Look up and down", 1f, Factors, Texts(Factors, "x{0}"));
     public static readonly Option InvertY = new("look.invertY", "Invert up and down", 0f, OffOn, OffOnText);
     public static readonly Option Fov = new("view.fov", "Field of view", 68f, [55f, 60f, 65f, 68f, 75f, 80f, 90f, 100f], Texts([55f, 60f, 65f, 68f, 75f, 80f, 90f, 100f], "{0}°"));
     public static readonly Option HeadBob = new("view.headBob", "Head bob", 1f, OffOn, OffOnText);
@@ -68,14 +68,14 @@ public static class Options
     public static readonly Option RenderScale = new("desktop.renderScale", "Resolution", 1f, [0.5f, 0.67f, 0.75f, 0.85f, 1f], ["50%", "67%", "75%", "85%", "100%"]);
     public static readonly Option FrameCap = new("desktop.fps", "Frame cap", 60f, [0f, 30f, 60f, 90f, 120f, 144f, 240f], ["None", "30", "60", "90", "120", "144", "240"]);
     public static readonly Option Vsync = new("desktop.vsync", "Vertical sync", 1f, OffOn, OffOnText);
-    public static readonly Option UiScale = new("ui.scale", "Interface size", 1f, [0.8f, 0.9f, 1f, 1.1f], ["80%", "90%", "100%", "110%"]);
+    public static readonly Option UiScale = new("ui.scale", "Interface size", 1f, [0.75f, 0.8f, 0.9f, 1f], ["75%", "80%", "90%", "100%"]);
     public static readonly Option MasterVolume = new("audio.master", "Master volume", 1f, Volume, Texts(Volume, "{0:0%}"));
     public static readonly Option EffectsVolume = new("audio.effects", "Effects", 1f, Volume, Texts(Volume, "{0:0%}"));
     public static readonly Option VoiceVolume = new("audio.voice", "Voices", 1f, Volume, Texts(Volume, "{0:0%}"));
     public static readonly Option AmbienceVolume = new("audio.ambience", "Ambience", 1f, Volume, Texts(Volume, "{0:0%}"));
     public static readonly Option Captions = new("captions.on", "Captions", 1f, OffOn, OffOnText);
     public static readonly Option CaptionSize = new("captions.size", "Caption size", 1f, [0.8f, 1f, 1.25f, 1.5f], ["Small", "Normal", "Large", "Largest"]);
-    public static readonly Option PauseUnfocused = new("desktop.pauseUnfocused", "Pause in the background", 1f, OffOn, OffOnText);
+    public static readonly Option PauseUnfocused = new("desktop.pauseUnfocused", "Background pause", 1f, OffOn, OffOnText);
 
     public static readonly Option[] All =
     [

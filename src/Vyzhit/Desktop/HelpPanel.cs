@@ -20,7 +20,8 @@ internal sealed class HelpPanel
     private readonly TextBuffer[] _keys;
     private readonly TextBuffer[] _keys2;
     private readonly TextBuffer[] _pads;
-    private readonly TextBuffer _heads = new("Action                                  Key             Second        Gamepad");
+    private readonly TextBuffer[] _heads = [new("Action"), new("Key"), new("Second key"), new("Gamepad")];
+    private static readonly float[] HeadAt = [10f, 250f, 360f, 480f];
     private readonly TextBuffer _title = new("Controls");
     private readonly TextBuffer _hint = new("Click a key, then press the new one. Gamepad: left stick moves, right stick looks.  F1 closes.");
     private readonly TextBuffer _waiting = new("Press a key or mouse button  (Delete takes the key off, Escape cancels)");
@@ -133,7 +134,9 @@ internal sealed class HelpPanel
         _hover = -1;
         var colW = (pw - 56 * s) / 2;
         var dim = new RColor(200, 190, 170, 255);
-        for (var c = 0; c < 2; c++) _ui.DrawText(_heads, new Vector2(px + 38 * s + c * colW, py + 88 * s), 15 * s, dim);
+        for (var c = 0; c < 2; c++)
+            for (var k = 0; k < _heads.Length; k++)
+                _ui.DrawText(_heads[k], new Vector2(px + 28 * s + c * colW + HeadAt[k] * s, py + 88 * s), 15 * s, dim);
         for (var i = 0; i < rows; i++)
         {
             var col = i % 2;
