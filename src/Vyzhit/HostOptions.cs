@@ -17,6 +17,7 @@ public sealed class HostOptions
         "usage: vyzhit [--headless] [--script FILE] [--profile DIR] [--seed N] [--scene NAME]\n" +
         "       vyzhit --version\n" +
         "       vyzhit bench [ARGS...]\n" +
+        "       vyzhit bot [--seed N] [--timescale N] [--headless] [--profile DIR] [--until LEG] [--skip LEG,...]\n" +
         "       vyzhit drill crash|store|scenes|scripts|disk|soak [--trials N] [--seed N]";
 
     /// <summary>The profile folder (<c>--profile DIR</c>); null to use VYZHIT_PROFILE or the platform's config folder.</summary>

@@ -8,7 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         FileSizeLimit.ReportInsteadOfDying();
-        if (args.Length > 0 && args[0] is "bench" or "drill" or "--version" or "--help" or "-h")
+        if (args.Length > 0 && args[0] is "bench" or "drill" or "bot" or "--version" or "--help" or "-h")
             return Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
         // A play (window or script) keeps a log of the run in the profile folder, and a crash report there if it fails.
         using var log = RunLog.Open(ProfilePaths.Resolve(ProfilePaths.FromArgs(args)), Console.Error);
@@ -33,6 +33,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "bench") return Bench.Bench.Run(args[1..], output, errors, env);
         if (args.Length > 0 && args[0] == "drill") return Drill.Drill.Run(args[1..], output, errors);
+        if (args.Length > 0 && args[0] == "bot") return Bot.BotCommand.Run(args[1..], output, errors, env);
 
         if (!HostOptions.TryParse(args, out var options, out var error))
         {

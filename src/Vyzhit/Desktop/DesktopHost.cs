@@ -378,9 +378,12 @@ internal sealed partial class DesktopWindow : IDisposable
     // ---------------------------------------------------------------- scripts
 
     /// <summary>Plays a scenario script with every frame it advances drawn; `screenshot FILE` saves the frame.</summary>
-    public int RunScript(string path)
+    public int RunScript(string path) => DrawingRunner().RunFile(path);
+
+    /// <summary>A script runner that draws every frame it advances (and saves screenshots) in this window.</summary>
+    public ScenarioRunner DrawingRunner()
     {
-        var runner = new ScenarioRunner(_session, Console.Out, Console.Error)
+        return new ScenarioRunner(_session, Console.Out, Console.Error)
         {
             AfterFrame = () =>
             {
@@ -396,7 +399,6 @@ internal sealed partial class DesktopWindow : IDisposable
                 return ok;
             },
         };
-        return runner.RunFile(path);
     }
 
     // ---------------------------------------------------------------- shutdown

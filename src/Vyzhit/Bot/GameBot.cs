@@ -1,0 +1,328 @@
+using System.Globalization;
+using System.Numerics;
+using Vyzhit.Engine;
+using Vyzhit.Game;
+
+namespace Vyzhit.Bot;
+
+/// <summary>
+/// Plays the story from the main menu as a player would, leg by leg, with the player's controls only (the
+/// <see cref="PlayerDriver"/>): the village's errand, the depot and the lorry, the arrival, the journey by the compass,
+/// Eva and Egor told to follow, the base chest stocked, then the fence. Between its steps it eats, drinks and heals
+/// from the backpack when the vitals run low and fights the zombies that come close. Each leg prints a line; a leg
+/// that cannot be played throws <see cref="BotStuckException"/> naming where and why.
+/// </summary>
+public sealed class GameBot
+{
+    /// <summary>The legs in the order they are played; <see cref="Play"/> stops after the one named.</summary>
+    public static readonly string[] Legs = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "fence"];
+
+    private const float StrikeReach = 2.4f, ShotReach = 9f, Notice = 6f;
+
+    private readonly PlayerDriver _d;
+    private readonly TextWriter _out;
+    private readonly List<GameObject> _enemies = new();
+    private bool _busy;
+
+    public GameBot(PlayerDriver driver, TextWriter progress)
+    {
+        _d = driver;
+        _out = progress;
+        _d.Watch = Watch;
+    }
+
+    /// <summary>The legs played to their end so far.</summary>
+    public List<string> Done { get; } = new();
+
+    /// <summary>What the bot is doing now; the progress lines and the stuck message name it.</summary>
+    public string Doing { get; private set; } = "starting";
+
+    /// <summary>Zombies the bot has struck down.</summary>
+    public int Kills { get; private set; }
+
+    /// <summary>Plays the legs in order up to and including <paramref name="lastLeg"/> (all of them when null), leaving
+    /// out those in <paramref name="skip"/> (to see how the later legs fare while an earlier one cannot be played).</summary>
+    public void Play(string? lastLeg = null, IReadOnlyCollection<string>? skip = null)
+    {
+        foreach (var leg in Legs)
+        {
+            if (skip != null && skip.Contains(leg))
+            {
+                Report("skipped: " + leg);
+                continue;
+            }
+            Leg(leg);
+            Done.Add(leg);
+            Report("done: " + leg);
+            if (leg == lastLeg) return;
+        }
+    }
+
+    private void Leg(string leg)
+    {
+        switch (leg)
+        {
+            case "menu": Menu(); break;
+            case "village": Village(); break;
+            case "depot": Depot(); break;
+            case "arrival": Arrival(); break;
+            case "town": Journey(2, "the town"); break;
+            case "eva": Recruit("/Companions/Eva", "/CompanionHUD/Eva/Follow", "Eva", () => NPSGirlEVA.EVACommandGoOrStop == 1); break;
+            case "egor": Recruit("/Companions/Egor", "/CompanionHUD/Egor/Follow", "Egor", () => FrendlyEgor.CommandGoOrStop == 1); break;
+            case "base": Journey(3, "the base"); break;
+            case "chest": Chest(); break;
+            case "fence": Fence(); break;
+        }
+    }
+
+    // ------------------------------------------------------------------ the legs
+
+    private void Menu()
+    {
+        Doing = "opening the main menu";
+        _d.Do("scene load menu", "step 1");
+        // The advertising question of a first start: answered as a player who declines.
+        if (_d.Active("/Menu/Consent/Question")) _d.Click("/Menu/Consent/Question/Window/No");
+        Doing = "pressing Play";
+        _d.Click("/Menu/Buttons/Play");
+        _d.Wait(0.06f);
+        if (_d.SceneName != "lvl2") throw new BotStuckException($"Play opened \"{_d.SceneName}\", not the village house");
+    }
+
+    /// <summary>The village: the axe from the shed, the note and the keys in the kitchen, the safe and its shells,
+    /// the shotgun, then out through the gate. The paths go round the house's walls.</summary>
+    private void Village()
+    {
+        Doing = "walking to the shed";
+        _d.WalkPath((-5.8f, 0.55f), (-8.5f, 5.5f), (-8.5f, 10.5f), (4f, 11f), (6f, 0f), (15f, -11.5f));
+        Doing = "clearing the shed's cobweb";
+        _d.Use("/Shed/Cobweb");
+        _d.WalkTo(15.2f, -14.85f, 0.3f);
+        Doing = "taking the axe";
+        _d.Use("/AXETOPORACT");
+        Errand(1);
+
+        Doing = "reading the note in the kitchen";
+        _d.WalkPath((6f, 0f), (4f, 11f), (-8.5f, 10.5f), (-8.5f, 6.5f), (-10.4f, 4.5f), (-10.4f, 2.2f));
+        _d.Use("/ShotgunNote");
+        Errand(2);
+        _d.Do("key press N", "step 2");
+        Doing = "taking the keys from the drawer";
+        _d.WalkTo(-10.4f, 5.4f, 0.3f);
+        _d.Use("/House/Kitchen/Drawer/Keys");
+        Errand(3);
+
+        Doing = "opening the safe";
+        _d.WalkPath((-10.2f, 0.6f), (-3.5f, 0.55f), (0.2f, 2.2f));
+        _d.Use("/House/Bedroom/Safe");
+        Errand(4);
+        _d.WalkTo(0.5f, 2.3f, 0.25f);
+        Doing = "taking the shells";
+        _d.Use("/House/Bedroom/Safe/Shells");
+
+        Doing = "taking the shotgun";
+        _d.WalkPath((-3.5f, 0.55f), (-6.8f, 0.7f), (-7.0f, 1.8f));
+        _d.Use("/SGEACT");
+        Errand(5);
+
+        Doing = "opening the gate";
+        _d.WalkPath((-8.5f, 6.5f), (-8.5f, 9.5f), (-2f, 20f), (0f, 26.8f));
+        _d.Use("/Yard/Gate");
+        Doing = "walking out on the road";
+        _d.WalkPath((0f, 33f), (0f, 36f));
+        if (!_d.Active("/VillageHud/DepotButton")) throw new BotStuckException("at the end of the road the depot button is not shown");
+        _d.Do("key press E", "step 3");
+        if (_d.SceneName != "transportCompany") throw new BotStuckException($"the depot button opened \"{_d.SceneName}\", not the depot");
+        _d.Wait(0.04f);
+    }
+
+    private void Errand(int stage)
+    {
+        if (KvestController.KvestAllController != stage)
+            throw new BotStuckException($"{Doing} left the errand at step {KvestController.KvestAllController}, not {stage}");
+    }
+
+    private void Depot()
+    {
+        Doing = "walking to the lorry";
+        _d.WalkPath((0f, -10f), (0f, 8f));
+        if (!_d.Active("/DepotHud/RideButton")) throw new BotStuckException("at the lorry's tailgate the ride button is not shown");
+        Doing = "riding out";
+        _d.Do("key press E", "step 3");
+        if (_d.SceneName != "openworld") throw new BotStuckException($"the ride opened \"{_d.SceneName}\", not the open world");
+        _d.Wait(0.04f);
+    }
+
+    private void Arrival()
+    {
+        Doing = "leaving the bus stop";
+        Journey(1, "the first journey mark");
+    }
+
+    private void Journey(int stage, string goal)
+    {
+        Doing = "following the compass to " + goal;
+        Report(Doing);
+        _d.FollowCompass(() => BloknotController.progressZadaniy >= stage, 600f, goal);
+    }
+
+    /// <summary>Walks up to the follower (within 1 across the ground, where the command buttons show) and clicks Follow.</summary>
+    private void Recruit(string who, string follow, string name, Func<bool> following)
+    {
+        Doing = $"walking to {name}";
+        Report(Doing);
+        var body = _d.Find(who).Transform;
+        for (var attempt = 0; attempt < 6 && !_d.Active(follow); attempt++)
+        {
+            // Approach from where the player stands; the last few steps are short so that the body does not push her away.
+            var p = body.Position;
+            _d.WalkTo(p.X, p.Z, 0.85f, maxTicks: 2400);
+            _d.Wait(0.1f);
+        }
+        var below = _d.Player.Position.Y - body.Position.Y;
+        if (!_d.Active(follow) && below > 3f)
+            throw new BotStuckException($"{name} is {below:0} units below the ground under the player (she sank through it while waiting), so her Follow button cannot show");
+        if (!_d.Active(follow)) throw new BotStuckException($"beside {name} at {_d.Where()} the Follow button does not show");
+        Doing = $"telling {name} to follow";
+        _d.Click(follow);
+        if (!following()) throw new BotStuckException($"{name} was told to follow but does not");
+    }
+
+    /// <summary>At the base chest: puts in what the backpack holds beyond what the road ahead needs.</summary>
+    private void Chest()
+    {
+        Doing = "walking to the base chest";
+        Report(Doing);
+        var chest = _d.Find("/Base/Chest").Transform.Position;
+        for (var attempt = 0; attempt < 4 && !_d.Active("/BaseHUD/Chest"); attempt++)
+        {
+            _d.WalkTo(chest.X, chest.Z, 1.2f + attempt * 0.3f, maxTicks: 2400);
+            _d.Wait(0.1f);
+        }
+        if (!_d.Active("/BaseHUD/Chest")) throw new BotStuckException($"at the base chest ({_d.Where()}) its panel does not open");
+        Doing = "stocking the chest";
+        var stored = 0;
+        stored += Put("Food", () => inventory.foodcall, keep: 1);
+        stored += Put("Water", () => inventory.watercall, keep: 1);
+        stored += Put("Medkits", () => inventory.medkitcall, keep: 1);
+        stored += Put("Boards", () => inventory.striokacall, keep: 0);
+        if (stored == 0)
+            throw new BotStuckException($"the backpack holds nothing to stock the chest with (food {inventory.foodcall}, water {inventory.watercall}, medkits {inventory.medkitcall}, boards {inventory.striokacall})");
+        Report($"put {stored} things in the chest");
+    }
+
+    private int Put(string row, Func<int> carried, int keep)
+    {
+        var button = $"/BaseHUD/Chest/Rows/{row}/Put";
+        var n = 0;
+        while (carried() > keep && n < 50)
+        {
+            var before = carried();
+            _d.Click(button);
+            if (carried() >= before) throw new BotStuckException($"the chest's {row} Put button took nothing");
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>The fence takes twenty boards from the chest at the workbench.</summary>
+    private void Fence()
+    {
+        Doing = "building the fence";
+        var inChest = _d.Find("/Base/Chest").GetComponent<BaseNewChest>()?.cheststroyka ?? 0;
+        if (inChest < 20)
+            throw new BotStuckException($"the fence needs 20 boards in the chest and it holds {inChest}; gathering boards from the scavenging points is not played yet");
+        _d.Use("/Base/Workbench/BuildFence");
+        if (!_d.Active("/Base/Fence/Zabor")) throw new BotStuckException("the fence was not built at the workbench");
+    }
+
+    // ------------------------------------------------------------------ between the steps
+
+    /// <summary>Eats, drinks and heals from the backpack when low, and fights a zombie that comes close.</summary>
+    private bool Watch()
+    {
+        if (_busy || _d.SceneName != "openworld") return false;
+        _busy = true;
+        try
+        {
+            if (playerlife.food < 35f && inventory.foodcall > 0) return Press("Q", "eating");
+            if (playerlife.water < 35f && inventory.watercall > 0) return Press("X", "drinking");
+            if (playerlife.playerhp < 45f && inventory.medkitcall > 0) return Press("H", "using a medkit");
+            return Fight();
+        }
+        finally
+        {
+            _busy = false;
+        }
+    }
+
+    private bool Press(string key, string what)
+    {
+        Report(what);
+        _d.Do("key up W", "key up D", "key press " + key, "step 2");
+        return true;
+    }
+
+    private bool Fight()
+    {
+        var zombie = Nearest(out var dist);
+        if (zombie == null || dist > Notice) return false;
+        var was = Doing;
+        Doing = "fighting a zombie";
+        Report(string.Create(CultureInfo.InvariantCulture, $"a zombie {dist:0.0} away"));
+        // The axe (key 2) as long as it lasts; a striking blow reaches about two steps.
+        _d.Do("key press 2", "step 1");
+        for (var tick = 0; tick < 300; tick++)
+        {
+            var z = zombie.GetComponent<ZombieBase>();
+            if (z == null || !zombie.ActiveInHierarchy || z.enemy1Health <= 1f)
+            {
+                Kills++;
+                break;
+            }
+            var at = zombie.Transform.Position + new Vector3(0f, 1.2f, 0f);
+            _d.LookAt(at);
+            var d = Vector3.Distance(_d.Player.Position, zombie.Transform.Position);
+            if (d > Notice * 2f) break; // it fell behind
+            if (_d.AimError(at) < 12f && d < StrikeReach) _d.Do("key press MouseLeft", "step 4");
+        }
+        Doing = was;
+        return true;
+    }
+
+    private GameObject? Nearest(out float dist)
+    {
+        _d.Runtime.FindAllWithTag(Tags.Enemy, _enemies);
+        GameObject? best = null;
+        dist = float.MaxValue;
+        var me = _d.Player.Position;
+        foreach (var e in _enemies)
+        {
+            if (!e.ActiveInHierarchy || e.GetComponent<ZombieBase>() is not { enemy1Health: > 1f }) continue;
+            var d = Vector3.Distance(me, e.Transform.Position);
+            if (d < dist) { dist = d; best = e; }
+        }
+        return best;
+    }
+
+    // ------------------------------------------------------------------ progress
+
+    private void Report(string what)
+    {
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"[{_d.Seconds,7:0.0} s] {Stage(),-14} day {AltSunCikle.DaySurvive + 1} hp {playerlife.playerhp:0} food {playerlife.food:0} water {playerlife.water:0} | {what}"));
+    }
+
+    private string Stage() => _d.SceneName switch
+    {
+        "menu" => "menu",
+        "lvl2" => $"village {KvestController.KvestAllController}/5",
+        "transportCompany" => "depot",
+        "openworld" => $"journey {BloknotController.progressZadaniy}/3",
+        var other => other,
+    };
+
+    /// <summary>The line printed when the bot stops: where, when and why.</summary>
+    public string StuckLine(string why) =>
+        string.Create(CultureInfo.InvariantCulture, $"stuck while {Doing} ({Stage()}, {_d.Seconds:0} s of game time): {why}");
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Numerics;
+using Vyzhit.Engine;
+using Vyzhit.Game;
+using Vyzhit.Scripting;
+
+namespace Vyzhit.Bot;
+
+/// <summary>The bot (or a playthrough test) cannot go on: <see cref="Exception.Message"/> says where and why.</summary>
+public sealed class BotStuckException(string message) : Exception(message);
+
+/// <summary>
+/// Plays the game with only the player's controls: W and D held, drags across the look pad, key presses and clicks
+/// on screen buttons, all sent as scenario-runner lines. It reads the scene only as a player sees it — where things
+/// stand, what the crosshair rests on, where the compass strip's marker sits — to decide where to walk and look.
+/// One tick is five fixed steps (a tenth of a second of game time).
+/// </summary>
+public sealed class PlayerDriver
+{
+    private const string Marker = "/HUD/Compass/Goal";
+    private const string Strip = "/HUD/Compass";
+
+    private readonly ScenarioRunner _runner;
+    private readonly Runtime _rt;
+
+    public PlayerDriver(ScenarioRunner runner, Runtime runtime)
+    {
+        _runner = runner;
+        _rt = runtime;
+    }
+
+    public Runtime Runtime => _rt;
+
+    /// <summary>Game seconds the driver's own ticks have played.</summary>
+    public float Seconds { get; private set; }
+
+    /// <summary>
+    /// Called after every walking or looking tick; returns true when it took the controls for the tick (a fight, a
+    /// meal), so the walk does not count the time as being stuck. Null: nothing watches.
+    /// </summary>
+    public Func<bool>? Watch { get; set; }
+
+    public Transform Player => Find("/Player").Transform;
+    public Vector3 Eye => Find("/Player/Head/Eye").Transform.Position;
+
+    public GameObject Find(string path) => _rt.Find(path) ?? throw new BotStuckException($"the scene \"{SceneName}\" has no {path}");
+
+    public string SceneName => _rt.ActiveScene?.Name ?? "";
+
+    public bool Active(string path) => _rt.Find(path) is { ActiveInHierarchy: true };
+
+    /// <summary>Plays the lines; a line the runner refuses is a fault of the driver, not of the game.</summary>
+    public void Do(params string[] lines)
+    {
+        foreach (var line in lines)
+        {
+            if (_rt.QuitRequested) throw new BotStuckException("the game was closed");
+            var result = _runner.Execute(line);
+            if (result.Status != ScriptStatus.Ok) throw new InvalidOperationException($"'{line}': {result.Message}");
+        }
+    }
+
+    /// <summary>Lets the game run for the given game seconds with the keys let go.</summary>
+    public void Wait(float seconds)
+    {
+        var steps = Math.Max(1, (int)MathF.Round(seconds / _rt.Time.FixedDeltaTime));
+        Do("key up W", "key up D", "step " + steps.ToString(CultureInfo.InvariantCulture));
+        Seconds += steps * _rt.Time.FixedDeltaTime;
+    }
+
+    /// <summary>Clicks a shown screen button, then lets one frame pass.</summary>
+    public void Click(string path)
+    {
+        if (!Active(path)) throw new BotStuckException($"the button {path} is not shown");
+        Do("ui click " + path, "step 1");
+    }
+
+    public void WalkPath(params (float X, float Z)[] points)
+    {
+        foreach (var (x, z) in points) WalkTo(x, z, 0.6f);
+    }
+
+    /// <summary>Turns towards the point on the look pad and walks with W until within <paramref name="arrive"/>,
+    /// stepping aside (D) when something stops the walk.</summary>
+    public void WalkTo(float x, float z, float arrive, int maxTicks = 1500)
+    {
+        var stuckFor = 0f;
+        var sidestep = 0f;
+        var last = Player.Position;
+        for (var tick = 0; tick < maxTicks; tick++)
+        {
+            var to = new Vector2(x - Player.Position.X, z - Player.Position.Z);
+            if (to.Length() < arrive)
+            {
+                Do("key up W", "key up D");
+                return;
+            }
+            var bearing = Bearing(new Vector3(to.X, 0f, to.Y));
+            var forward = MathF.Abs(bearing) < 60f;
+            Tick(forward, sidestep > 0f, bearing);
+            sidestep -= 0.1f;
+            Moved(ref last, ref stuckFor, 0.03f, forward);
+            if (stuckFor > 0.8f) { sidestep = 0.6f; stuckFor = 0f; }
+        }
+        throw new BotStuckException($"could not walk to ({x:0.#}, {z:0.#}); stopped at {Where()} after {Seconds:0} s");
+    }
+
+    /// <summary>
+    /// Follows the compass strip's goal marker — its offset from the strip's centre is the bearing — with W held,
+    /// stepping aside when a wall stops the walk, until <paramref name="done"/> holds or the time runs out.
+    /// </summary>
+    public void FollowCompass(Func<bool> done, float maxSeconds, string goal)
+    {
+        var marker = Find(Marker).GetComponent<UiRect>()!;
+        var strip = Find(Strip).GetComponent<UiRect>()!;
+        var last = Player.Position;
+        var stuckFor = 0f;
+        var sidestep = 0f;
+        var until = Seconds + maxSeconds;
+        while (!done())
+        {
+            if (Seconds > until) throw new BotStuckException($"following the compass to {goal} for {maxSeconds:0} s did not get there; at {Where()}");
+            var bearing = marker.gameObject.ActiveInHierarchy ? marker.anchoredPosition.X / (strip.sizeDelta.X * 0.5f) * 90f : 0f;
+            Tick(forward: true, sidestep > 0f, bearing);
+            sidestep -= 0.1f;
+            Moved(ref last, ref stuckFor, 0.05f, counts: true);
+            if (stuckFor > 1f && sidestep <= 0f) { sidestep = 2f; stuckFor = 0f; }
+        }
+        Do("key up W", "key up D");
+    }
+
+    /// <summary>Looks at the object (drags on the look pad until the crosshair rests on it) and presses E.</summary>
+    public void Use(string path) => Use(Find(path), path);
+
+    public void Use(GameObject target, string name)
+    {
+        for (var tick = 0; tick < 200; tick++)
+        {
+            if (PlayerTaps.Usable(_rt) == target)
+            {
+                Do("key press E", "step 2");
+                return;
+            }
+            LookAt(target.Transform.Position + new Vector3(0f, 0.08f, 0f));
+        }
+        throw new BotStuckException($"could not look at {name} from {Where()}; the crosshair rests on {PlayerTaps.Target(_rt)?.Name ?? "nothing"}");
+    }
+
+    /// <summary>One drag on the look pad towards the point (turning and tilting the view), keys let go.</summary>
+    public void LookAt(Vector3 point)
+    {
+        var to = point - Eye;
+        var yaw = Bearing(to);
+        var pitchWanted = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
+        var pitch = Find("/Player").GetComponent<Player>()!.angle;
+        var dx = (int)Math.Clamp(yaw * 2.5f, -150f, 150f);
+        var dy = (int)Math.Clamp((pitchWanted - pitch) * 2.5f, -150f, 150f);
+        Do("key up W", "key up D", "touch down 0 960 360", "step 1",
+            string.Create(CultureInfo.InvariantCulture, $"touch move 0 {960 + dx} {360 + dy}"), "step 1",
+            string.Create(CultureInfo.InvariantCulture, $"touch up 0 {960 + dx} {360 + dy}"), "step 1");
+        Seconds += 3 * _rt.Time.FixedDeltaTime;
+    }
+
+    /// <summary>How far off the view's centre the point is, in degrees (turn and tilt together).</summary>
+    public float AimError(Vector3 point)
+    {
+        var to = point - Eye;
+        var pitchWanted = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
+        var pitch = Find("/Player").GetComponent<Player>()!.angle;
+        return MathF.Abs(Bearing(to)) + MathF.Abs(pitchWanted - pitch);
+    }
+
+    /// <summary>Degrees from where the player faces to the direction, positive to the right.</summary>
+    public float Bearing(Vector3 dir)
+    {
+        var fwd = Player.Forward;
+        var right = Player.Right;
+        fwd.Y = 0f;
+        right.Y = 0f;
+        return MathF.Atan2(Vector3.Dot(dir, Vector3.Normalize(right)), Vector3.Dot(dir, Vector3.Normalize(fwd))) * 180f / MathF.PI;
+    }
+
+    public string Where()
+    {
+        var p = Player.Position;
+        return string.Create(CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Z:0.#}) in \"{SceneName}\"");
+    }
+
+    /// <summary>A tenth of a second: W (and D) as asked, and a drag across the look pad of half the bearing.</summary>
+    private void Tick(bool forward, bool sidestep, float bearing)
+    {
+        // A drag across the look pad turns the view (a fifth of a degree per pixel): half the bearing each time.
+        var drag = (int)Math.Clamp(bearing * 2.5f, -200f, 200f);
+        Do(forward ? "key down W" : "key up W", sidestep ? "key down D" : "key up D",
+            "touch down 0 960 360", "step 1", $"touch move 0 {960 + drag} 360", "step 3", $"touch up 0 {960 + drag} 360", "step 1");
+        Seconds += 0.1f;
+    }
+
+    /// <summary>After a walking tick: the watcher's turn, then the time the walk has not got on (less than
+    /// <paramref name="minMove"/> a tick while <paramref name="counts"/>) added up in <paramref name="stuckFor"/>.</summary>
+    private void Moved(ref Vector3 last, ref float stuckFor, float minMove, bool counts)
+    {
+        var handled = Watch?.Invoke() == true;
+        var moved = Flat(Player.Position - last);
+        stuckFor = !handled && counts && moved < minMove ? stuckFor + 0.1f : 0f;
+        last = Player.Position;
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+}

@@ -1,0 +1,45 @@
+using Vyzhit.Tests.Scripting;
+
+namespace Vyzhit.Tests.Bot;
+
+/// <summary>
+/// <c>vyzhit bot --headless</c> plays from the main menu with the player's controls only. The run goes through every
+/// leg the bot can play in the current game and fails as soon as one of them can no longer be got through.
+/// </summary>
+[Collection(GameSessionCollection.Name)]
+public sealed class BotTests
+{
+    /// <summary>The legs a run gets through: the followers' are left out while they sink through the town's ground
+    /// as they wait, so that the journey on to the base is still played.</summary>
+    private static readonly string[] Played = ["menu", "village", "depot", "arrival", "town", "base"];
+
+    [Fact]
+    public void The_bot_plays_from_the_menu_to_the_base()
+    {
+        var (code, output, errors) = HeadlessRun.Play("bot", "--headless", "--timescale", "500", "--skip", "eva,egor", "--until", "base");
+        Assert.True(code == 0, output + errors);
+        foreach (var leg in Played) Assert.Contains("| done: " + leg, output);
+        Assert.Contains("bot: played " + string.Join(", ", Played) + ";", output);
+        // The progress lines name the stage, the day and the vitals as it goes.
+        Assert.Contains("journey 3/3    day 1 hp ", output);
+    }
+
+    public static TheoryData<string[], string> Refused => new()
+    {
+        { ["--until", "nowhere"], "'--until'" },
+        { ["--skip", "eva,nobody"], "'--skip'" },
+        { ["--timescale", "0"], "'--timescale'" },
+        { ["--seed", "-1"], "'--seed'" },
+        { ["--fly"], "'--fly'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_bad_command_line_is_refused(string[] args, string named)
+    {
+        var (code, _, errors) = HeadlessRun.Play(["bot", "--headless", .. args]);
+        Assert.Equal(2, code);
+        Assert.Contains(named, errors);
+        Assert.Contains("usage: vyzhit bot", errors);
+    }
+}
