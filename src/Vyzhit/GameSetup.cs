@@ -86,7 +86,9 @@ public static class GameSetup
     /// </summary>
     public static bool OpenWithSystem(Uri uri)
     {
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        // Files: only the community page the game ships.
+        var shipped = uri.IsFile && string.Equals(Path.GetFullPath(uri.LocalPath), Path.GetFullPath(GameConfig.ShippedPagePath), StringComparison.Ordinal);
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && !shipped) return false;
         var psi = new ProcessStartInfo { UseShellExecute = false, CreateNoWindow = true };
         if (OperatingSystem.IsWindows())
         {

@@ -89,6 +89,17 @@ public sealed class Runtime
         return UrlOpener(uri);
     }
 
+    /// <summary>Opens one page the game ships (a file beside it) with the operating system; the only file ever opened.</summary>
+    public bool OpenLocalPage(string path)
+    {
+        if (!Path.IsPathFullyQualified(path) || !File.Exists(path))
+        {
+            Log($"refused to open '{path}': no such page");
+            return false;
+        }
+        return UrlOpener(new Uri(path));
+    }
+
     // ---------------------------------------------------------------- systems
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;

@@ -178,10 +178,15 @@ public class Glavnoemenu : Component
     public void Setupoff() => SetupPanel?.SetActive(false);
 }
 
-/// <summary>Opens the community page in the system browser.</summary>
+/// <summary>Opens the community page in the system browser: the address of the build, or the page the game ships.</summary>
 public class VKssil : Component
 {
-    public void VKOpen() => Runtime.OpenUrl(GameConfig.CommunityPageUrl);
+    public void VKOpen()
+    {
+        var url = GameConfig.CommunityPageUrl;
+        if (url.Length > 0) Runtime.OpenUrl(url);
+        else Runtime.OpenLocalPage(GameConfig.ShippedPagePath);
+    }
 }
 
 /// <summary>Graphics quality and grass.</summary>

@@ -182,4 +182,35 @@ public class SettingsTests
         f.Frames(1);
         Assert.Equal((0, 0, 0, false), (f.Runtime.Settings.QualityLevel, Save.GetInt(Keys.QSettings), Save.GetInt(Keys.grass), set.GrassOn.ActiveSelf));
     }
+
+    // the build's community address -> what is handed to the system's opener (null: nothing)
+    [Theory]
+    [InlineData("", "shipped")]
+    [InlineData("https://example.org/vyzhit", "https://example.org/vyzhit")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    public void The_community_page_is_the_shipped_one_unless_the_build_names_a_web_address(string configured, string? opened)
+    {
+        var f = new GameFixture();
+        Uri? seen = null;
+        f.Runtime.UrlOpener = u => { seen = u; return true; };
+        var link = f.Object("Link").AddComponent<VKssil>();
+        var before = GameConfig.CommunityPageUrl;
+        try
+        {
+            GameConfig.CommunityPageUrl = configured;
+            link.VKOpen();
+        }
+        finally
+        {
+            GameConfig.CommunityPageUrl = before;
+        }
+        if (opened == "shipped")
+        {
+            Assert.True(File.Exists(GameConfig.ShippedPagePath), "the page ships beside the game");
+            Assert.Equal(new Uri(GameConfig.ShippedPagePath), seen);
+            Assert.Contains("Reporting a bug", File.ReadAllText(GameConfig.ShippedPagePath));
+        }
+        else Assert.Equal(opened, seen?.AbsoluteUri.TrimEnd('/') ?? null);
+    }
 }
