@@ -335,4 +335,25 @@ public class AudioSourceTests
         w.Run(Dt);
         Assert.False(s.isPlaying);
     }
+
+    // channel, master, that channel's volume -> what a playing source of volume 0.8 is sent (the other channels at 1)
+    [Theory]
+    [InlineData(AudioChannel.Effects, 0.5f, 1f, 0.4f)]
+    [InlineData(AudioChannel.Voice, 1f, 0.5f, 0.4f)]
+    [InlineData(AudioChannel.Ambience, 0.5f, 0.5f, 0.2f)]
+    [InlineData(AudioChannel.Voice, 0f, 1f, 0f)]
+    public void The_players_volumes_scale_a_playing_source_at_the_next_frame(AudioChannel channel, float master, float own, float sent)
+    {
+        var w = new World();
+        var s = w.Source(Clip(5f), loop: true);
+        s.volume = 0.8f;
+        s.channel = channel;
+        s.Play();
+        w.Run(0.1f);
+        Assert.Equal(0.8f, w.Voice(s).Volume, 4);
+        w.Audio.MasterVolume = master;
+        w.Audio.SetChannelVolume(channel, own);
+        w.Run(0.1f);
+        Assert.Equal(sent, w.Voice(s).Volume, 4);
+    }
 }
