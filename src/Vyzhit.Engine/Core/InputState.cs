@@ -49,6 +49,19 @@ public sealed class InputState
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int i) => _touches[i];
 
+    /// <summary>The listed touch of a pointer id (the first, if an ended one shares it), the way the pads follow their finger.</summary>
+    public bool TryGetTouch(int id, out Touch touch)
+    {
+        foreach (var t in _touches)
+        {
+            if (t.Id != id) continue;
+            touch = t;
+            return true;
+        }
+        touch = default;
+        return false;
+    }
+
     public bool GetKey(Key k) => _down[(int)k];
     public bool GetKeyDown(Key k) => _pressed[(int)k];
     public bool GetKeyUp(Key k) => _released[(int)k];

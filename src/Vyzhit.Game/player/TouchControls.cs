@@ -27,10 +27,10 @@ public class JoyPanel : Component, IFrame, IPointerDown, IPointerUp, IPointerDra
     public void PointerDrag(PointerEvent e)
     {
         if (!Pressed) return;
-        if (PointerId >= 0 && PointerId < Input.TouchCount)
+        if (Input.TryGetTouch(PointerId, out var touch))
         {
             leght = Input.TouchCount;
-            TouchDist = Up(Input.GetTouch(PointerId).Position) - PointerOld;
+            TouchDist = Up(touch.Position) - PointerOld;
             if (MathF.Abs(TouchDist.X) <= 20f) TouchDist.X = 0f;
             if (MathF.Abs(TouchDist.Y) <= 20f) TouchDist.Y = 0f;
         }
@@ -92,9 +92,7 @@ public class FixedTouchField : Component, IFrame, IPointerDown, IPointerUp
             TouchDist = Vector2.Zero;
             return;
         }
-        var now = PointerId >= 0 && PointerId < Input.TouchCount
-            ? JoyPanel.Up(Input.GetTouch(PointerId).Position)
-            : JoyPanel.Up(Input.MousePosition);
+        var now = Input.TryGetTouch(PointerId, out var touch) ? JoyPanel.Up(touch.Position) : JoyPanel.Up(Input.MousePosition);
         TouchDist = now - PointerOld;
         PointerOld = now;
     }

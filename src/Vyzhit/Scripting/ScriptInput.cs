@@ -24,9 +24,11 @@ internal sealed class ScriptInput
     private bool _touchesListed;
     private float _wheel;
 
-    private sealed class Finger(int id, Vector2 position)
+    private sealed class Finger(int id, int slot, Vector2 position)
     {
         public readonly int Id = id;
+        /// <summary>The pointer id the game sees, kept for the finger's whole touch.</summary>
+        public readonly int Slot = slot;
         public Vector2 Position = position;
         public Vector2 Reported = position;
         public bool Began = true;
@@ -71,7 +73,19 @@ internal sealed class ScriptInput
     public void TouchDown(int id, Vector2 at)
     {
         if (FindFinger(id) != null) throw new ScriptException($"touch {id} is already down: move it or lift it first");
-        _fingers.Add(new Finger(id, at));
+        _fingers.Add(new Finger(id, FreeSlot(), at));
+    }
+
+    // The lowest pointer id no listed finger holds: a finger lifted this frame keeps its own until its lift is
+    // reported, so a new touch in the same frame (even under the same script ID) begins as a finger of its own.
+    private int FreeSlot()
+    {
+        for (var slot = 0; ; slot++)
+        {
+            var taken = false;
+            foreach (var f in _fingers) taken |= f.Slot == slot;
+            if (!taken) return slot;
+        }
     }
 
     public void TouchMove(int id, Vector2 at) => (FindFinger(id) ?? throw NotDown(id)).Position = at;
@@ -132,7 +146,7 @@ internal sealed class ScriptInput
         _releaseAfterFrame.Clear();
     }
 
-    /// <summary>As the window reads a touch screen: the game's pads take a finger's place in the list as its pointer id.</summary>
+    /// <summary>As the window reads a touch screen: each finger is reported under its pointer id, which the pads follow.</summary>
     private void Touches(InputState input, UiSystem ui)
     {
         ui.TouchControlsShown = true;
@@ -142,14 +156,14 @@ internal sealed class ScriptInput
             var f = _fingers[i];
             var delta = f.Position - f.Reported;
             var phase = f.Lifted ? TouchPhase.Ended : f.Began ? TouchPhase.Began : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-            input.AddTouch(new Touch(i, f.Position, f.Began ? Vector2.Zero : delta, phase));
+            input.AddTouch(new Touch(f.Slot, f.Position, f.Began ? Vector2.Zero : delta, phase));
         }
         for (var i = 0; i < _fingers.Count; i++)
         {
             var f = _fingers[i];
-            if (f.Began) ui.PointerDown(i, f.Position);
-            else if (f.Position != f.Reported) ui.PointerMove(i, f.Position);
-            if (f.Lifted) ui.PointerUp(i, f.Position);
+            if (f.Began) ui.PointerDown(f.Slot, f.Position);
+            else if (f.Position != f.Reported) ui.PointerMove(f.Slot, f.Position);
+            if (f.Lifted) ui.PointerUp(f.Slot, f.Position);
             f.Began = false;
             f.Reported = f.Position;
         }
