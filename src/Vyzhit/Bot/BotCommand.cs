@@ -103,5 +103,5 @@ public static class BotCommand
 
     private static string Summary(GameBot bot, Runtime rt, Stopwatch clock) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"bot: played {string.Join(", ", bot.Done)}; {rt.Time.Now:0} s of game time in {clock.Elapsed.TotalSeconds:0.0} s; {bot.Kills} zombies struck down");
+            $"bot: played {string.Join(", ", bot.Done)}; {rt.Time.Now:0} s of game time in {clock.Elapsed.TotalSeconds:0.0} s; {bot.Taken} supplies picked up, {bot.Kills} zombies struck down");
 }

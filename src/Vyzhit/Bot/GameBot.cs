@@ -17,11 +17,14 @@ public sealed class GameBot
     /// <summary>The legs in the order they are played; <see cref="Play"/> stops after the one named.</summary>
     public static readonly string[] Legs = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "fence"];
 
-    private const float StrikeReach = 2.4f, ShotReach = 9f, Notice = 6f;
+    private const float StrikeReach = 2.4f, Notice = 6f, SeeItems = 12f;
 
     private readonly PlayerDriver _d;
     private readonly TextWriter _out;
     private readonly List<GameObject> _enemies = new();
+    private readonly List<ITapped> _taps = new();
+    private readonly HashSet<GameObject> _givenUp = new();
+    private int _sinceLook, _sinceReport, _pressAgainIn;
     private bool _busy;
 
     public GameBot(PlayerDriver driver, TextWriter progress)
@@ -36,6 +39,9 @@ public sealed class GameBot
 
     /// <summary>What the bot is doing now; the progress lines and the stuck message name it.</summary>
     public string Doing { get; private set; } = "starting";
+
+    /// <summary>Supply items the bot has picked up on its way.</summary>
+    public int Taken { get; private set; }
 
     /// <summary>Zombies the bot has struck down.</summary>
     public int Kills { get; private set; }
@@ -242,13 +248,21 @@ public sealed class GameBot
     private bool Watch()
     {
         if (_busy || _d.SceneName != "openworld") return false;
+        if (playerlife.playerhp <= 0f || _d.Active("/HUD/DeathPanel"))
+            throw new BotStuckException($"the player died at {_d.Where()} (food {playerlife.food:0}, water {playerlife.water:0})");
+        if (++_sinceReport >= 300)
+        {
+            _sinceReport = 0;
+            Report($"{Doing}, at {_d.Where()}");
+        }
+        if (_pressAgainIn > 0) _pressAgainIn--;
         _busy = true;
         try
         {
-            if (playerlife.food < 35f && inventory.foodcall > 0) return Press("Q", "eating");
-            if (playerlife.water < 35f && inventory.watercall > 0) return Press("X", "drinking");
-            if (playerlife.playerhp < 45f && inventory.medkitcall > 0) return Press("H", "using a medkit");
-            return Fight();
+            if (playerlife.food < 35f && inventory.foodcall > 0 && Press("Q", "eating", () => inventory.foodcall)) return true;
+            if (playerlife.water < 35f && inventory.watercall > 0 && Press("X", "drinking", () => inventory.watercall)) return true;
+            if (playerlife.playerhp < 45f && inventory.medkitcall > 0 && Press("H", "using a medkit", () => inventory.medkitcall)) return true;
+            return Fight() || Scavenge();
         }
         finally
         {
@@ -256,10 +270,18 @@ public sealed class GameBot
         }
     }
 
-    private bool Press(string key, string what)
+    /// <summary>Presses the backpack's key; false (nothing done) when the press used nothing up.</summary>
+    private bool Press(string key, string what, Func<int> carried)
     {
-        Report(what);
+        if (_pressAgainIn > 0) return false;
+        var before = carried();
         _d.Do("key up W", "key up D", "key press " + key, "step 2");
+        if (carried() >= before)
+        {
+            _pressAgainIn = 50; // refused (full, or not shown now): five seconds before trying again
+            return false;
+        }
+        Report(what);
         return true;
     }
 
@@ -285,6 +307,56 @@ public sealed class GameBot
             var d = Vector3.Distance(_d.Player.Position, zombie.Transform.Position);
             if (d > Notice * 2f) break; // it fell behind
             if (_d.AimError(at) < 12f && d < StrikeReach) _d.Do("key press MouseLeft", "step 4");
+        }
+        Doing = was;
+        return true;
+    }
+
+    /// <summary>Once a second: a supply item lying within a few steps of the way is walked to and taken with E.</summary>
+    private bool Scavenge()
+    {
+        if (++_sinceLook < 10) return false;
+        _sinceLook = 0;
+        _taps.Clear();
+        _d.Runtime.Objects.FindObjectsOfType(_taps);
+        Component? best = null;
+        var bestDist = SeeItems;
+        var me = _d.Player.Position;
+        foreach (var t in _taps)
+        {
+            if (t is not (foodcliceron or watercliceron or AidCkicer or ammoclicer or AkAmmoClick or BatareikiKliker
+                or FuelClicer or DoskiClickerON or MetalolomClickerOn)) continue;
+            var c = (Component)t;
+            if (_givenUp.Contains(c.gameObject)) continue;
+            var at = c.transform.Position;
+            var d = Vector3.Distance(me, at);
+            if (d < bestDist && MathF.Abs(at.Y - me.Y) < 2.5f) { bestDist = d; best = c; }
+        }
+        if (best == null) return false;
+        var was = Doing;
+        var item = best.gameObject;
+        Doing = "taking " + item.Name;
+        try
+        {
+            var p = item.Transform.Position;
+            _d.WalkTo(p.X, p.Z, 0.9f, maxTicks: 150);
+            _d.Use(item, item.Name);
+            Taken++;
+            Report("took " + item.Name);
+        }
+        catch (BotStuckException)
+        {
+            _givenUp.Add(item); // out of reach (behind a wall, on a shelf) or not takeable now: leave it
+        }
+        // Back to where the detour left the way, so the way on is the one the compass was leading along.
+        Doing = "going back to the way";
+        try
+        {
+            _d.WalkTo(me.X, me.Z, 0.8f, maxTicks: 200);
+        }
+        catch (BotStuckException)
+        {
+            // The way on starts from here then.
         }
         Doing = was;
         return true;

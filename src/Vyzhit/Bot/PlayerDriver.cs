@@ -117,6 +117,9 @@ public sealed class PlayerDriver
         var stuckFor = 0f;
         var sidestep = 0f;
         var until = Seconds + maxSeconds;
+        var anchor = last;
+        var anchorAt = Seconds;
+        var escapes = 0;
         while (!done())
         {
             if (Seconds > until) throw new BotStuckException($"following the compass to {goal} for {maxSeconds:0} s did not get there; at {Where()}");
@@ -125,6 +128,23 @@ public sealed class PlayerDriver
             sidestep -= 0.1f;
             Moved(ref last, ref stuckFor, 0.05f, counts: true);
             if (stuckFor > 1f && sidestep <= 0f) { sidestep = 2f; stuckFor = 0f; }
+            if (Flat(Player.Position - anchor) > 4f)
+            {
+                anchor = Player.Position;
+                anchorAt = Seconds;
+                escapes = 0;
+            }
+            else if (Seconds - anchorAt > 60f)
+            {
+                throw new BotStuckException($"trapped: following the compass to {goal}, the player has not got 4 units away from {Where()} in 60 s");
+            }
+            else if (Seconds - anchorAt > 15f * (escapes + 1))
+            {
+                // Caught in a corner the side step does not clear: back out to the left and try again from there.
+                escapes++;
+                Do("key up W", "key up D", "key down S", "key down A", "step 60", "key up S", "key up A");
+                Seconds += 60 * _rt.Time.FixedDeltaTime;
+            }
         }
         Do("key up W", "key up D");
     }

@@ -10,18 +10,21 @@ namespace Vyzhit.Tests.Bot;
 public sealed class BotTests
 {
     /// <summary>The legs a run gets through: the followers' are left out while they sink through the town's ground
-    /// as they wait, so that the journey on to the base is still played.</summary>
-    private static readonly string[] Played = ["menu", "village", "depot", "arrival", "town", "base"];
+    /// as they wait, so that the journey on to the base and the chest are still played.</summary>
+    private static readonly string[] Played = ["menu", "village", "depot", "arrival", "town", "base", "chest"];
 
     [Fact]
-    public void The_bot_plays_from_the_menu_to_the_base()
+    public void The_bot_plays_from_the_menu_to_the_base_chest()
     {
-        var (code, output, errors) = HeadlessRun.Play("bot", "--headless", "--timescale", "500", "--skip", "eva,egor", "--until", "base");
+        var (code, output, errors) = HeadlessRun.Play("bot", "--headless", "--timescale", "500", "--skip", "eva,egor", "--until", "chest");
         Assert.True(code == 0, output + errors);
         foreach (var leg in Played) Assert.Contains("| done: " + leg, output);
         Assert.Contains("bot: played " + string.Join(", ", Played) + ";", output);
         // The progress lines name the stage, the day and the vitals as it goes.
         Assert.Contains("journey 3/3    day 1 hp ", output);
+        // What went into the chest was picked up on the way, with E at each item.
+        Assert.Matches(@"put [1-9]\d* things in the chest", output);
+        Assert.Matches(@"\| took \w+", output);
     }
 
     public static TheoryData<string[], string> Refused => new()
