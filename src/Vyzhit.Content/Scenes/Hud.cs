@@ -432,7 +432,8 @@ public static partial class Hud
     private static void AddDeathPanel(ObjectBuilder hud, ObjectBuilder menu)
     {
         var death = Fill(hud, "DeathPanel").Inactive().Panel(new Color(0.12f, 0f, 0f, 0.72f), 0f, freesCursor: true);
-        var win = Rect(death, "Window", Center, Vector2.Zero, new Vector2(560f, 520f)).Panel(WindowColor, 16f, border: 2f, borderColor: new Color(0.8f, 0.2f, 0.15f, 0.7f));
+        // High on the screen: the message line and the warnings below the crosshair draw over the panels.
+        var win = Rect(death, "Window", Top, new Vector2(0f, -24f), new Vector2(560f, 452f)).Panel(WindowColor, 16f, border: 2f, borderColor: new Color(0.8f, 0.2f, 0.15f, 0.7f));
         Label(win, "Title", "You died", 48f, Top, new Vector2(0f, -26f), new Vector2(520f, 60f), UiTextAlign.Center, new Color(0.95f, 0.35f, 0.28f));
         Label(win, "Text", "Your body is gone. What you carried can still be saved.", 20f, Top, new Vector2(0f, -92f), new Vector2(500f, 30f), UiTextAlign.Center, DimText);
         var size = new Vector2(460f, 60f);
@@ -441,12 +442,12 @@ public static partial class Hud
         Button(win, "LoseAll", "Respawn and lose all supplies", Top, new Vector2(0f, -236f), size, "", Danger, 23f,
             SceneBuilder.Call(menu, "menukontroller.RespZaPoteruVsego"));
         // The advert-funded choices show while an advert is ready (testrek on the root).
-        AdsContent.AdvertButton(win, "ForAdvert", "Respawn after an advert", Top, new Vector2(0f, -326f), size, 23f,
+        AdsContent.AdvertButton(win, "ForAdvert", "Respawn after an advert", Top, new Vector2(0f, -306f), size, 23f,
             SceneBuilder.Call(menu, "menukontroller.RespZaReclamu")).Inactive();
-        AdsContent.AdvertButton(win, "BatteriesForAdvert", "5 batteries for an advert", Top, new Vector2(0f, -396f), size, 23f,
+        AdsContent.AdvertButton(win, "BatteriesForAdvert", "5 batteries for an advert", Top, new Vector2(0f, -372f), size, 23f,
             SceneBuilder.Call(menu, "menukontroller.BatareikiZaReclamu")).Inactive();
         Label(win, "Reason", "", 17f, Top, new Vector2(0f, -208f), new Vector2(500f, 22f), UiTextAlign.Center, new Color(0.95f, 0.55f, 0.45f)).Inactive();
-        Label(win, "Batteries", "Batteries: 0", 20f, Bottom, new Vector2(0f, 20f), new Vector2(500f, 26f), UiTextAlign.Center, TextColor);
+        Label(win, "Batteries", "Batteries: 0", 20f, TopRight, new Vector2(-20f, -16f), new Vector2(200f, 26f), UiTextAlign.Right, TextColor);
         var w = DeathPanelPath + "/Window/";
         death.Add<deathPanelInfo>()
             .Set(nameof(deathPanelInfo.batteries), new SceneRef(w + "Batteries@" + nameof(UiLabel)))
