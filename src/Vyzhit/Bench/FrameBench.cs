@@ -25,7 +25,7 @@ public static class FrameBench
             return report;
         }
         // Measure every frame, even when the virtual display never gives the window focus.
-        Vyzhit.Game.Options.Set(Vyzhit.Game.Options.PauseUnfocused, 0);
+        Vyzhit.Game.Options.Store.SetFloat(Vyzhit.Game.Options.PauseUnfocused.Key, 0); // this run only (not flushed)
         var window = new DesktopWindow(world.Session, scriptMode: true);
         var times = new double[o.Frames];
         long bytes = 0;

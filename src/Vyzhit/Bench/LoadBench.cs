@@ -153,7 +153,8 @@ public static class FirstFrame
         double loadMs, frameMs;
         if (window)
         {
-            Vyzhit.Game.Options.Set(Vyzhit.Game.Options.PauseUnfocused, 0);
+            // For this run only (not flushed): the window keeps running while another one has the focus.
+            Vyzhit.Game.Options.Store.SetFloat(Vyzhit.Game.Options.PauseUnfocused.Key, 0);
             using var w = new DesktopWindow(session, scriptMode: true);
             w.Open();
             try
