@@ -36,7 +36,8 @@ public class JoyPanel : Component, IFrame, IPointerDown, IPointerUp, IPointerDra
         }
         else
         {
-            TouchDist = Up(Input.MousePosition) - PointerOld;
+            // The mouse where it is now; a script's pointer where its drag took it.
+            TouchDist = Up(e.IsVirtual ? e.Position : Input.MousePosition) - PointerOld;
         }
         TouchDist = new Vector2(Math.Clamp(TouchDist.X, -150f, 150f), Math.Clamp(TouchDist.Y, -200f, 200f));
     }
@@ -58,19 +59,27 @@ public class JoyPanel : Component, IFrame, IPointerDown, IPointerUp, IPointerDra
 }
 
 /// <summary>The look pad: how far the finger moved since the previous frame.</summary>
-public class FixedTouchField : Component, IFrame, IPointerDown, IPointerUp
+public class FixedTouchField : Component, IFrame, IPointerDown, IPointerUp, IPointerDrag
 {
     public Vector2 TouchDist;
     public Vector2 PointerOld;
     public int PointerId;
     public bool Pressed;
 
+    // A script's (or a key's) pointer is no touch and no mouse: the pad follows where its drags took it (y up).
+    private bool _virtual;
+    private Vector2 _pointerAt;
+
     public void PointerDown(PointerEvent e)
     {
         Pressed = true;
         PointerId = e.PointerId;
         PointerOld = JoyPanel.Up(e.Position);
+        _pointerAt = PointerOld;
+        _virtual = e.IsVirtual;
     }
+
+    public void PointerDrag(PointerEvent e) => _pointerAt = JoyPanel.Up(e.Position);
 
     public void PointerUp(PointerEvent e) => Pressed = false;
 
@@ -92,7 +101,9 @@ public class FixedTouchField : Component, IFrame, IPointerDown, IPointerUp
             TouchDist = Vector2.Zero;
             return;
         }
-        var now = Input.TryGetTouch(PointerId, out var touch) ? JoyPanel.Up(touch.Position) : JoyPanel.Up(Input.MousePosition);
+        var now = Input.TryGetTouch(PointerId, out var touch) ? JoyPanel.Up(touch.Position)
+            : _virtual ? _pointerAt
+            : JoyPanel.Up(Input.MousePosition);
         TouchDist = now - PointerOld;
         PointerOld = now;
     }
