@@ -75,9 +75,15 @@ public static class BotCommand
             // Game time runs at most n times the wall clock: the runner waits after a frame that got ahead.
             var draw = runner.AfterFrame;
             var start = rt.Time.Now;
+            var drawn = -1.0;
             runner.AfterFrame = () =>
             {
-                draw?.Invoke();
+                // At most sixty drawn frames a second, so that a time scale above one is not held back by the drawing.
+                if (draw != null && clock.Elapsed.TotalSeconds - drawn >= 1.0 / 60.0)
+                {
+                    drawn = clock.Elapsed.TotalSeconds;
+                    draw();
+                }
                 var ahead = (rt.Time.Now - start) / n - clock.Elapsed.TotalSeconds;
                 if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             };

@@ -15,7 +15,7 @@ namespace Vyzhit.Bot;
 public sealed class GameBot
 {
     /// <summary>The legs in the order they are played; <see cref="Play"/> stops after the one named.</summary>
-    public static readonly string[] Legs = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "fence"];
+    public static readonly string[] Legs = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "boards", "fence"];
 
     private const float StrikeReach = 2.4f, Notice = 6f, SeeItems = 12f;
 
@@ -24,6 +24,11 @@ public sealed class GameBot
     private readonly List<GameObject> _enemies = new();
     private readonly List<ITapped> _taps = new();
     private readonly HashSet<GameObject> _givenUp = new();
+    private readonly List<DoskiSpawner> _boardPlaces = new();
+    private readonly List<Component> _spots = new();
+    private readonly Dictionary<GameObject, float> _visited = new();
+    /// <summary>Where the player was every three seconds in the open world: the way it came.</summary>
+    private readonly List<Vector3> _trail = new();
     private int _sinceLook, _sinceReport, _pressAgainIn;
     private bool _busy;
 
@@ -77,6 +82,7 @@ public sealed class GameBot
             case "egor": Recruit("/Companions/Egor", "/CompanionHUD/Egor/Follow", "Egor", () => FrendlyEgor.CommandGoOrStop == 1); break;
             case "base": Journey(3, "the base"); break;
             case "chest": Chest(); break;
+            case "boards": Boards(); break;
             case "fence": Fence(); break;
         }
     }
@@ -208,8 +214,8 @@ public sealed class GameBot
         if (!_d.Active("/BaseHUD/Chest")) throw new BotStuckException($"at the base chest ({_d.Where()}) its panel does not open");
         Doing = "stocking the chest";
         var stored = 0;
-        stored += Put("Food", () => inventory.foodcall, keep: 1);
-        stored += Put("Water", () => inventory.watercall, keep: 1);
+        stored += Put("Food", () => inventory.foodcall, keep: 3);
+        stored += Put("Water", () => inventory.watercall, keep: 3);
         stored += Put("Medkits", () => inventory.medkitcall, keep: 1);
         stored += Put("Boards", () => inventory.striokacall, keep: 0);
         if (stored == 0)
@@ -231,6 +237,51 @@ public sealed class GameBot
         return n;
     }
 
+    /// <summary>
+    /// Boards turn up at the places beside the base where they lie about (each one the player comes near may hold
+    /// one); a place is looked at again only after the player has been well away from it. The bot goes round those
+    /// places and back down the way it came until the chest and the backpack hold twenty, then puts them in the chest.
+    /// </summary>
+    private void Boards()
+    {
+        const int Needed = 20;
+        var chest = _d.Find("/Base/Chest");
+        var store = chest.GetComponent<BaseNewChest>() ?? throw new BotStuckException("the base chest has no store");
+        var places = new List<Vector3>();
+        _d.Runtime.Objects.FindObjectsOfType(_boardPlaces);
+        foreach (var b in _boardPlaces)
+            if (Vector3.Distance(b.transform.Position, chest.Transform.Position) < 60f) places.Add(b.transform.Position);
+        _boardPlaces.Clear();
+        if (places.Count == 0) throw new BotStuckException("there is no place near the base where boards lie about");
+        // Away: the last place on the way here that is well clear of every board place, so that they fill again.
+        var away = _trail.LastOrDefault(t => places.All(p => Flat(t - p) > 36f));
+        if (away == default) throw new BotStuckException("no place on the way to the base is far enough from the board places to come back from");
+
+        for (var round = 1; store.cheststroyka + inventory.striokacall < Needed; round++)
+        {
+            if (round > 40) throw new BotStuckException($"after 40 rounds of the board places the chest and backpack hold {store.cheststroyka + inventory.striokacall} boards of {Needed}");
+            foreach (var p in places)
+            {
+                Doing = $"looking for boards (round {round}, {store.cheststroyka + inventory.striokacall} of {Needed})";
+                try
+                {
+                    _d.WalkTo(p.X, p.Z, 1.5f, maxTicks: 600);
+                }
+                catch (BotStuckException)
+                {
+                    continue; // that place cannot be reached from here this time
+                }
+                TakeAllNear();
+            }
+            Doing = "walking away from the board places";
+            _d.WalkTo(away.X, away.Z, 1.5f, maxTicks: 1500);
+        }
+        Report($"{store.cheststroyka + inventory.striokacall} boards gathered");
+        Chest();
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
     /// <summary>The fence takes twenty boards from the chest at the workbench.</summary>
     private void Fence()
     {
@@ -247,26 +298,46 @@ public sealed class GameBot
     /// <summary>Eats, drinks and heals from the backpack when low, and fights a zombie that comes close.</summary>
     private bool Watch()
     {
-        if (_busy || _d.SceneName != "openworld") return false;
+        if (_d.SceneName != "openworld") return false;
         if (playerlife.playerhp <= 0f || _d.Active("/HUD/DeathPanel"))
             throw new BotStuckException($"the player died at {_d.Where()} (food {playerlife.food:0}, water {playerlife.water:0})");
+        if (_sinceReport % 30 == 0) _trail.Add(_d.Player.Position);
         if (++_sinceReport >= 300)
         {
             _sinceReport = 0;
             Report($"{Doing}, at {_d.Where()}");
         }
         if (_pressAgainIn > 0) _pressAgainIn--;
+        if (playerlife.food < 35f && inventory.foodcall > 0 && Press("Q", "eating", () => inventory.foodcall)) return true;
+        if (playerlife.water < 35f && inventory.watercall > 0 && Press("X", "drinking", () => inventory.watercall)) return true;
+        if (playerlife.playerhp < 45f && inventory.medkitcall > 0 && Press("H", "using a medkit", () => inventory.medkitcall)) return true;
+        // A fight also breaks into a detour's walk; a detour never into another one.
+        if (Fight()) return true;
+        if (_busy) return false;
         _busy = true;
         try
         {
-            if (playerlife.food < 35f && inventory.foodcall > 0 && Press("Q", "eating", () => inventory.foodcall)) return true;
-            if (playerlife.water < 35f && inventory.watercall > 0 && Press("X", "drinking", () => inventory.watercall)) return true;
-            if (playerlife.playerhp < 45f && inventory.medkitcall > 0 && Press("H", "using a medkit", () => inventory.medkitcall)) return true;
-            return Fight() || Scavenge();
+            return Scavenge() || Forage();
         }
         finally
         {
             _busy = false;
+        }
+    }
+
+    /// <summary>Takes every supply item in sight near the player now.</summary>
+    private void TakeAllNear()
+    {
+        var was = _busy;
+        _busy = true;
+        try
+        {
+            _sinceLook = 10;
+            while (Scavenge()) _sinceLook = 10;
+        }
+        finally
+        {
+            _busy = was;
         }
     }
 
@@ -357,6 +428,48 @@ public sealed class GameBot
         catch (BotStuckException)
         {
             // The way on starts from here then.
+        }
+        Doing = was;
+        return true;
+    }
+
+    /// <summary>
+    /// Thirsty or hungry with nothing to drink or eat in the backpack: off to the nearest place where water (or food)
+    /// turns up that has not been looked at lately, to take what lies there, then on with the leg.
+    /// </summary>
+    private bool Forage()
+    {
+        var thirsty = playerlife.water < 20f && inventory.watercall == 0;
+        var hungry = playerlife.food < 20f && inventory.foodcall == 0;
+        if (!thirsty && !hungry) return false;
+        _spots.Clear();
+        _d.Runtime.Objects.FindObjectsOfType(_spots);
+        var kind = thirsty ? typeof(WaterSpawneR) : typeof(foodSpawner);
+        var me = _d.Player.Position;
+        Component? best = null;
+        var bestDist = 40f;
+        foreach (var c in _spots)
+        {
+            if (c.GetType() != kind) continue;
+            if (_visited.TryGetValue(c.gameObject, out var when) && _d.Seconds - when < 180f) continue;
+            var d = Flat(c.transform.Position - me);
+            if (d < bestDist) { bestDist = d; best = c; }
+        }
+        if (best == null) return false;
+        _visited[best.gameObject] = _d.Seconds;
+        var was = Doing;
+        Doing = thirsty ? "looking for water" : "looking for food";
+        Report(string.Create(CultureInfo.InvariantCulture, $"{Doing} {bestDist:0} away"));
+        try
+        {
+            var p = best.transform.Position;
+            _d.WalkTo(p.X, p.Z, 2f, maxTicks: 300);
+            _d.Wait(0.2f);
+            TakeAllNear();
+        }
+        catch (BotStuckException)
+        {
+            // Not reachable from here: the next one, next time.
         }
         Doing = was;
         return true;
