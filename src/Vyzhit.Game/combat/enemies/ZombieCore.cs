@@ -452,12 +452,15 @@ public static class ZombieCore
         if (remains != null) self.Runtime.Clone(remains, t.Position, t.Rotation);
     }
 
-    /// <summary>A tagged object entered the zombie's volume: what its kind's hit table lists hurts and stuns it.</summary>
+    /// <summary>
+    /// A tagged object entered the zombie's volume: what its kind's hit table lists hurts and stuns it. A corpse takes
+    /// no hits (the car's ram switched on again over it counts as a new entry).
+    /// </summary>
     public static void Hit(ZombieBase z, GameObject other)
     {
-        if (!z.Kind.HitBy(other.Tag, out var hit)) return;
+        if (z.Deathorno != 0 || !z.Kind.HitBy(other.Tag, out var hit)) return;
         z.enemy1Health -= hit.Amount;
-        if (z.Deathorno == 0) damageMarkers.Hit(); // the hit marker at the crosshair: the blow told
+        damageMarkers.Hit(); // the hit marker at the crosshair: the blow told
         z.hitdetect = 1;
         ref var f = ref z.Flags;
         f.Set(f.Hit, true);

@@ -118,7 +118,7 @@ public class ZombHeadShot : Component, ITriggerEnter
 
     public void TriggerEnter(GameObject other)
     {
-        if (ZombBodey == null) return;
+        if (ZombBodey == null || ZombBodey.Deathorno != 0) return; // a corpse takes no hits
         if (other.CompareTag(Tags.bullet) || other.CompareTag(Tags.Axe) || other.CompareTag(Tags.AKbullet))
             ZombBodey.enemy1Health -= Damage;
     }
