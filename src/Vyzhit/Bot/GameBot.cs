@@ -17,6 +17,7 @@ public sealed class GameBot
     /// <summary>The legs in the order they are played; <see cref="Play"/> stops after the one named.</summary>
     public static readonly string[] Legs = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "boards", "fence"];
 
+    private const string BackpackWindow = "/HUD/Backpack";
     private const float StrikeReach = 2.4f, Notice = 6f, SeeItems = 12f;
 
     private readonly PlayerDriver _d;
@@ -265,7 +266,7 @@ public sealed class GameBot
                 Doing = $"looking for boards (round {round}, {store.cheststroyka + inventory.striokacall} of {Needed})";
                 try
                 {
-                    _d.WalkTo(p.X, p.Z, 1.5f, maxTicks: 600);
+                    _d.WalkRoute(p.X, p.Z, 1.5f, maxTicks: 600);
                 }
                 catch (BotStuckException)
                 {
@@ -274,7 +275,7 @@ public sealed class GameBot
                 TakeAllNear();
             }
             Doing = "walking away from the board places";
-            _d.WalkTo(away.X, away.Z, 1.5f, maxTicks: 1500);
+            _d.WalkRoute(away.X, away.Z, 1.5f, maxTicks: 1500);
         }
         Report($"{store.cheststroyka + inventory.striokacall} boards gathered");
         Chest();
@@ -346,7 +347,11 @@ public sealed class GameBot
     {
         if (_pressAgainIn > 0) return false;
         var before = carried();
-        _d.Do("key up W", "key up D", "key press " + key, "step 2");
+        // The backpack's action buttons are what the keys press: open it (Tab), press, close it again.
+        _d.Do("key up W", "key up D");
+        if (!_d.Active(BackpackWindow)) _d.Do("key press Tab", "step 2");
+        _d.Do("key press " + key, "step 2");
+        if (_d.Active(BackpackWindow)) _d.Do("key press Tab", "step 2");
         if (carried() >= before)
         {
             _pressAgainIn = 50; // refused (full, or not shown now): five seconds before trying again
@@ -410,7 +415,7 @@ public sealed class GameBot
         try
         {
             var p = item.Transform.Position;
-            _d.WalkTo(p.X, p.Z, 0.9f, maxTicks: 150);
+            _d.WalkRoute(p.X, p.Z, 0.9f, maxTicks: 150);
             _d.Use(item, item.Name);
             Taken++;
             Report("took " + item.Name);
@@ -423,7 +428,7 @@ public sealed class GameBot
         Doing = "going back to the way";
         try
         {
-            _d.WalkTo(me.X, me.Z, 0.8f, maxTicks: 200);
+            _d.WalkRoute(me.X, me.Z, 0.8f, maxTicks: 200);
         }
         catch (BotStuckException)
         {
@@ -439,15 +444,15 @@ public sealed class GameBot
     /// </summary>
     private bool Forage()
     {
-        var thirsty = playerlife.water < 20f && inventory.watercall == 0;
-        var hungry = playerlife.food < 20f && inventory.foodcall == 0;
+        var thirsty = playerlife.water < 28f && inventory.watercall == 0;
+        var hungry = playerlife.food < 28f && inventory.foodcall == 0;
         if (!thirsty && !hungry) return false;
         _spots.Clear();
         _d.Runtime.Objects.FindObjectsOfType(_spots);
         var kind = thirsty ? typeof(WaterSpawneR) : typeof(foodSpawner);
         var me = _d.Player.Position;
         Component? best = null;
-        var bestDist = 40f;
+        var bestDist = 60f;
         foreach (var c in _spots)
         {
             if (c.GetType() != kind) continue;
@@ -463,13 +468,16 @@ public sealed class GameBot
         try
         {
             var p = best.transform.Position;
-            _d.WalkTo(p.X, p.Z, 2f, maxTicks: 300);
+            // What lies there shows from a few steps away (it is put there as the player comes within thirty).
+            _d.WalkRoute(p.X, p.Z, 8f, maxTicks: 300);
             _d.Wait(0.2f);
+            var before = Taken;
             TakeAllNear();
+            if (Taken == before) Report("nothing to take there");
         }
-        catch (BotStuckException)
+        catch (BotStuckException e)
         {
-            // Not reachable from here: the next one, next time.
+            Report("could not get there: " + e.Message); // the next one, next time
         }
         Doing = was;
         return true;

@@ -106,6 +106,83 @@ public sealed class PlayerDriver
     }
 
     /// <summary>
+    /// Walks to the point along the streets: the way is planned over the walkable ground the world is baked into (as a
+    /// player who knows the place would pick it), cut to the few turns where a straight walk no longer clears, and each
+    /// leg walked with <see cref="WalkTo"/>. Without a walkable grid (or off it) the walk is straight.
+    /// </summary>
+    public void WalkRoute(float x, float z, float arrive, int maxTicks = 1500)
+    {
+        var grid = _rt.GetSystem<NavigationSystem>().Grid;
+        var me = Player.Position;
+        var start = grid?.CellAt(me.X, me.Z) ?? -1;
+        if (grid == null || start < 0 || !grid.IsWalkable(start))
+        {
+            start = grid?.Nearest(me.X, me.Z, 0, 8) ?? -1;
+            if (start < 0)
+            {
+                WalkTo(x, z, arrive, maxTicks);
+                return;
+            }
+        }
+        var goal = grid!.Nearest(x, z, grid.RegionOf(start), 24);
+        if (goal < 0) throw new BotStuckException($"({x:0.#}, {z:0.#}) cannot be walked to from {Where()}: no walkable ground joins them");
+        var n = Search(grid, start, goal);
+        if (n == 0) throw new BotStuckException($"no way found from {Where()} to ({x:0.#}, {z:0.#})");
+        _turns.Clear();
+        var from = grid.Center(start);
+        for (var i = 1; i < n; i++)
+        {
+            var next = grid.Center(_path[i]);
+            if (grid.LineClear(from, next)) continue;
+            from = grid.Center(_path[i - 1]);
+            _turns.Add(from);
+        }
+        var ticks = maxTicks;
+        foreach (var t in _turns) WalkTo(t.X, t.Z, 0.7f, ticks);
+        WalkTo(x, z, arrive, ticks);
+    }
+
+    private int[] _path = new int[256];
+    private int[] _cameFrom = [];
+    private readonly Queue<int> _open = new();
+    private readonly List<Vector3> _turns = new();
+
+    /// <summary>A breadth-first search over the walkable cells (four ways); the cells from start to goal go into
+    /// <see cref="_path"/>, and their count comes back (0 when the goal cannot be reached).</summary>
+    private int Search(NavGrid grid, int start, int goal)
+    {
+        if (_cameFrom.Length != grid.CellCount) _cameFrom = new int[grid.CellCount];
+        Array.Fill(_cameFrom, -1);
+        _open.Clear();
+        _cameFrom[start] = start;
+        _open.Enqueue(start);
+        while (_open.Count > 0 && _cameFrom[goal] < 0)
+        {
+            var c = _open.Dequeue();
+            int cx = grid.CellX(c), cz = grid.CellZ(c);
+            for (var k = 0; k < 4; k++)
+            {
+                int nx = cx + (k == 0 ? 1 : k == 1 ? -1 : 0), nz = cz + (k == 2 ? 1 : k == 3 ? -1 : 0);
+                if (nx < 0 || nz < 0 || nx >= grid.Width || nz >= grid.Depth) continue;
+                var nc = nz * grid.Width + nx;
+                if (_cameFrom[nc] >= 0 || !grid.IsWalkable(nc)) continue;
+                _cameFrom[nc] = c;
+                _open.Enqueue(nc);
+            }
+        }
+        if (_cameFrom[goal] < 0) return 0;
+        var n = 0;
+        for (var c = goal; ; c = _cameFrom[c])
+        {
+            if (n == _path.Length) Array.Resize(ref _path, n * 2);
+            _path[n++] = c;
+            if (c == start) break;
+        }
+        Array.Reverse(_path, 0, n);
+        return n;
+    }
+
+    /// <summary>
     /// Follows the compass strip's goal marker — its offset from the strip's centre is the bearing — with W held,
     /// stepping aside when a wall stops the walk, until <paramref name="done"/> holds or the time runs out.
     /// </summary>
