@@ -10,7 +10,7 @@ namespace Vyzhit.Bot;
 /// main menu. Without <c>--profile</c> it plays on a store in memory, so a person's saves are never touched. In the
 /// window the game runs at most <c>--timescale</c> times real time (1 by default); headless it runs as fast as it can
 /// unless a time scale is given. Exit status 0 when every leg asked for was played, 1 when the bot got stuck, 2 for a
-/// bad command line.
+/// bad command line, 3 when the run failed with an error.
 /// </summary>
 public static class BotCommand
 {
@@ -98,6 +98,13 @@ public static class BotCommand
             output.WriteLine(bot.StuckLine(e.Message));
             output.WriteLine(Summary(bot, rt, clock));
             return 1;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault of the bot or the game, not a place the bot cannot get past: said as such, with its trace.
+            output.WriteLine(bot.StuckLine("the run failed: " + e));
+            output.WriteLine(Summary(bot, rt, clock));
+            return 3;
         }
         finally
         {

@@ -19,6 +19,9 @@ public sealed class PlayerDriver
 {
     private const string Marker = "/HUD/Compass/Goal";
     private const string Strip = "/HUD/Compass";
+    private const string ChestPanel = "/BaseHUD/Chest";
+    private const string ChestInUse = ChestPanel + "/InUse";
+    private const string LookPad = "/HUD/LookPad";
 
     private readonly ScenarioRunner _runner;
     private readonly Runtime _rt;
@@ -82,25 +85,32 @@ public sealed class PlayerDriver
 
     /// <summary>Turns towards the point on the look pad and walks with W until within <paramref name="arrive"/>,
     /// stepping aside (D) when something stops the walk.</summary>
-    public void WalkTo(float x, float z, float arrive, int maxTicks = 1500)
+    /// <param name="bothWays">Step aside to the left (A) every second time instead of always to the right.</param>
+    public void WalkTo(float x, float z, float arrive, int maxTicks = 1500, bool bothWays = false)
     {
         var stuckFor = 0f;
         var sidestep = 0f;
+        var left = false;
         var last = Player.Position;
         for (var tick = 0; tick < maxTicks; tick++)
         {
             var to = new Vector2(x - Player.Position.X, z - Player.Position.Z);
             if (to.Length() < arrive)
             {
-                Do("key up W", "key up D");
+                Do("key up W", "key up D", "key up A");
                 return;
             }
             var bearing = Bearing(new Vector3(to.X, 0f, to.Y));
             var forward = MathF.Abs(bearing) < 60f;
-            Tick(forward, sidestep > 0f, bearing);
+            Tick(forward, sidestep > 0f && !left, bearing, sidestep > 0f && left);
             sidestep -= 0.1f;
             Moved(ref last, ref stuckFor, 0.03f, forward);
-            if (stuckFor > 0.8f) { sidestep = 0.6f; stuckFor = 0f; }
+            if (stuckFor > 0.8f)
+            {
+                sidestep = 0.6f;
+                stuckFor = 0f;
+                left = bothWays && !left;
+            }
         }
         throw new BotStuckException($"could not walk to ({x:0.#}, {z:0.#}); stopped at {Where()} after {Seconds:0} s");
     }
@@ -138,8 +148,9 @@ public sealed class PlayerDriver
             _turns.Add(from);
         }
         var ticks = maxTicks;
-        foreach (var t in _turns) WalkTo(t.X, t.Z, 0.7f, ticks);
-        WalkTo(x, z, arrive, ticks);
+        // A copy: a detour on the way (a fight, an item) plans a route of its own.
+        foreach (var t in _turns.ToArray()) WalkTo(t.X, t.Z, 0.7f, ticks, bothWays: true);
+        WalkTo(x, z, arrive, ticks, bothWays: true);
     }
 
     private int[] _path = new int[256];
@@ -252,9 +263,8 @@ public sealed class PlayerDriver
         var pitch = Find("/Player").GetComponent<Player>()!.angle;
         var dx = (int)Math.Clamp(yaw * 2.5f, -150f, 150f);
         var dy = (int)Math.Clamp((pitchWanted - pitch) * 2.5f, -150f, 150f);
-        Do("key up W", "key up D", "touch down 0 960 360", "step 1",
-            string.Create(CultureInfo.InvariantCulture, $"touch move 0 {960 + dx} {360 + dy}"), "step 1",
-            string.Create(CultureInfo.InvariantCulture, $"touch up 0 {960 + dx} {360 + dy}"), "step 1");
+        var (x, y) = PadPoint();
+        Do("key up W", "key up D", $"touch down 0 {x} {y}", "step 1", $"touch move 0 {x + dx} {y + dy}", "step 1", $"touch up 0 {x + dx} {y + dy}", "step 1");
         Seconds += 3 * _rt.Time.FixedDeltaTime;
     }
 
@@ -284,12 +294,15 @@ public sealed class PlayerDriver
     }
 
     /// <summary>A tenth of a second: W (and D) as asked, and a drag across the look pad of half the bearing.</summary>
-    private void Tick(bool forward, bool sidestep, float bearing)
+    private void Tick(bool forward, bool sidestep, float bearing, bool stepLeft = false)
     {
+        // E beside the base chest takes its panel into use, and then the walking keys choose its rows: put it away.
+        if (Active(ChestInUse)) Do("ui click " + ChestInUse + "/Close", "step 1");
         // A drag across the look pad turns the view (a fifth of a degree per pixel): half the bearing each time.
         var drag = (int)Math.Clamp(bearing * 2.5f, -200f, 200f);
-        Do(forward ? "key down W" : "key up W", sidestep ? "key down D" : "key up D",
-            "touch down 0 960 360", "step 1", $"touch move 0 {960 + drag} 360", "step 3", $"touch up 0 {960 + drag} 360", "step 1");
+        var (x, y) = PadPoint();
+        Do(forward ? "key down W" : "key up W", sidestep ? "key down D" : "key up D", stepLeft ? "key down A" : "key up A",
+            $"touch down 0 {x} {y}", "step 1", $"touch move 0 {x + drag} {y}", "step 3", $"touch up 0 {x + drag} {y}", "step 1");
         Seconds += 0.1f;
     }
 
@@ -301,6 +314,18 @@ public sealed class PlayerDriver
         var moved = Flat(Player.Position - last);
         stuckFor = !handled && counts && moved < minMove ? stuckFor + 0.1f : 0f;
         last = Player.Position;
+    }
+
+    /// <summary>Where a drag on the look pad starts: (960, 360), or, while the base chest's panel covers that, on the
+    /// pad to the panel's left (a touch on the panel would press its buttons instead of turning the view).</summary>
+    private (int X, int Y) PadPoint()
+    {
+        if (_rt.Find(ChestPanel) is not { ActiveInHierarchy: true } panel || _rt.Find(LookPad)?.GetComponent<UiRect>() is not { } pad)
+            return (960, 360);
+        var covered = panel.GetComponent<UiRect>()!.ScreenRect;
+        var area = pad.ScreenRect;
+        if (!covered.Contains(new Vector2(960f, 360f))) return (960, 360);
+        return ((int)((area.X + covered.X) * 0.5f), 360);
     }
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
