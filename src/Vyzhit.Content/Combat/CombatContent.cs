@@ -160,7 +160,8 @@ public static class CombatContent
 
     private const string B = nameof(enemy), W = nameof(Enemy3), M = nameof(MutantEnemy), D = nameof(DrovosekEnemy), H = nameof(HZMZombEnemy), N = nameof(NoorseEnemy);
 
-    /// <summary>Town streets, the hospital block, the road north (every 40 to 60), the forest and the roadsides.</summary>
+    /// <summary>The road north (every 25 to 50), the town's streets and buildings, the hospital, the roads east and to the
+    /// base, the forest with its cabins, farm and lake, the swamp, the quarry, the railway and the plant.</summary>
     public static readonly SpawnSite[] WorldSpawns =
     [
         // road north from the bus stop
@@ -175,6 +176,16 @@ public static class CombatContent
         new(-90f, 40f, D, D, B, W), new(-130f, -20f, D, W, D, B), new(-150f, 90f, D, D, W, M), new(-80f, -70f, D, B, W, D),
         // far roadsides: the quarry and the plant
         new(150f, -100f, B, M, W, B), new(0f, 150f, M, W, M, B),
+        // the police station, the market and the fire station's street, the hospital's yard
+        new(22f, -47f, B, M, W, B), new(-30f, 0f, W, B, W, B), new(20f, 40f, B, W, M, W), new(74f, 45f, H, N, H, W),
+        // the garage, the second street north and the road to the base
+        new(106f, -6f, B, W, M, B), new(40f, 80f, W, B, W, B), new(70f, 128f, B, W, M, W),
+        // the track west, the lake, the cabins, the farm and the swamp's edge
+        new(-50f, 26f, W, B, D, B), new(-76f, 14f, D, W, D, B), new(-138f, -54f, D, D, W, B), new(-80f, 100f, D, W, D, B),
+        new(-104f, 72f, D, B, W, D), new(-108f, -128f, B, M, W, D),
+        // the quarry track, the railway and the station, the track north and the plant's yard
+        new(80f, -126f, B, W, M, B), new(176f, -36f, B, M, W, B), new(178f, -84f, W, B, M, W),
+        new(-6f, 80f, B, W, M, W), new(-20f, 166f, M, B, M, W),
     ];
 
     /// <summary>Raid points round the base's fence (see <see cref="BaseLayout.RaidPoints"/>).</summary>

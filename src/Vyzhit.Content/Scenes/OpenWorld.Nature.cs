@@ -119,6 +119,7 @@ public static partial class OpenWorld
     {
         if (MathF.Abs(x) > 194f || MathF.Abs(z) > 194f) return true;
         if (Terrain.OnRoad(x, z, 5f)) return true;
+        if (LandmarkBlocked(x, z)) return true;
         foreach (var a in Terrain.TownAreas)
             if (Terrain.RectDistance(x, z, a.X0, a.X1, a.Z0, a.Z1) < 6f) return true;
         var ba = Terrain.BaseArea;

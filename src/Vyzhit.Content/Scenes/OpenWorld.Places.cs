@@ -109,16 +109,15 @@ public static partial class OpenWorld
         var bedAt = house.At + Vector3.Transform(new Vector3(3.2f, 0.14f, 0.9f), Yaw(house.Yaw));
         Model(town, "Bed", WorldModels.Bed, bedAt, house.Yaw).With<Sonvosemhour>().With<UsePrompt>(u => u.text = "Sleep");
 
-        // Street lamps (their heads glow; the light itself is the torch's job at night).
+        // Street lamps (their heads glow; their lights, under /StreetLights, come on at night).
         var lamps = town.Child("StreetLamps");
         var n = 0;
-        foreach (var z in new[] { -40f, -20f, 8f, 30f })
-            foreach (var x in new[] { -6.5f, 34.5f })
-            {
-                Model(lamps, "Lamp" + n, WorldModels.Lamp, new Vector3(x, T, z), -90f);
-                lamps.Child("LampHead" + n++).At(x + 0.7f, T + 4.05f, z).Euler(0f, -90f)
-                    .With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.LampHead; v.isStatic = true; });
-            }
+        foreach (var (at, yaw) in StreetLampPlaces)
+        {
+            Model(lamps, "Lamp" + n, WorldModels.Lamp, at, yaw);
+            lamps.Child("LampHead" + n++).At(LampHeadAt(at, yaw)).Euler(0f, yaw)
+                .With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.LampHead; v.isStatic = true; });
+        }
     }
 
     private static void AddRoadside(SceneBuilder b)

@@ -24,7 +24,7 @@ public static partial class OpenWorld
     [
         Terrain.Ground(5.2f, -176.2f),                                            // bus stop
         new(-7.2f, Terrain.TownHeight, 22.3f),                                   // a flat on the main street
-        new(58f, Terrain.TownHeight, 44f),                                       // the hospital block
+        HospitalNote,                                                            // the hospital's yard
         new(-21f, Terrain.TownHeight, -21f),                                     // by the fire station
         new(7.4f, Terrain.TownHeight, 9.3f),                                     // the music shop's door
         MarketStalls[3].At + new Vector3(-1.6f, 0f, 1.8f),                      // the market
@@ -32,7 +32,7 @@ public static partial class OpenWorld
         Terrain.Ground(Terrain.Clearings[2].X + 2.2f, Terrain.Clearings[2].Y - 6.4f), // the farm
         Terrain.Ground(Terrain.Clearings[0].X - 3.4f, Terrain.Clearings[0].Y + 5f),   // the south cabin
         Terrain.Ground(Terrain.Clearings[1].X + 2.8f, Terrain.Clearings[1].Y - 4.2f), // the north cabin
-        Terrain.Ground(181f, -12f),                                              // the station
+        StationNote,                                                             // the station
         Terrain.Ground(147.6f, -97.5f),                                          // the quarry hut
         BaseLayout.At(BaseLayout.Workbench + new Vector2(1.8f, 0f)),             // the base
         Terrain.Ground(3.5f, 166f),                                              // the plant's gate

@@ -30,8 +30,9 @@ public static partial class OpenWorld
 
     /// <summary>
     /// The scavenging points. Food and water in shops, houses and cabins; medkits at the pharmacy and the police;
-    /// rifle rounds at the police station (and one bait in the swamp); batteries thin everywhere; fuel at the gas
-    /// station, the garage and the farm; boards at the forest's edge, the cabins and the base; scrap at the garage.
+    /// rifle rounds at the police station and the plant (and one bait in the swamp); batteries thin everywhere; fuel at
+    /// the gas station, the garage and the farm; boards at the forest's edge, the cabins and the base; scrap at the
+    /// garage and the railway. Each point's object carries the tag "ScavengingPoint".
     /// </summary>
     public static readonly Point[] Points =
     [
@@ -65,6 +66,27 @@ public static partial class OpenWorld
         new(Supply.Scrap, "QuarryHut", "bench"), new(Supply.Boards, "CrateQuarry", "top"), new(Supply.Batteries, "BarrelQuarry", "top"),
         new(Supply.Boards, "CrateBase1", "top"), new(Supply.Boards, "BaseShed", "bench"), new(Supply.Water, "TableBase", "top"),
         new(Supply.Scrap, "WreckBase", "bonnet"), new(Supply.Batteries, "CrateGrocery", "top"),
+        // The shops' spare shelves and floors, the fire station, the porches and the sheds.
+        new(Supply.Medkit, "FireStation", "counter"), new(Supply.Water, "FireStation", "counter2"),
+        new(Supply.Fuel, "FireStation", "shelfL"), new(Supply.Batteries, "FireStation", "shelfR"),
+        new(Supply.Food, "MusicShop", "counter2"), new(Supply.Water, "MusicShop", "shelfR"),
+        new(Supply.Rounds, "Police", "floor"), new(Supply.Boards, "Hardware", "counter2"), new(Supply.Scrap, "Hardware", "floor"),
+        new(Supply.Food, "Grocery", "floor"), new(Supply.Food, "Pharmacy", "floor"),
+        new(Supply.Water, "HouseMainW", "porch"), new(Supply.Food, "HouseSecondW", "porch"), new(Supply.Batteries, "HouseNorthE", "porch"),
+        new(Supply.Food, "HouseCorner", "porch"), new(Supply.Scrap, "ShedTown", "bench"),
+        new(Supply.Boards, "CabinSouthShed", "outside"), new(Supply.Boards, "FarmShed", "outside"), new(Supply.Food, "FarmHouse", "porch"),
+        new(Supply.Boards, "CabinSouth", "porch"), new(Supply.Boards, "CabinNorth", "porch"),
+        new(Supply.Boards, "BaseShed", "outside"), new(Supply.Scrap, "BaseShed", "floor"), new(Supply.Scrap, "CrateGarage", "top"),
+        // The cars' other ends.
+        new(Supply.Water, "WreckRoad4", "roof"), new(Supply.Food, "WreckRoad3", "boot"), new(Supply.Water, "WreckTown1", "boot"),
+        new(Supply.Food, "WreckTown2", "bonnet"), new(Supply.Scrap, "WreckLot1", "boot"), new(Supply.Fuel, "WreckLot2", "bonnet"),
+        new(Supply.Boards, "WreckBase", "boot"), new(Supply.Medkit, "WreckSwamp", "boot"),
+        // The hospital, the station and the railway, the plant's gate and hall.
+        new(Supply.Medkit, "Ambulance", "back"), new(Supply.Medkit, "TableHospital", "top"), new(Supply.Water, "CrateHospital", "top"),
+        new(Supply.Food, "Hospital", "step"),
+        new(Supply.Batteries, "Station", "counter"), new(Supply.Food, "Station", "bench"), new(Supply.Scrap, "Station", "porch"),
+        new(Supply.Scrap, "CrateStation1", "top"), new(Supply.Scrap, "CrateStation2", "top"), new(Supply.Scrap, "CrateRailEnd", "top"),
+        new(Supply.Rounds, "CratePlantW", "top"), new(Supply.Rounds, "CratePlantE", "top"), new(Supply.Rounds, "CratePlantHall", "top"),
     ];
 
     private static void AddSupplies(SceneBuilder b)
@@ -80,14 +102,14 @@ public static partial class OpenWorld
             var (at, rot) = SpotOf(owner.Model, p.Spot, owner.At, owner.Yaw, owner.Pitch, owner.Roll);
             var euler = EulerMath.ToEuler(rot);
             var kind = Kinds[(int)p.Kind];
-            var point = root.Child($"{p.Kind}{n++}_{p.Owner}").At(at + new Vector3(0f, 0.005f, 0f)).Euler(euler.X, euler.Y, euler.Z);
+            var point = root.Child($"{p.Kind}{n++}_{p.Owner}").Tag(Tags.ScavengingPoint).At(at + new Vector3(0f, 0.005f, 0f)).Euler(euler.X, euler.Y, euler.Z);
             point.Add(kind.Spawner).Set(kind.TemplateField, templates[(int)p.Kind]);
         }
     }
 
     private static Placed FindPlaced(string name)
     {
-        foreach (var list in new[] { TownBuildings, CountryBuildings, Wrecks, Furniture })
+        foreach (var list in new[] { TownBuildings, CountryBuildings, Wrecks, Furniture, LandmarkBuildings })
             foreach (var p in list)
                 if (p.Name == name) return p;
         throw new KeyNotFoundException($"no placed model named '{name}'");

@@ -44,6 +44,8 @@ public static partial class OpenWorld
         AddVehicle(b);
         Hud.WireGrass(b, grass);
         sky.Get<AltSunCikle>().Set(nameof(AltSunCikle.textday), PlayerRig.DayLabelRef);
+        AddLandmarks(b);
+        AddAmbience(b);
         // Last: the notebook shows the guards' objects, and its compass follows the player's view.
         AddStory(b);
         return b;

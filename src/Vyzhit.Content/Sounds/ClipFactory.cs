@@ -25,16 +25,19 @@ public static class ClipFactory
     public const string Footstep = "footstep";
     public const string Pickup = "pickup";
     public const string UiClick = "ui_click";
+    public const string Birds = "birds";
+    public const string Crickets = "crickets";
+    public const string Wind = "wind";
 
     /// <summary>Every sound this factory makes.</summary>
     public static IReadOnlyList<string> Names { get; } =
     [
         Gunshot, ShotgunPump, RifleShot, AxeCut, AxeThud, ZombieGroan, GeneratorStart, GeneratorRun, CarEngine,
-        DoorKnock, GlassBreak, DogBark, BossRoar, Rain, Footstep, Pickup, UiClick,
+        DoorKnock, GlassBreak, DogBark, BossRoar, Rain, Footstep, Pickup, UiClick, Birds, Crickets, Wind,
     ];
 
     /// <summary>The sounds meant to be played on a looping source.</summary>
-    public static bool IsLoop(string name) => name is GeneratorRun or CarEngine or Rain;
+    public static bool IsLoop(string name) => name is GeneratorRun or CarEngine or Rain or Birds or Crickets or Wind;
 
     private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
 
@@ -70,6 +73,9 @@ public static class ClipFactory
         Footstep => MakeFootstep(),
         Pickup => MakePickup(),
         UiClick => MakeUiClick(),
+        Birds => MakeBirds(),
+        Crickets => MakeCrickets(),
+        Wind => MakeWind(),
         _ => null,
     };
 
@@ -204,4 +210,37 @@ public static class ClipFactory
         .Tone(Wave.Square, 2000f, 1500f, 0.4f, 0f, 0.03f, attack: 0.0005f, decay: 0.006f)
         .Noise(0.2f, 0f, 0.01f, attack: 0.0002f, decay: 0.002f)
         .Normalize(0.5f).ToClip(UiClick);
+
+    // Birds by day (a loop): chirps and short trills of rising and falling whistles, scattered over a faint rustle.
+    private static AudioClip MakeBirds()
+    {
+        var s = new Synth(6.05f, 117).Noise(0.04f, attack: 0f, lowPassHz: 2500f);
+        var calls = new GameRandom(1171);
+        for (var i = 0; i < 26; i++)
+        {
+            var at = calls.Range(0.05f, 5.6f);
+            var f = calls.Range(2600f, 4800f);
+            var notes = calls.Range(1, 5);
+            for (var n = 0; n < notes; n++)
+                s.Tone(Wave.Sine, f, f * calls.Range(0.75f, 1.3f), calls.Range(0.25f, 0.6f), at + n * 0.09f, 0.07f, attack: 0.005f, decay: 0.03f);
+        }
+        return s.HighPass(1200f).SeamlessLoop(0.05f).Normalize(0.5f).ToClip(Birds);
+    }
+
+    // Crickets at night (a loop): fast pulsed high chirps in groups of three, two insects a little apart in pitch.
+    private static AudioClip MakeCrickets()
+    {
+        var s = new Synth(4.05f, 118).Noise(0.03f, attack: 0f, lowPassHz: 1500f);
+        foreach (var (f, offset) in new[] { (4300f, 0f), (4650f, 0.31f) })
+            for (var t = offset; t < 3.9f; t += 0.62f)
+                for (var p = 0; p < 3; p++)
+                    s.Tone(Wave.Sine, f, f, 0.5f, t + p * 0.045f, 0.03f, attack: 0.003f, decay: 0.012f);
+        return s.HighPass(2000f).SeamlessLoop(0.05f).Normalize(0.45f).ToClip(Crickets);
+    }
+
+    // Wind (a loop): dark noise that swells and ebbs.
+    private static AudioClip MakeWind() => new Synth(8.05f, 119)
+        .Noise(0.7f, attack: 0f, lowPassHz: 500f)
+        .Noise(0.2f, attack: 0f, lowPassHz: 1400f)
+        .Tremolo(0.25f, 0.5f).HighPass(60f).SeamlessLoop(0.4f).Normalize(0.6f).ToClip(Wind);
 }

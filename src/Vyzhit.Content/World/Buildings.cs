@@ -287,7 +287,7 @@ public static class Buildings
     }
 
     /// <summary>A window on a solid wall's face, turned by <paramref name="yaw"/> radians from facing +Z.</summary>
-    private static void FlatWindow(Kit k, Vector3 centre, float w, float h, float yaw)
+    internal static void FlatWindow(Kit k, Vector3 centre, float w, float h, float yaw)
     {
         var keep = k.M.Placement;
         k.M.Placement = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(centre) * keep;

@@ -99,6 +99,7 @@ public static class WorldModels
             Props.Leafy(LeafySmall, 1f, false), Props.Leafy(LeafySmall + Detailed, 1f, true),
             Props.Leafy(LeafyTall, 1.3f, false), Props.Leafy(LeafyTall + Detailed, 1.3f, true),
         };
+        list.AddRange(Landmarks.All());
         for (var i = 0; i < Props.CarPaints.Length; i++) list.Add(Props.WreckedCar(Car + i, Props.CarPaints[i], doorMissing: i % 2 == 1));
         for (var i = 0; i < 4; i++) list.Add(Props.Rock(Rock + i, new Vector3(1.6f + i * 0.7f, 1.1f + i * 0.4f, 1.4f + i * 0.6f), 7 + i * 13));
         for (var i = 0; i < 3; i++) list.Add(Props.Flames(Flames + i, i));

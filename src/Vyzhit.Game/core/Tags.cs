@@ -55,6 +55,9 @@ public static class Tags
     public const string Parts = "Parts", Parts2 = "Parts2", Parts3 = "Parts3", Parts4 = "Parts4", Parts5 = "Parts5",
         Parts6 = "Parts6", Parts7 = "Parts7", Parts8 = "Parts8", Parts9 = "Parts9", Parts10 = "Parts10";
 
+    /// <summary>A scavenging point of the open world (the object of its spawner), whatever it spawns.</summary>
+    public const string ScavengingPoint = "ScavengingPoint";
+
     // Supplies lying in the world, each tagged with its kind.
     public const string foodkonserv = "foodkonserv";
     public const string water = "water";

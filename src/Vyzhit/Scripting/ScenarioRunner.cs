@@ -34,7 +34,7 @@ public readonly record struct ScriptResult(ScriptStatus Status, string? Message)
 /// ui press|release|click SEL ui drag SEL X Y            key down|up|press KEY
 /// axis NAME VALUE            place SEL X Y Z [YAW]      place SEL at SEL [DX DY DZ]
 /// get SEL TYPE.FIELD         set SEL TYPE.FIELD VALUE   live TYPE.FIELD [VALUE]
-/// active SEL                 count SEL                  pos SEL
+/// active SEL                 count SEL [within R of SEL] pos SEL
 /// dist SEL SEL               scene                      timescale [N]
 /// screenshot FILE            try COMMAND...             expect QUERY OP VALUE
 /// touch down|move|up ID X Y  show SEL · hide SEL        clone TEMPLATE at SEL [DX DY DZ]
@@ -302,11 +302,15 @@ public sealed partial class ScenarioRunner
             }
             case "count":
             {
-                Need(n == 2, "count SELECTOR");
+                // count SEL, or count SEL within R of SEL: only the matches no farther than R from the other object.
+                Need(n == 2 || (n == 6 && t[at + 2].Text == "within" && t[at + 4].Text == "of"), "count SELECTOR [within R of SELECTOR]");
                 var list = new List<GameObject>();
                 Selector.Parse(t[at + 1].Text).Collect(_rt, _types, list);
+                var reach = n == 6 ? (float)ValueParser.Real(t[at + 3].Text) : float.PositiveInfinity;
+                var centre = n == 6 ? One(t[at + 5].Text).Transform.Position : Vector3.Zero;
                 var active = 0;
-                foreach (var o in list) if (o.ActiveInHierarchy) active++;
+                foreach (var o in list)
+                    if (o.ActiveInHierarchy && (n == 2 || Vector3.Distance(o.Transform.Position, centre) <= reach)) active++;
                 return ScriptValue.Int(active);
             }
             case "pos":
