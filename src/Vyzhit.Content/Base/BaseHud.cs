@@ -27,7 +27,9 @@ public static class BaseHud
         root.With<UiRect>(r => r.Stretch());
 
         // On the right, between the top buttons and the run and jump buttons, clear of the vitals and the movement pad.
+        // Drawn with the open panels, above the play HUD: it frees the cursor (through InUse) while the chest is open.
         var panel = Rect(root, "Chest", Right, new Vector2(-24f, 30f), new Vector2(560f, 130f + RowHeight * ChestKinds.All.Length)).Inactive()
+            .OverPanels()
             .Panel(WindowColor, 16f, border: 2f);
         // Shown while the panel is in use: frees the cursor (and blocks nothing, so the rows still take clicks).
         var inUse = Fill(panel, "InUse").Inactive().Panel(new Color(0f, 0f, 0f, 0f), 16f, blocks: false, freesCursor: true);

@@ -213,7 +213,8 @@ public static class CompanionContent
         hud.Add<CaptionLabel>().Set(nameof(CaptionLabel.text), text.Ref<UiLabel>()).Set(nameof(CaptionLabel.strip), caption);
 
         // Beside the pause menu: a row per companion who is dead for good.
-        var window = Rect(hud, "Respawns", Center, new Vector2(428f, 0f), new Vector2(400f, 330f)).Panel(WindowColor, 16f, border: 2f).Inactive();
+        // Beside the pause menu, so drawn with it above the play HUD.
+        var window = Rect(hud, "Respawns", Center, new Vector2(428f, 0f), new Vector2(400f, 330f)).Panel(WindowColor, 16f, border: 2f).Inactive().OverPanels();
         Label(window, "Title", "Fallen companions", 26f, Top, new Vector2(0f, -16f), new Vector2(380f, 36f), UiTextAlign.Center, Accent);
         var rows = new ObjectBuilder[4];
         string[] names = ["Eva", "Egor", "Prohor", "Oleg"];

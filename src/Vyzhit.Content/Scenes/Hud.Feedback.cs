@@ -36,7 +36,7 @@ public static partial class Hud
 
     private static void AddMessages(ObjectBuilder hud)
     {
-        var box = Rect(hud, "Messages", Center, MessagesAt, MessagesSize, pivot: Top);
+        var box = Rect(hud, "Messages", Center, MessagesAt, MessagesSize, pivot: Top).OverPanels();
         var lines = new SceneRef[messages.Places];
         for (var i = 0; i < messages.Places; i++)
         {
@@ -82,10 +82,15 @@ public static partial class Hud
     }
 
     /// <summary>Marks a control as a touch control: hidden while the keyboard, mouse or a gamepad is used.</summary>
-    internal static ObjectBuilder TouchOnly(this ObjectBuilder o)
+    internal static ObjectBuilder TouchOnly(this ObjectBuilder o) => RectFlag(o, nameof(UiRect.touchOnly));
+
+    /// <summary>Draws a control with the open panels, above the play HUD (see <see cref="UiRect.overPanels"/>).</summary>
+    internal static ObjectBuilder OverPanels(this ObjectBuilder o) => RectFlag(o, nameof(UiRect.overPanels));
+
+    private static ObjectBuilder RectFlag(ObjectBuilder o, string field)
     {
         foreach (var c in o.Description.Components)
-            if (c.Type == nameof(UiRect)) c.Set(nameof(UiRect.touchOnly), SceneBuilder.ToValue(true));
+            if (c.Type == nameof(UiRect)) c.Set(field, SceneBuilder.ToValue(true));
         return o;
     }
 

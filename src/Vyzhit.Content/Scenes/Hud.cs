@@ -206,7 +206,7 @@ public static partial class Hud
     private static void AddWarnings(ObjectBuilder hud)
     {
         // In the message line's places: the message line moves a shown warning to the first free place.
-        var w = Rect(hud, "Warnings", Center, MessagesAt, MessagesSize, pivot: Top);
+        var w = Rect(hud, "Warnings", Center, MessagesAt, MessagesSize, pivot: Top).OverPanels();
         Warning(w, "NeedHealth", "You are badly hurt - use a medkit", 0);
         Warning(w, "NeedFood", "You are starving - eat something", 1);
         Warning(w, "NeedWater", "You are thirsty - drink water", 2);
@@ -462,7 +462,7 @@ public static partial class Hud
 
     private static void AddLoading(ObjectBuilder hud)
     {
-        var loading = Fill(hud, "Loading").Inactive().Panel(new Color(0.03f, 0.035f, 0.04f, 1f), 0f);
+        var loading = Fill(hud, "Loading").Inactive().Panel(new Color(0.03f, 0.035f, 0.04f, 1f), 0f).OverPanels();
         Label(loading, "Text", "Loading...", 40f, Center, Vector2.Zero, new Vector2(600f, 60f), UiTextAlign.Center, Accent);
         Label(loading, "Tip", "Eat and drink before night falls.", 22f, Bottom, new Vector2(0f, 60f), new Vector2(900f, 30f), UiTextAlign.Center, DimText);
     }

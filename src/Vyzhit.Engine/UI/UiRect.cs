@@ -32,6 +32,11 @@ public sealed class UiRect : Component
     /// <see cref="UiSystem.TouchControlsShown"/> holds. Keys still press its buttons, so hiding it never takes an action away.
     /// </summary>
     public bool touchOnly;
+    /// <summary>
+    /// Drawn (and hit) with the open panels, above the play HUD and the other scene roots' labels: a line reporting
+    /// what was done in a panel, a window that goes with one. A panel that frees the cursor is drawn so by itself.
+    /// </summary>
+    public bool overPanels;
 
     // Layout cache: the inputs last used, and what they gave.
     private Vector2 _cAnchorMin, _cAnchorMax, _cPivot, _cPos, _cSize;

@@ -47,6 +47,7 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<UiRect> _registered = new();
     private readonly List<UiRect> _ordered = new();
     private readonly List<GameObject> _roots = new();
+    private readonly List<UiRect> _overPanels = new();
     private readonly List<Capture> _captures = new();
     private bool _orderDirty;
     private int _orderStamp;
@@ -165,6 +166,7 @@ public sealed class UiSystem : IEngineSystem
         _orderDirty = false;
         var stamp = ++_orderStamp;
         _ordered.Clear();
+        _overPanels.Clear();
         _roots.Clear();
 
         for (var i = 0; i < _registered.Count; i++)
@@ -190,26 +192,33 @@ public sealed class UiSystem : IEngineSystem
             _roots[j + 1] = item;
         }
 
-        for (var i = 0; i < _roots.Count; i++) Collect(_roots[i].Transform, stamp, false);
+        // Open panels (those that free the cursor) and what goes with them, each with everything under it, come after
+        // the play HUD of every root, in the same scene order among themselves.
+        for (var i = 0; i < _roots.Count; i++) Collect(_roots[i].Transform, stamp, false, false);
+        for (var i = 0; i < _overPanels.Count; i++) _ordered.Add(_overPanels[i]);
 
         // Anything the walk missed (an object outside any scene) draws last, in the order it was shown.
         for (var i = 0; i < _registered.Count; i++)
             if (_registered[i].OrderStamp != stamp) { _registered[i].OrderStamp = stamp; _ordered.Add(_registered[i]); }
     }
 
-    private void Collect(Transform t, int stamp, bool touchOnly)
+    private void Collect(Transform t, int stamp, bool touchOnly, bool overPanels)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
         var r = go.GetComponent<UiRect>();
-        if (r != null) touchOnly |= r.touchOnly;
+        if (r != null)
+        {
+            touchOnly |= r.touchOnly;
+            overPanels |= r.overPanels || r.Panel is { freesCursor: true };
+        }
         if (r != null && r.RegisteredIndex >= 0 && r.OrderStamp != stamp)
         {
             r.OrderStamp = stamp;
             r.TouchOnlyInHierarchy = touchOnly;
-            _ordered.Add(r);
+            (overPanels ? _overPanels : _ordered).Add(r);
         }
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), stamp, touchOnly);
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), stamp, touchOnly, overPanels);
     }
 
     // ---------------------------------------------------------------- touch controls and key hints
@@ -565,6 +574,7 @@ public sealed class UiSystem : IEngineSystem
         for (var i = 0; i < _registered.Count; i++) _registered[i].RegisteredIndex = -1;
         _registered.Clear();
         _ordered.Clear();
+        _overPanels.Clear();
         _roots.Clear();
         _captures.Clear();
         _hovered = null;
