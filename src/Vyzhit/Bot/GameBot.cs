@@ -219,8 +219,12 @@ public sealed class GameBot
         stored += Put("Water", () => inventory.watercall, keep: 3);
         stored += Put("Medkits", () => inventory.medkitcall, keep: 1);
         stored += Put("Boards", () => inventory.striokacall, keep: 0);
+        // Rifle rounds and batteries are of no use before the rifle and the generator; shells beyond a fight's worth.
+        stored += Put("Rounds", () => inventory.AKammocall, keep: 0);
+        stored += Put("Batteries", () => inventory.batareikicall, keep: 0);
+        stored += Put("Shells", () => inventory.ammocall, keep: 10);
         if (stored == 0)
-            throw new BotStuckException($"the backpack holds nothing to stock the chest with (food {inventory.foodcall}, water {inventory.watercall}, medkits {inventory.medkitcall}, boards {inventory.striokacall})");
+            throw new BotStuckException($"the backpack holds nothing to spare for the chest (food {inventory.foodcall}, water {inventory.watercall}, medkits {inventory.medkitcall}, boards {inventory.striokacall}, shells {inventory.ammocall})");
         Report($"put {stored} things in the chest");
     }
 
@@ -301,7 +305,10 @@ public sealed class GameBot
     {
         if (_d.SceneName != "openworld") return false;
         if (playerlife.playerhp <= 0f || _d.Active("/HUD/DeathPanel"))
-            throw new BotStuckException($"the player died at {_d.Where()} (food {playerlife.food:0}, water {playerlife.water:0})");
+        {
+            var cause = playerlife.water <= 0f ? " of thirst: no water was found on the way" : playerlife.food <= 0f ? " of hunger: no food was found on the way" : "";
+            throw new BotStuckException($"the player died{cause} at {_d.Where()} (food {playerlife.food:0}, water {playerlife.water:0})");
+        }
         if (_sinceReport % 30 == 0) _trail.Add(_d.Player.Position);
         if (++_sinceReport >= 300)
         {
