@@ -31,13 +31,14 @@ public sealed class GameBot
     /// <summary>Where the player was every three seconds in the open world: the way it came.</summary>
     private readonly List<Vector3> _trail = new();
     private int _sinceLook, _sinceReport, _pressAgainIn;
-    private bool _busy;
+    private bool _busy, _journeying;
 
     public GameBot(PlayerDriver driver, TextWriter progress)
     {
         _d = driver;
         _out = progress;
         _d.Watch = Watch;
+        _d.Escaped = why => Report("the way round did not get through: " + why);
     }
 
     /// <summary>The legs played to their end so far.</summary>
@@ -176,7 +177,15 @@ public sealed class GameBot
     {
         Doing = "following the compass to " + goal;
         Report(Doing);
-        _d.FollowCompass(() => BloknotController.progressZadaniy >= stage, 600f, goal);
+        _journeying = true;
+        try
+        {
+            _d.FollowCompass(() => BloknotController.progressZadaniy >= stage, 600f, goal, _d.Runtime.Find($"/Story/Journey/FinalKvest{stage}")?.Transform);
+        }
+        finally
+        {
+            _journeying = false;
+        }
     }
 
     /// <summary>Walks up to the follower (within 1 across the ground, where the command buttons show) and clicks Follow.</summary>
@@ -403,7 +412,8 @@ public sealed class GameBot
         _taps.Clear();
         _d.Runtime.Objects.FindObjectsOfType(_taps);
         Component? best = null;
-        var bestDist = SeeItems;
+        // On the journey only what lies right by the way: a longer detour into the town's shops loses the way.
+        var bestDist = _journeying ? 5f : SeeItems;
         var me = _d.Player.Position;
         foreach (var t in _taps)
         {
@@ -431,18 +441,23 @@ public sealed class GameBot
         {
             _givenUp.Add(item); // out of reach (behind a wall, on a shelf) or not takeable now: leave it
         }
-        // Back to where the detour left the way, so the way on is the one the compass was leading along.
+        BackToTheWay(me);
+        Doing = was;
+        return true;
+    }
+
+    /// <summary>Back to where a detour left the way, so the way on is the one the compass was leading along.</summary>
+    private void BackToTheWay(Vector3 left)
+    {
         Doing = "going back to the way";
         try
         {
-            _d.WalkRoute(me.X, me.Z, 0.8f, maxTicks: 200);
+            _d.WalkRoute(left.X, left.Z, 0.8f, maxTicks: 300);
         }
         catch (BotStuckException)
         {
             // The way on starts from here then.
         }
-        Doing = was;
-        return true;
     }
 
     /// <summary>
@@ -451,19 +466,20 @@ public sealed class GameBot
     /// </summary>
     private bool Forage()
     {
-        var thirsty = playerlife.water < 28f && inventory.watercall == 0;
-        var hungry = playerlife.food < 28f && inventory.foodcall == 0;
+        // Only once it is pressing: a thirsty player still has a few minutes, and the way on matters more till then.
+        var thirsty = playerlife.water < 10f && inventory.watercall == 0;
+        var hungry = playerlife.food < 10f && inventory.foodcall == 0;
         if (!thirsty && !hungry) return false;
         _spots.Clear();
         _d.Runtime.Objects.FindObjectsOfType(_spots);
         var kind = thirsty ? typeof(WaterSpawneR) : typeof(foodSpawner);
         var me = _d.Player.Position;
         Component? best = null;
-        var bestDist = 60f;
+        var bestDist = 45f;
         foreach (var c in _spots)
         {
             if (c.GetType() != kind) continue;
-            if (_visited.TryGetValue(c.gameObject, out var when) && _d.Seconds - when < 180f) continue;
+            if (_visited.TryGetValue(c.gameObject, out var when) && _d.Seconds - when < 300f) continue;
             var d = Flat(c.transform.Position - me);
             if (d < bestDist) { bestDist = d; best = c; }
         }
@@ -486,6 +502,7 @@ public sealed class GameBot
         {
             Report("could not get there: " + e.Message); // the next one, next time
         }
+        BackToTheWay(me);
         Doing = was;
         return true;
     }

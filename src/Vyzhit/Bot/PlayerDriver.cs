@@ -43,6 +43,9 @@ public sealed class PlayerDriver
     /// </summary>
     public Func<bool>? Watch { get; set; }
 
+    /// <summary>Told why a way round a corner that held the walk up did not get through (for the progress lines).</summary>
+    public Action<string>? Escaped { get; set; }
+
     public Transform Player => Find("/Player").Transform;
     public Vector3 Eye => Find("/Player/Head/Eye").Transform.Position;
 
@@ -197,7 +200,9 @@ public sealed class PlayerDriver
     /// Follows the compass strip's goal marker — its offset from the strip's centre is the bearing — with W held,
     /// stepping aside when a wall stops the walk, until <paramref name="done"/> holds or the time runs out.
     /// </summary>
-    public void FollowCompass(Func<bool> done, float maxSeconds, string goal)
+    /// <param name="goalAt">Where the goal lies, when the player knows it: a walk held up for long goes there along the
+    /// walkable ground instead of backing out of the corner.</param>
+    public void FollowCompass(Func<bool> done, float maxSeconds, string goal, Transform? goalAt = null)
     {
         var marker = Find(Marker).GetComponent<UiRect>()!;
         var strip = Find(Strip).GetComponent<UiRect>()!;
@@ -214,7 +219,15 @@ public sealed class PlayerDriver
             var bearing = marker.gameObject.ActiveInHierarchy ? marker.anchoredPosition.X / (strip.sizeDelta.X * 0.5f) * 90f : 0f;
             Tick(forward: true, sidestep > 0f, bearing);
             sidestep -= 0.1f;
-            Moved(ref last, ref stuckFor, 0.05f, counts: true);
+            var before = Seconds;
+            if (Moved(ref last, ref stuckFor, 0.05f, counts: true))
+            {
+                // A fight or a detour took the time: the walk has not been held up, and has that much longer.
+                until += Seconds - before;
+                anchor = last;
+                anchorAt = Seconds;
+                escapes = 0;
+            }
             if (stuckFor > 1f && sidestep <= 0f) { sidestep = 2f; stuckFor = 0f; }
             if (Flat(Player.Position - anchor) > 4f)
             {
@@ -224,7 +237,8 @@ public sealed class PlayerDriver
             }
             else if (Seconds - anchorAt > 60f)
             {
-                throw new BotStuckException($"trapped: following the compass to {goal}, the player has not got 4 units away from {Where()} in 60 s");
+                throw new BotStuckException($"trapped: following the compass to {goal}, the player has not got 4 units away from {Where()} in 60 s"
+                    + (Game.Player.stay != 0 ? " (an open panel holds the player still)" : ""));
             }
             else if (Seconds - anchorAt > 15f * (escapes + 1))
             {
@@ -232,6 +246,17 @@ public sealed class PlayerDriver
                 escapes++;
                 Do("key up W", "key up D", "key down S", "key down A", "step 60", "key up S", "key up A");
                 Seconds += 60 * _rt.Time.FixedDeltaTime;
+                if (goalAt != null)
+                {
+                    try
+                    {
+                        WalkRoute(goalAt.Position.X, goalAt.Position.Z, 3f, maxTicks: 600);
+                    }
+                    catch (BotStuckException e)
+                    {
+                        Escaped?.Invoke(e.Message); // back to the marker from wherever the route got to
+                    }
+                }
             }
         }
         Do("key up W", "key up D");
@@ -290,7 +315,7 @@ public sealed class PlayerDriver
     public string Where()
     {
         var p = Player.Position;
-        return string.Create(CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Z:0.#}) in \"{SceneName}\"");
+        return string.Create(CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Z:0.#}; height {p.Y:0.#}) in \"{SceneName}\"");
     }
 
     /// <summary>A tenth of a second: W (and D) as asked, and a drag across the look pad of half the bearing.</summary>
@@ -307,13 +332,15 @@ public sealed class PlayerDriver
     }
 
     /// <summary>After a walking tick: the watcher's turn, then the time the walk has not got on (less than
-    /// <paramref name="minMove"/> a tick while <paramref name="counts"/>) added up in <paramref name="stuckFor"/>.</summary>
-    private void Moved(ref Vector3 last, ref float stuckFor, float minMove, bool counts)
+    /// <paramref name="minMove"/> a tick while <paramref name="counts"/>) added up in <paramref name="stuckFor"/>.
+    /// True when the watcher took the tick.</summary>
+    private bool Moved(ref Vector3 last, ref float stuckFor, float minMove, bool counts)
     {
         var handled = Watch?.Invoke() == true;
         var moved = Flat(Player.Position - last);
         stuckFor = !handled && counts && moved < minMove ? stuckFor + 0.1f : 0f;
         last = Player.Position;
+        return handled;
     }
 
     /// <summary>Where a drag on the look pad starts: (960, 360), or, while the base chest's panel covers that, on the
