@@ -69,6 +69,10 @@ public static class Landmarks
         k.Part(V(7.9f, 4.2f, 12.14f), V(0.6f, 0.18f, 0.06f), CrossRed);
         k.Part(V(7.9f, 4.2f, 12.14f), V(0.18f, 0.6f, 0.06f), CrossRed);
         k.Part(V(10.5f, 4.2f, 12.14f), V(3.2f, 0.3f, 0.06f), HospitalBand);
+        // A second cross high on the yard side, over the entrance.
+        k.Part(V(10f, 7f, 12.06f), V(2.2f, 2.2f, 0.06f), Pal.White);
+        k.Part(V(10f, 7f, 12.1f), V(1.6f, 0.5f, 0.06f), CrossRed);
+        k.Part(V(10f, 7f, 12.1f), V(0.5f, 1.6f, 0.06f), CrossRed);
 
         // The yard in front: a low wall on the east and the north (a gate gap in it), the alley open to the west.
         k.Solid(V(17f, 0.55f, 18f), V(0.3f, 1.1f, 12f), Pal.Concrete);
