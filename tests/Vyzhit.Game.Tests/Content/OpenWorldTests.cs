@@ -88,12 +88,15 @@ public sealed class OpenWorldTests : IClassFixture<OpenWorldScene>
     }
 
     [Fact]
-    public void There_are_at_least_sixty_points_and_rifle_rounds_are_mostly_at_the_police_station()
+    public void There_are_at_least_a_hundred_points_and_rifle_rounds_are_mostly_at_the_police_station_and_the_plant()
     {
         var all = SupplyKinds.Sum(row => PointsOf((Type)row[0]).Count);
-        Assert.True(all >= 60, $"{all} scavenging points");
+        Assert.True(all >= 100, $"{all} scavenging points");
         var rounds = PointsOf(typeof(AkAmmoSpawner));
-        Assert.True(rounds.Count(r => r.gameObject.Name.EndsWith("_Police", StringComparison.Ordinal)) * 2 > rounds.Count);
+        var police = rounds.Count(r => r.gameObject.Name.EndsWith("_Police", StringComparison.Ordinal));
+        var plant = rounds.Count(r => r.gameObject.Name.Contains("_CratePlant", StringComparison.Ordinal));
+        Assert.True((police + plant) * 4 > rounds.Count * 3, $"{police} at the police, {plant} at the plant of {rounds.Count}");
+        Assert.True(police >= plant, "the police station keeps the most rifle rounds");
     }
 
     [Fact]
