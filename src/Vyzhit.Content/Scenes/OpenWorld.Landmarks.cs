@@ -82,7 +82,7 @@ public static partial class OpenWorld
         var top = PlatformTop;
         var lift = top - ground;
         if (lift > 0f)
-            Slab(root, "StationPlinth", new Vector3(StationAt.X, ground - 1f + lift / 2f, StationAt.Y), new Vector3(12f, lift, 6f), new Color(0.5f, 0.48f, 0.45f));
+            Slab(root, "StationPlinth", new Vector3(StationAt.X, ground - 1f + lift / 2f, StationAt.Y), new Vector3(12f, lift, 6f), new Color(0.47f, 0.41f, 0.34f));
         Slab(root, "StationWalk", new Vector3(177.75f, top - 0.5f, StationAt.Y), new Vector3(2.6f, 1f, 12f), new Color(0.58f, 0.56f, 0.53f));
         var stairs = root.Child("StationStairs");
         const float rise = 0.25f, tread = 0.45f;
