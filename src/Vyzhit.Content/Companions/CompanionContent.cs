@@ -28,8 +28,12 @@ public static class CompanionContent
     public const string RootPath = "/Companions", HudPath = "/CompanionHUD";
     public const string EvaPath = RootPath + "/Eva", EgorPath = RootPath + "/Egor", ProhorPath = RootPath + "/Prohor", OlegPath = RootPath + "/Oleg";
 
-    /// <summary>Where each companion waits when the world is first entered, and which way it faces.</summary>
-    public static readonly (Vector2 At, float Yaw) EvaPlace = (new(7.2f, 11.5f), 90f), EgorPlace = (new(7.2f, 24.5f), 90f);
+    /// <summary>
+    /// Where each companion waits when the world is first entered, and which way it faces: on the pavement a step out
+    /// from the shop fronts, on the walkable grid (off it, a waiting follower's body sank slowly through the ground while
+    /// its agent held it).
+    /// </summary>
+    public static readonly (Vector2 At, float Yaw) EvaPlace = (new(6.5f, 11.5f), 90f), EgorPlace = (new(6.5f, 24.5f), 90f);
 
     /// <summary>Prohor's rounds of the market stalls on the cross street and Oleg's of the garage yard.</summary>
     public static readonly Vector2[] ProhorPoints = [new(50f, 0f), new(58f, 1.5f), new(64f, -1.5f)];
