@@ -9,14 +9,13 @@ namespace Vyzhit.Tests.Bot;
 [Collection(GameSessionCollection.Name)]
 public sealed class BotTests
 {
-    /// <summary>The legs a run gets through: the followers' are left out while they sink through the town's ground
-    /// as they wait, so that the journey on to the base and the chest are still played.</summary>
-    private static readonly string[] Played = ["menu", "village", "depot", "arrival", "town", "base", "chest"];
+    /// <summary>The legs a run gets through, recruiting Eva and Egor on the way.</summary>
+    private static readonly string[] Played = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest"];
 
     [Fact]
-    public void The_bot_plays_from_the_menu_to_the_base_chest()
+    public void The_bot_plays_from_the_menu_to_the_base_chest_with_both_followers()
     {
-        var (code, output, errors) = HeadlessRun.Play("bot", "--headless", "--timescale", "500", "--skip", "eva,egor", "--until", "chest");
+        var (code, output, errors) = HeadlessRun.Play("bot", "--headless", "--timescale", "500", "--until", "chest");
         Assert.True(code == 0, output + errors);
         foreach (var leg in Played) Assert.Contains("| done: " + leg, output);
         Assert.Contains("bot: played " + string.Join(", ", Played) + ";", output);
