@@ -181,20 +181,21 @@ public class BaseChestNew : Component, IFrame, ITriggerStay, ITriggerExit
 
     public void TriggerStay(GameObject other)
     {
-        if (!other.CompareTag(Tags.Player)) return;
-        playerOnchest = 1;
-        chestclose?.SetActive(false);
-        chestopen?.SetActive(true);
-        chestpanel?.SetActive(true);
+        if (other.CompareTag(Tags.Player)) Open(true);
     }
 
     public void TriggerExit(GameObject other)
     {
-        if (!other.CompareTag(Tags.Player)) return;
-        playerOnchest = 0;
-        chestclose?.SetActive(true);
-        chestopen?.SetActive(false);
-        chestpanel?.SetActive(false);
+        if (other.CompareTag(Tags.Player)) Open(false);
+    }
+
+    /// <summary>The player at the chest: lid up and the panel shown; gone: lid down and the panel put away.</summary>
+    private void Open(bool open)
+    {
+        playerOnchest = open ? 1 : 0;
+        chestclose?.SetActive(!open);
+        chestopen?.SetActive(open);
+        chestpanel?.SetActive(open);
     }
 
     private static void Put(ChestKind kind) => ChestKinds.Put(kind, ref Counter(kind));

@@ -332,15 +332,7 @@ public static class FollowerCore
     {
         ref var flags = ref f.Flags;
         var d = f.dist;
-        if (d > EvaRunInFrom && d < EvaRunInTo && eligible)
-        {
-            Enable(f.agent, true);
-            if (f.agent != null) f.agent.speed = RunSpeed;
-            f.agent?.SetDestination(f.destination);
-            flags.Only(flags.Run);
-            EngageLine(f);
-            if (target != null) f.destination = target.Position;
-        }
+        if (d > EvaRunInFrom && d < EvaRunInTo && eligible) RunIn(f, target);
         if (target != null) f.destination = target.Position;
         if (d > EvaBatReach && d <= EvaRunInFrom && f.hitdetect == 0 && target != null)
         {
@@ -373,19 +365,22 @@ public static class FollowerCore
         }
     }
 
+    /// <summary>Running in on an enemy: the agent at run speed to where it stood last step, the engagement line.</summary>
+    private static void RunIn(Follower f, Transform? target)
+    {
+        Enable(f.agent, true);
+        if (f.agent != null) f.agent.speed = RunSpeed;
+        f.agent?.SetDestination(f.destination);
+        f.Flags.Only(f.Flags.Run);
+        EngageLine(f);
+        if (target != null) f.destination = target.Position;
+    }
+
     private static void EgorEngages(Follower f, Transform? target, bool eligible)
     {
         ref var flags = ref f.Flags;
         var d = f.dist;
-        if (d > PursuitMin && d < EgorRunInTo && eligible)
-        {
-            Enable(f.agent, true);
-            if (f.agent != null) f.agent.speed = RunSpeed;
-            f.agent?.SetDestination(f.destination);
-            flags.Only(flags.Run);
-            EngageLine(f);
-            if (target != null) f.destination = target.Position;
-        }
+        if (d > PursuitMin && d < EgorRunInTo && eligible) RunIn(f, target);
         if (d > PursuitMin && d < EgorCloseIn && eligible)
         {
             Enable(f.agent, true);
