@@ -12,7 +12,7 @@ namespace Vyzhit.Bot;
 /// from the backpack when the vitals run low and fights the zombies that come close. Each leg prints a line; a leg
 /// that cannot be played throws <see cref="BotStuckException"/> naming where and why.
 /// </summary>
-public sealed class GameBot
+public sealed partial class GameBot
 {
     /// <summary>The legs in the order they are played; <see cref="Play"/> stops after the one named.</summary>
     public static readonly string[] Legs = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "boards", "fence"];
