@@ -238,10 +238,11 @@ public class ZombieTests
     }
 
     [Fact]
-    public void A_corpse_left_beyond_40_is_removed_at_once_and_counted_a_second_time()
+    public void A_corpse_left_beyond_40_is_removed_at_once_and_not_counted_again()
     {
         var a = new Arena<Enemy3>(new Vector3(0, 0, 3));
         zombiespawner.maxzombie = 5;
+        a.Z.InLiveCount = true;
         a.Hit("bullet", 2);
         a.F.Steps(3);
         Assert.Equal(4, zombiespawner.maxzombie);
@@ -250,7 +251,7 @@ public class ZombieTests
         Assert.Equal(40f, a.Z.dist);
         a.Player.Transform.Position = new Vector3(0, 0, 41);
         a.F.Steps(1);
-        Assert.Equal(3, zombiespawner.maxzombie);
+        Assert.Equal(4, zombiespawner.maxzombie); // its death took it out already
         Assert.True(a.Zombie.IsDestroyed);
     }
 
@@ -266,6 +267,8 @@ public class ZombieTests
     public void A_zombie_beyond_40_is_gone_at_once_not_at_the_end_of_the_step()
     {
         var a = new Arena<Enemy3>(new Vector3(0, 0, 3));
+        zombiespawner.maxzombie = 1;
+        a.Z.InLiveCount = true;
         var probe = a.F.Object("Probe").AddComponent<LaterInStep>();
         probe.Watched = a.Zombie;
         a.F.Steps(1);
@@ -273,7 +276,29 @@ public class ZombieTests
         a.Player.Transform.Position = new Vector3(0, 0, 40.5f);
         a.F.Steps(1);
         Assert.False(probe.SawIt);
-        Assert.Equal(-1, zombiespawner.maxzombie);
+        Assert.Equal(0, zombiespawner.maxzombie);
+    }
+
+    [Theory]
+    [InlineData(true, false, 2)] // counted, despawned alive
+    [InlineData(true, true, 2)] // counted, killed, then its corpse despawned
+    [InlineData(false, false, 3)] // a raid point's or the scene's own zombie
+    [InlineData(false, true, 3)]
+    public void Only_a_counted_zombie_takes_itself_out_of_the_live_count_and_only_once(bool counted, bool killed, int after)
+    {
+        var a = new Arena<Enemy3>(new Vector3(0, 0, 3));
+        zombiespawner.maxzombie = 3;
+        a.Z.InLiveCount = counted;
+        if (killed)
+        {
+            a.Hit("bullet", 2);
+            a.F.Steps(3);
+            Assert.Equal(after, zombiespawner.maxzombie);
+        }
+        a.Player.Transform.Position = new Vector3(0, 0, 41f);
+        a.F.Steps(1);
+        Assert.True(a.Zombie.IsDestroyed);
+        Assert.Equal(after, zombiespawner.maxzombie);
     }
 
     public static TheoryData<string, bool, float> StrikeKinds => new()

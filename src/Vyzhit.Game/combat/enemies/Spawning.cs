@@ -11,13 +11,11 @@ public static class ZombieSpawn
     public static float Distance(Component self, Transform? player) =>
         player == null ? 0f : Vector3.Distance(player.Position, self.transform.Position);
 
-    /// <summary>Clones template 0 to 3 at the point's own position and rotation; false when that template is missing.</summary>
-    public static bool Create(Component self, int which, GameObject? z1, GameObject? z2, GameObject? z3, GameObject? z4)
+    /// <summary>Clones template 0 to 3 at the point's own position and rotation; the clone, or null when that template is missing.</summary>
+    public static GameObject? Create(Component self, int which, GameObject? z1, GameObject? z2, GameObject? z3, GameObject? z4)
     {
         var template = which switch { 0 => z1, 1 => z2, 2 => z3, 3 => z4, _ => null };
-        if (template == null) return false;
-        self.Runtime.Clone(template, self.transform.Position, self.transform.Rotation);
-        return true;
+        return template == null ? null : self.Runtime.Clone(template, self.transform.Position, self.transform.Rotation);
     }
 }
 
@@ -27,7 +25,7 @@ public static class ZombieSpawn
 /// </summary>
 public class zombiespawner : Component, IFixedStep
 {
-    /// <summary>The live zombie count shared by every world spawn point; lowered by every death and despawn.</summary>
+    /// <summary>The live zombie count shared by every world spawn point; each zombie it counted lowers it once, at its death or despawn.</summary>
     [Live] public static int maxzombie;
 
     public GameObject? Zomb1, Zomb2, Zomb3, Zomb4;
@@ -67,7 +65,12 @@ public class zombiespawner : Component, IFixedStep
         else if (AltSunCikle.IsDayAt(timer)) spawnchance = day <= 2 ? Random.Range(1, 3) : 3;
         SpawnZombor = Random.Range(0, 4);
         if (day <= 2 && spawnchance == 0) spawnchance = 3;
-        if (spawnchance >= 2 && ZombieSpawn.Create(this, SpawnZombor, Zomb1, Zomb2, Zomb3, Zomb4)) maxzombie += 1;
+        if (spawnchance >= 2 && ZombieSpawn.Create(this, SpawnZombor, Zomb1, Zomb2, Zomb3, Zomb4) is { } zombie)
+        {
+            maxzombie += 1;
+            // The zombie takes itself out again when it dies or despawns.
+            if (zombie.GetComponent<ZombieBase>() is { } z) z.InLiveCount = true;
+        }
         spawntime = 0;
         spawntimeStop = 1;
     }

@@ -88,7 +88,7 @@ public struct ZombieFlags
 /// The one behaviour of the six full zombie kinds, evaluated every fixed step: wander while nothing is near, notice a
 /// target within 7 (by the distance of the previous step), chase it, strike within 0.8, flinch for a second at a hit,
 /// die at 1 health or less, leave remains (and at night loot), and vanish beyond 40 from the player.
-/// Every death and every despawn lowers the live zombie count of the world spawn points.
+/// A zombie a world spawn point counted in takes itself out of the live count at its death or despawn, once.
 /// </summary>
 public static class ZombieCore
 {
@@ -285,13 +285,21 @@ public static class ZombieCore
                 break;
         }
 
-        // 10. Despawn beyond 40, dead or alive: a corpse counted at its death is counted again here. Gone at once, so
-        // its volumes take no part in this step's physics (no projectile bleeds on a zombie already uncounted).
+        // 10. Despawn beyond 40, dead or alive: out of the live count unless its death took it out already. Gone at
+        // once, so its volumes take no part in this step's physics (no projectile bleeds on a zombie already uncounted).
         if (z.Pdist > DespawnDistance && !z.gameObject.IsDestroyed)
         {
-            zombiespawner.maxzombie -= 1;
+            Uncount(z);
             z.Runtime.DestroyNow(z.gameObject);
         }
+    }
+
+    /// <summary>Takes a zombie a world spawn point counted out of the live count, once.</summary>
+    private static void Uncount(ZombieBase z)
+    {
+        if (!z.InLiveCount) return;
+        z.InLiveCount = false;
+        zombiespawner.maxzombie -= 1;
     }
 
     private static bool Chasing(ZombieBase z, Transform? target) =>
@@ -418,7 +426,7 @@ public static class ZombieCore
         if (z.stopsp == 0)
         {
             LeaveRemains(z, z.miaco);
-            zombiespawner.maxzombie -= 1;
+            Uncount(z);
             z.stopsp = 1;
         }
 

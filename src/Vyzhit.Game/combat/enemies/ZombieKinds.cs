@@ -49,6 +49,13 @@ public abstract class ZombieBase : Component, IFixedStep, ITriggerEnter
     /// <summary>The remains left where it dies.</summary>
     public GameObject? miaco;
 
+    /// <summary>
+    /// A world spawn point counted it in <see cref="zombiespawner.maxzombie"/>. It takes itself out of the count once,
+    /// at its death or at its despawn, whichever comes first; a zombie nobody counted (a raid point's, one standing in
+    /// the scene) takes nothing out, so the count never falls below the zombies it stands for and never lifts the cap.
+    /// </summary>
+    public bool InLiveCount { get; set; }
+
     internal ZombieFlags Flags;
     /// <summary>The removal 30 seconds after death has been asked for.</summary>
     internal bool RemovalAsked;
