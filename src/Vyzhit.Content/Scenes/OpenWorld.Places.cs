@@ -146,17 +146,32 @@ public static partial class OpenWorld
             Model(fences, "FarmE" + k++, WorldModels.Fence, Terrain.Ground(farm.X + 15f, farm.Y - 7.5f + i * 3f), 90f);
         }
 
-        // The campfire someone left burning by the bus stop: three stages that go out one by one.
-        var fireAt = Terrain.Ground(12.5f, -172f);
-        var fire = b.Object("Campfire").At(fireAt);
-        Model(fire, "Ring", WorldModels.Campfire, Vector3.Zero, 0f);
+        // The campfire someone left burning by the bus stop, and the fire barrel the station keeps for the old engine.
+        AddFire(b, "Campfire", Terrain.Ground(12.5f, -172f), WorldModels.Campfire, 1f);
+        AddFire(b, "StationFire", StationFireAt, WorldModels.BarrelRed, 0.55f);
+    }
+
+    /// <summary>On the station's platform, clear of its crates, the shelter and the train's side.</summary>
+    public static Vector3 StationFireAt => new(181.6f, PlatformTop, -63.6f);
+
+    /// <summary>
+    /// A fire that burns down in three stages and goes out one by one: its hearth (a ring of stones, a barrel), the
+    /// flames on the hearth's top, and a warm light over them.
+    /// </summary>
+    private static void AddFire(SceneBuilder b, string name, Vector3 at, string hearth, float size)
+    {
+        var fire = b.Object(name).At(at);
+        Model(fire, "Ring", hearth, Vector3.Zero, 0f);
+        var top = WorldModels.Get(hearth).Spots.TryGetValue("top", out var spot) ? spot : Vector3.Zero;
         var stages = new ObjectBuilder[3];
         for (var i = 0; i < 3; i++)
         {
-            stages[i] = fire.Child("Flames" + i);
-            stages[i].With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Flames + i; v.glow = true; v.castsShadow = false; });
+            var stage = i;
+            stages[i] = fire.Child("Flames" + i).At(top).Scale(new Vector3(size));
+            stages[i].With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Flames + stage; v.glow = true; v.castsShadow = false; });
         }
-        stages[0].Child("Glow").At(0f, 0.8f, 0f).With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.6f, 0.3f); l.intensity = 1.6f; l.range = 11f; });
+        // The light goes out with the embers, the last stage.
+        stages[0].Child("Glow").At(0f, 0.8f / size, 0f).With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.6f, 0.3f); l.intensity = 1.6f; l.range = 11f; });
         fire.Add<firetimed>().Set(nameof(firetimed.fireobj), stages);
     }
 

@@ -25,7 +25,7 @@ public static partial class OpenWorld
         Terrain.Ground(5.2f, -176.2f),                                            // bus stop
         new(-7.2f, Terrain.TownHeight, 22.3f),                                   // a flat on the main street
         HospitalNote,                                                            // the hospital's yard
-        new(-21f, Terrain.TownHeight, -21f),                                     // by the fire station
+        new(7.4f, Terrain.TownHeight, 27.6f),                                    // by the fire station's door
         new(7.4f, Terrain.TownHeight, 9.3f),                                     // the music shop's door
         MarketStalls[3].At + new Vector3(-1.6f, 0f, 1.8f),                      // the market
         new(97f, Terrain.TownHeight, -15.5f),                                    // the garage

@@ -314,11 +314,10 @@ public static partial class OpenWorld
             if (ground < -0.6f)
                 Block(rail, "Pier" + (int)z, new Vector3(0f, (ground - 0.4f) * 0.5f, z), new Vector3(1.2f, -ground - 0.4f + 0.2f, 1.2f), new Color(0.36f, 0.34f, 0.32f));
         }
-        // The station: a platform beside the track, a shelter and the fire.
+        // The station: a platform beside the track and a shelter (its fire is one of the world's fires).
         Block(rail, "Platform", new Vector3(-4f, 0.5f, -60f), new Vector3(4f, 1.0f, 16f), new Color(0.6f, 0.58f, 0.55f), pattern: SurfacePattern.Noise);
         Block(rail, "Shelter", new Vector3(-5.2f, 2.6f, -60f), new Vector3(1.6f, 0.12f, 5f), new Color(0.45f, 0.22f, 0.16f));
         Block(rail, "ShelterBack", new Vector3(-5.9f, 1.8f, -60f), new Vector3(0.12f, 1.6f, 5f), new Color(0.45f, 0.22f, 0.16f));
-        rail.Child("Brazier").At(-3.2f, 1.0f, -55f).With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Flames + 0; v.glow = true; v.castsShadow = false; });
 
         // The train: a locomotive and a flat wagon; the lever on the locomotive starts it, the wagon carries the player.
         var train = rail.Child("Train").At(0f, 0.2f, -66f);

@@ -28,12 +28,21 @@ public static class ClipFactory
     public const string Birds = "birds";
     public const string Crickets = "crickets";
     public const string Wind = "wind";
+    public const string Eat = "eat";
+    public const string Drink = "drink";
+    public const string Bandage = "bandage";
+    public const string Paper = "paper";
+    public const string Hammer = "hammer";
+    public const string ChestLid = "chest_lid";
+    public const string Pour = "pour";
+    public const string Drop = "drop";
 
     /// <summary>Every sound this factory makes.</summary>
     public static IReadOnlyList<string> Names { get; } =
     [
         Gunshot, ShotgunPump, RifleShot, AxeCut, AxeThud, ZombieGroan, GeneratorStart, GeneratorRun, CarEngine,
         DoorKnock, GlassBreak, DogBark, BossRoar, Rain, Footstep, Pickup, UiClick, Birds, Crickets, Wind,
+        Eat, Drink, Bandage, Paper, Hammer, ChestLid, Pour, Drop,
     ];
 
     /// <summary>The sounds meant to be played on a looping source.</summary>
@@ -76,6 +85,14 @@ public static class ClipFactory
         Birds => MakeBirds(),
         Crickets => MakeCrickets(),
         Wind => MakeWind(),
+        Eat => MakeEat(),
+        Drink => MakeDrink(),
+        Bandage => MakeBandage(),
+        Paper => MakePaper(),
+        Hammer => MakeHammer(),
+        ChestLid => MakeChestLid(),
+        Pour => MakePour(),
+        Drop => MakeDrop(),
         _ => null,
     };
 
@@ -243,4 +260,72 @@ public static class ClipFactory
         .Noise(0.7f, attack: 0f, lowPassHz: 500f)
         .Noise(0.2f, attack: 0f, lowPassHz: 1400f)
         .Tremolo(0.25f, 0.5f).HighPass(60f).SeamlessLoop(0.4f).Normalize(0.6f).ToClip(Wind);
+
+    // Eating: the tin's lid torn open, then three soft crunching bites.
+    private static AudioClip MakeEat()
+    {
+        var s = new Synth(1.1f, 120)
+            .Noise(0.5f, 0f, 0.12f, attack: 0.002f, decay: 0.04f)
+            .Tone(Wave.Square, 1900f, 1500f, 0.12f, 0f, 0.1f, attack: 0.002f, decay: 0.04f);
+        for (var i = 0; i < 3; i++)
+            s.Noise(0.8f, 0.3f + i * 0.26f, 0.14f, attack: 0.01f, decay: 0.05f, lowPassHz: 1800f)
+             .Tone(Wave.Sine, 140f, 90f, 0.3f, 0.3f + i * 0.26f, 0.1f, attack: 0.005f, decay: 0.04f);
+        return s.HighPass(90f).Normalize(0.65f).ToClip(Eat);
+    }
+
+    // Drinking: three gulps, low bubbles rising in pitch.
+    private static AudioClip MakeDrink()
+    {
+        var s = new Synth(1.0f, 121);
+        for (var i = 0; i < 3; i++)
+            s.Tone(Wave.Sine, 260f, 520f, 0.7f, 0.05f + i * 0.3f, 0.12f, attack: 0.01f, decay: 0.05f)
+             .Noise(0.25f, 0.05f + i * 0.3f, 0.1f, attack: 0.01f, decay: 0.04f, lowPassHz: 700f);
+        return s.Normalize(0.6f).ToClip(Drink);
+    }
+
+    // A medkit: the wrapper ripped open and a bandage pulled off its roll.
+    private static AudioClip MakeBandage() => new Synth(0.8f, 122)
+        .Noise(0.7f, 0f, 0.15f, attack: 0.003f, decay: 0.05f)
+        .Noise(0.5f, 0.25f, 0.45f, attack: 0.05f, decay: 0.2f, lowPassHz: 3500f)
+        .Tremolo(30f, 0.5f).HighPass(600f).Normalize(0.6f).ToClip(Bandage);
+
+    // A page picked up and unfolded: dry crackles of bright noise.
+    private static AudioClip MakePaper()
+    {
+        var s = new Synth(0.6f, 123);
+        var crackles = new GameRandom(1231);
+        for (var i = 0; i < 12; i++)
+            s.Noise(crackles.Range(0.3f, 0.8f), crackles.Range(0f, 0.5f), 0.04f, attack: 0.001f, decay: 0.012f);
+        return s.HighPass(2500f).Normalize(0.5f).ToClip(Paper);
+    }
+
+    // Building: three hammer blows on wood, a nail's ring in each.
+    private static AudioClip MakeHammer()
+    {
+        var s = new Synth(1.1f, 124);
+        for (var i = 0; i < 3; i++)
+            s.Tone(Wave.Sine, 210f, 150f, 0.9f, i * 0.33f, 0.12f, attack: 0.0005f, decay: 0.03f)
+             .Noise(0.6f, i * 0.33f, 0.04f, attack: 0.0003f, decay: 0.008f, lowPassHz: 4000f)
+             .Tone(Wave.Sine, 2900f, 2850f, 0.12f, i * 0.33f, 0.2f, attack: 0.0005f, decay: 0.06f);
+        return s.Normalize(0.8f).ToClip(Hammer);
+    }
+
+    // The chest: a hinge's short creak and the wooden knock of the lid or a tin set down inside.
+    private static AudioClip MakeChestLid() => new Synth(0.45f, 125)
+        .Tone(Wave.Saw, 420f, 610f, 0.18f, 0f, 0.16f, attack: 0.02f, decay: 0.05f, vibratoHz: 40f, vibratoDepth: 0.05f)
+        .Tone(Wave.Sine, 130f, 95f, 0.9f, 0.18f, 0.2f, attack: 0.001f, decay: 0.05f)
+        .Noise(0.4f, 0.18f, 0.05f, attack: 0.0005f, decay: 0.012f, lowPassHz: 1500f)
+        .Normalize(0.7f).ToClip(ChestLid);
+
+    // Fuel poured from a canister: a gurgling stream.
+    private static AudioClip MakePour() => new Synth(1.4f, 126)
+        .Noise(0.6f, 0f, 1.4f, attack: 0.08f, lowPassHz: 1200f)
+        .Tone(Wave.Sine, 330f, 260f, 0.3f, 0f, 1.4f, attack: 0.08f, vibratoHz: 9f, vibratoDepth: 0.25f)
+        .Tremolo(8f, 0.6f).Fade(0.05f, 0.3f).Normalize(0.6f).ToClip(Pour);
+
+    // Something heavy set down on the ground.
+    private static AudioClip MakeDrop() => new Synth(0.35f, 127)
+        .Tone(Wave.Sine, 75f, 45f, 1f, 0f, 0.3f, attack: 0.001f, decay: 0.07f)
+        .Noise(0.6f, 0f, 0.12f, attack: 0.001f, decay: 0.03f, lowPassHz: 900f)
+        .Normalize(0.8f).ToClip(Drop);
 }

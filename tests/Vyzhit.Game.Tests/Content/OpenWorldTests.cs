@@ -23,7 +23,7 @@ public sealed class OpenWorldScene
 /// Questions about the loaded world as it stands before its first frame (one load shared by the class; nothing here
 /// advances the game, so no item has been spawned yet).
 /// </summary>
-public sealed class OpenWorldTests : IClassFixture<OpenWorldScene>
+public sealed partial class OpenWorldTests : IClassFixture<OpenWorldScene>
 {
     private readonly Runtime _rt;
 
