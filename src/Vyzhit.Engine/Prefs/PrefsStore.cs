@@ -30,27 +30,35 @@ namespace Vyzhit.Engine;
 /// <c>"Int"</c>) and makes the file corrupt, as does anything else that does not fit this shape, so that no saved
 /// value is ever dropped without a word; so does a key written twice.
 ///
-/// <para><b>Durability.</b> <see cref="Flush"/> writes the whole store to <c>prefs.json.tmp</c>, deletes the old
-/// <c>prefs.json.bak</c>, renames the current <c>prefs.json</c> to <c>prefs.json.bak</c> (the last good copy) and renames
-/// the temp file to <c>prefs.json</c>, synchronously and without fsync: the file is never torn, and a flushed value survives the process being killed
-/// right after Flush returns (it is in the OS page cache; surviving a power cut is not promised).
+/// <para><b>Durability.</b> A flush costs what changed: it appends one line with the keys set or deleted since the
+/// last flush to the journal <c>prefs.json.journal</c> beside the snapshot (one write of the file, see
+/// PrefsStore.Journal.cs). The first flush of a session, the first after a failed one, the one that finds the journal
+/// past <see cref="JournalLimit"/> and <see cref="Compact"/> (called by the hosts at exit) write a new snapshot
+/// instead: the whole store to <c>prefs.json.tmp</c>, delete the old <c>prefs.json.bak</c>, rename the current
+/// <c>prefs.json</c> to <c>prefs.json.bak</c> (the last good copy), rename the temp file to <c>prefs.json</c> and
+/// delete the journal it took in. The snapshot carries a <c>"generation"</c> number and the journal's first line the
+/// generation it continues, so a journal left behind by a snapshot that already took it in is never applied twice.
+/// All of it synchronously and without fsync: a flushed value survives the process being killed right after Flush
+/// returns (it is in the OS page cache; surviving a power cut is not promised), and a kill in the middle of a flush
+/// leaves at most a torn last journal line, which is dropped without a word (that flush never returned).
 /// At load a leftover temp file is ignored; a main file missing (killed between the two renames) falls back to the
 /// <c>.bak</c>; a corrupt or unreadable main file is renamed to <c>prefs.corrupt-&lt;timestamp&gt;.json</c> (never
 /// deleted), the <c>.bak</c> is loaded instead (or the store starts empty), and <see cref="StartupMessage"/> says so.
 /// Only regular files of at most <see cref="MaxFileBytes"/> are read: a folder, FIFO, device or socket in the place
-/// of the store, its backup or its temp file (or a link to one) is moved aside the same way, and so is a file too
-/// large to be ours.</para>
+/// of the store, its backup, its temp file or its journal (or a link to one) is moved aside the same way, and so is a
+/// file too large to be ours. Files written before the journal (no generation) load as they always did.</para>
 ///
 /// <para><b>Failures.</b> A flush that fails for any reason keeps every value in memory, stays dirty and is tried
 /// again by the next flush (and by <see cref="PrefsRetry"/>); <see cref="SavesFailing"/> is true until one succeeds.
 /// Each new problem (a recovered file at start, saves starting to fail, saves working again) is offered once by
 /// <see cref="TakeNewProblem"/>, for the game to show.</para>
 /// </summary>
-public sealed class PrefsStore
+public sealed partial class PrefsStore
 {
     public const string FileName = "prefs.json";
     public const string BackupFileName = "prefs.json.bak";
     public const string TempFileName = "prefs.json.tmp";
+    public const string JournalFileName = "prefs.json.journal";
 
     /// <summary>The largest store file read (the game's own files are a few kilobytes).</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
@@ -66,7 +74,7 @@ public sealed class PrefsStore
     }
 
     readonly Dictionary<string, Entry> _map = new(StringComparer.Ordinal);
-    readonly string? _folder, _mainPath, _bakPath, _tmpPath;
+    readonly string? _folder, _mainPath, _bakPath, _tmpPath, _journalPath;
     byte[] _buffer = new byte[8192];
     int _length;
     bool _dirty;
@@ -114,7 +122,7 @@ public sealed class PrefsStore
     public PrefsStore(string folder) : this(folder, FileName) { }
 
     /// <summary>A store of the same kind in another file of the folder (<paramref name="fileName"/>, e.g. "settings.json",
-    /// with its ".bak" and ".tmp" beside it and damaged copies moved to "settings.corrupt-…json").</summary>
+    /// with its ".bak", ".tmp" and ".journal" beside it and damaged copies moved to "settings.corrupt-…json").</summary>
     public PrefsStore(string folder, string fileName)
     {
         _folder = Path.GetFullPath(folder);
@@ -123,6 +131,7 @@ public sealed class PrefsStore
         _mainPath = Path.Combine(_folder, fileName);
         _bakPath = Path.Combine(_folder, fileName + ".bak");
         _tmpPath = Path.Combine(_folder, fileName + ".tmp");
+        _journalPath = Path.Combine(_folder, fileName + ".journal");
         Load();
     }
 
@@ -231,7 +240,7 @@ public sealed class PrefsStore
         ArgumentNullException.ThrowIfNull(key);
         if (_map.TryGetValue(key, out var e) && e.Kind == Kind.Int && e.I == value) return;
         _map[key] = new Entry { Kind = Kind.Int, I = value };
-        _dirty = true;
+        Changed(key);
     }
 
     public void SetFloat(string key, float value)
@@ -240,7 +249,7 @@ public sealed class PrefsStore
         if (_map.TryGetValue(key, out var e) && e.Kind == Kind.Float
             && BitConverter.SingleToInt32Bits(e.F) == BitConverter.SingleToInt32Bits(value)) return;
         _map[key] = new Entry { Kind = Kind.Float, F = value };
-        _dirty = true;
+        Changed(key);
     }
 
     public void SetString(string key, string value)
@@ -249,18 +258,20 @@ public sealed class PrefsStore
         value ??= "";
         if (_map.TryGetValue(key, out var e) && e.Kind == Kind.String && string.Equals(e.S, value, StringComparison.Ordinal)) return;
         _map[key] = new Entry { Kind = Kind.String, S = value };
-        _dirty = true;
+        Changed(key);
     }
 
     public void DeleteKey(string key)
     {
-        if (_map.Remove(key)) _dirty = true;
+        if (_map.Remove(key)) Changed(key);
     }
 
     public void DeleteAll()
     {
         if (_map.Count == 0) return;
         _map.Clear();
+        _changed.Clear();
+        _cleared = true;
         _dirty = true;
     }
 
@@ -270,22 +281,32 @@ public sealed class PrefsStore
     /// </summary>
     public void Flush()
     {
-        if (!_dirty) return;
-        if (_mainPath is null) { _dirty = false; if (!_unusable) SavedCount++; return; }
+        if (_dirty) Save(whole: _needSnapshot || _journalLength >= JournalLimit);
+    }
+
+    /// <summary>
+    /// Flushes and takes the journal into a new snapshot, so the profile is one plain file again (the hosts call it at
+    /// exit). A no-op when nothing changed and the journal is empty.
+    /// </summary>
+    public void Compact()
+    {
+        if (_dirty || _journalLength > 0) Save(whole: true);
+    }
+
+    void Save(bool whole)
+    {
+        if (_mainPath is null)
+        {
+            if (_dirty && !_unusable) SavedCount++;
+            _dirty = false;
+            ClearChanges();
+            return;
+        }
         try
         {
-            Serialize();
-            using (SafeFileHandle h = CreateTemp())
-                RandomAccess.Write(h, new ReadOnlySpan<byte>(_buffer, 0, _length), 0);
-            if (_mainIsGood && File.Exists(_mainPath))
-            {
-                // Unlink the old copy, then plain renames: renaming over an existing file (or truncating one)
-                // makes ext4 (auto_da_alloc) start writeback synchronously, which costs ~0.2 ms per flush.
-                File.Delete(_bakPath!);
-                File.Move(_mainPath, _bakPath!, overwrite: false);
-            }
-            File.Move(_tmpPath!, _mainPath, overwrite: true);
-            _mainIsGood = true;
+            if (whole) WriteSnapshot();
+            else AppendToJournal();
+            ClearChanges();
             _dirty = false;
             SavedCount++;
             if (LastFlushError != null) Report("The game is saved again.");
@@ -294,10 +315,36 @@ public sealed class PrefsStore
         catch (Exception ex)
         {
             // Anything at all: a full disk, a read-only folder, the file-size limit (which the runtime reports as an
-            // argument error), a folder in the temp file's place. The values stay in memory and dirty.
+            // argument error), a folder in the temp file's place. The values stay in memory and dirty, and the next
+            // try writes the whole store (a failed journal write may have left a torn line behind).
+            _needSnapshot = true;
             if (LastFlushError == null) Report($"The game cannot be saved ({ex.Message}); it keeps trying.");
             LastFlushError = ex.Message;
         }
+    }
+
+    /// <summary>The whole store as a new snapshot, the current one kept as the last good copy, the journal taken in.</summary>
+    void WriteSnapshot()
+    {
+        long generation = _generation + 1;
+        Serialize(generation);
+        using (SafeFileHandle h = CreateTemp())
+            RandomAccess.Write(h, new ReadOnlySpan<byte>(_buffer, 0, _length), 0);
+        if (_mainIsGood && File.Exists(_mainPath))
+        {
+            // Unlink the old copy, then plain renames: renaming over an existing file (or truncating one)
+            // makes ext4 (auto_da_alloc) start writeback synchronously, which costs ~0.2 ms per flush.
+            File.Delete(_bakPath!);
+            File.Move(_mainPath!, _bakPath!, overwrite: false);
+        }
+        File.Move(_tmpPath!, _mainPath!, overwrite: true);
+        _mainIsGood = true;
+        _generation = generation;
+        // The snapshot holds everything the journal did; a journal that outlives this line (a kill) is older than
+        // the snapshot and is passed over at load.
+        _journalLength = 0;
+        if (File.Exists(_journalPath)) File.Delete(_journalPath!);
+        _needSnapshot = false;
     }
 
     /// <summary>
@@ -317,10 +364,12 @@ public sealed class PrefsStore
 
     // ---------------------------------------------------------------- serialization
 
-    void Serialize()
+    void Serialize(long generation)
     {
         _length = 0;
-        Raw("{\n\"int\":{"u8);
+        Raw("{\n\"generation\":"u8);
+        WriteLong(generation);
+        Raw(",\n\"int\":{"u8);
         WriteSection(Kind.Int);
         Raw("},\n\"float\":{"u8);
         WriteSection(Kind.Float);
@@ -340,12 +389,17 @@ public sealed class PrefsStore
             first = false;
             WriteJsonString(kv.Key);
             Byte((byte)':');
-            switch (kind)
-            {
-                case Kind.Int: WriteInt(entry.I); break;
-                case Kind.Float: WriteFloat(entry.F); break;
-                default: WriteJsonString(entry.S!); break;
-            }
+            WriteValue(entry);
+        }
+    }
+
+    void WriteValue(in Entry entry)
+    {
+        switch (entry.Kind)
+        {
+            case Kind.Int: WriteInt(entry.I); break;
+            case Kind.Float: WriteFloat(entry.F); break;
+            default: WriteJsonString(entry.S!); break;
         }
     }
 
@@ -368,6 +422,13 @@ public sealed class PrefsStore
     {
         Ensure(1);
         _buffer[_length++] = b;
+    }
+
+    void WriteLong(long v)
+    {
+        Ensure(24);
+        v.TryFormat(_buffer.AsSpan(_length), out int n, default, CultureInfo.InvariantCulture);
+        _length += n;
     }
 
     void WriteInt(int v)
@@ -475,24 +536,34 @@ public sealed class PrefsStore
             // The backup is not read while the main file is good, but a flush must be able to replace it.
             MoveAsideUnlessRegular(_bakPath!, messages);
         }
+        if (!loaded) _generation = 0;
+
+        JournalLoad journal = LoadJournal(messages, loaded);
 
         if (!loaded && messages.Count > 0) messages.Add("The preferences start fresh.");
         if (messages.Count > 0)
         {
             StartupMessage = string.Join(" ", messages);
-            Report(loaded && _mainIsGood ? "A file in the way of saving was set aside; see the log."
+            Report(loaded && _mainIsGood && journal == JournalLoad.Fine ? "A file in the way of saving was set aside; see the log."
                 : loaded ? "The saved game was damaged: it was set aside and the last good copy loaded."
                 : "The saved game was damaged: it was set aside and the game starts fresh.");
         }
         _dirty = false;
+        if (journal == JournalLoad.DamagedAfterGoodSaves)
+        {
+            // The good saves before the damage live only in memory now: put them in a snapshot at once, so that the
+            // next start finds the same store even if this one ends before its first flush.
+            _dirty = true;
+            Save(whole: true);
+        }
     }
 
     /// <summary>Moves whatever a flush could not replace (a folder, FIFO, device) out of <paramref name="path"/>.</summary>
-    void MoveAsideUnlessRegular(string path, List<string> messages)
+    void MoveAsideUnlessRegular(string path, List<string> messages, string extension = ".json")
     {
         var kind = FileKind.Of(path, out _);
         if (kind is FileKind.Kind.Missing or FileKind.Kind.Regular) return;
-        string? aside = MoveAside(path, kind);
+        string? aside = MoveAside(path, kind, extension);
         messages.Add(aside is null
             ? $"{path} is {FileKind.Describe(kind)} and could not be moved aside: nothing can be saved until it is removed."
             : $"{Path.GetFileName(path)} was {FileKind.Describe(kind)}; it was moved to {aside}.");
@@ -506,6 +577,7 @@ public sealed class PrefsStore
     bool TryReadFile(string path, out string error)
     {
         _map.Clear();
+        _generation = 0;
         try
         {
             byte[] bytes = ReadRegularFile(path);
@@ -518,6 +590,12 @@ public sealed class PrefsStore
                 if (section.NameEquals("int")) kind = Kind.Int;
                 else if (section.NameEquals("float")) kind = Kind.Float;
                 else if (section.NameEquals("string")) kind = Kind.String;
+                else if (section.NameEquals("generation") && section.Value.ValueKind == JsonValueKind.Number
+                         && section.Value.TryGetInt64(out long generation) && generation >= 0)
+                {
+                    _generation = generation;
+                    continue;
+                }
                 else if (section.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
                     throw new FormatException($"unknown section \"{section.Name}\"");
                 else continue;
@@ -537,6 +615,7 @@ public sealed class PrefsStore
                                        or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             _map.Clear();
+            _generation = 0;
             error = ex.Message;
             return false;
         }
@@ -594,12 +673,12 @@ public sealed class PrefsStore
 
     /// <summary>Renames a bad file (or whatever is in its place) to prefs.corrupt-&lt;timestamp&gt;.json (unique);
     /// returns the new path or null.</summary>
-    string? MoveAside(string path, FileKind.Kind kind)
+    string? MoveAside(string path, FileKind.Kind kind, string extension = ".json")
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         for (int n = 0; n < 1000; n++)
         {
-            string name = n == 0 ? $"{_stem}.corrupt-{stamp}.json" : $"{_stem}.corrupt-{stamp}-{n}.json";
+            string name = n == 0 ? $"{_stem}.corrupt-{stamp}{extension}" : $"{_stem}.corrupt-{stamp}-{n}{extension}";
             string target = Path.Combine(_folder!, name);
             if (Path.Exists(target)) continue;
             try

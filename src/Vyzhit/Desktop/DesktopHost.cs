@@ -405,7 +405,7 @@ internal sealed partial class DesktopWindow : IDisposable
 
     public void Shutdown()
     {
-        Store.Flush();
+        Store.Compact();
         if (Store.LastFlushError != null) Console.Error.WriteLine($"vyzhit: the store could not be saved: {Store.LastFlushError}");
         try
         {

@@ -8,13 +8,20 @@ namespace Vyzhit.Drill;
 /// Damages a store file (a flipped, inserted or deleted byte, a cut, a damaged section or key name, a repeated
 /// line, a FIFO, a link to an endless device, a folder) and opens it. The store must answer within seconds and
 /// either load with no word, keeping every value whose line the damage did not touch (no silent loss), or say so,
-/// keep the damaged file aside and load the last good copy exactly; and save again afterwards.
+/// keep the damaged file aside and load the last good copy exactly; and save again afterwards. One trial in three
+/// damages the journal of saves after the snapshot instead: the store must then hold the state after one of the
+/// saves, none older than the last one before the damage, and keep the journal aside when it says so.
 /// </summary>
 public static partial class StoreDrill
 {
     private static readonly string[] Mutations =
     [
         "flip", "insert", "delete", "cut", "section", "keyname", "repeat", "digit", "control", "empty", "fifo", "zero", "folder",
+    ];
+
+    private static readonly string[] JournalMutations =
+    [
+        "flip", "insert", "delete", "cut", "repeat", "digit", "control", "empty", "fifo", "zero", "folder",
     ];
 
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8)]
@@ -29,7 +36,8 @@ public static partial class StoreDrill
             var folder = Drill.TempFolder("store");
             try
             {
-                Once(report, trial, folder, random);
+                if (random.Next(3) == 0) JournalOnce(report, trial, folder, random);
+                else Once(report, trial, folder, random);
             }
             finally
             {
@@ -51,25 +59,15 @@ public static partial class StoreDrill
         writer.Flush();
         writer.DeleteAll();
         Fill(writer, b);
-        writer.Flush();
+        writer.Compact(); // a new snapshot, the first one kept as the last good copy
 
         var main = Path.Combine(folder, PrefsStore.FileName);
         var bytes = File.ReadAllBytes(main);
         var mutation = Mutations[random.Next(Mutations.Length)];
-        var touched = Mutate(mutation, main, bytes, random, out var damaged);
+        var touched = Mutate(mutation, main, bytes, random, out var damaged, out _);
 
-        PrefsStore? opened = null;
-        if (!Drill.Within(30, () => opened = PrefsStore.Open(folder), out var thrown))
-        {
-            report.Fail(trial, $"{mutation}: opening the store did not return");
-            return;
-        }
-        if (thrown != null)
-        {
-            report.Fail(trial, $"{mutation}: opening the store threw {thrown.GetType().Name}: {thrown.Message}");
-            return;
-        }
-        var store = opened!;
+        var store = Open(report, trial, mutation, folder);
+        if (store == null) return;
         if (store.StartupMessage != null)
         {
             if (Directory.GetFileSystemEntries(folder, "prefs.corrupt-*").Length == 0)
@@ -86,12 +84,85 @@ public static partial class StoreDrill
             else report.Count("damage read as a changed value, nothing else lost");
         }
 
-        // And the store saves again, and the next start reads it without a word.
+        SavesAgain(report, trial, mutation, folder, store);
+    }
+
+    /// <summary>A snapshot and 2–8 saves after it in the journal, the journal damaged.</summary>
+    private static void JournalOnce(DrillReport report, int trial, string folder, Random random)
+    {
+        var values = RandomValues(random);
+        var writer = new PrefsStore(folder);
+        Fill(writer, values);
+        writer.Flush();
+        var states = new List<Dictionary<string, object>> { new(values) };
+        var saves = random.Next(2, 9);
+        for (var n = 0; n < saves; n++)
+        {
+            foreach (var k in values.Keys.OrderBy(_ => random.Next()).Take(random.Next(1, 4)).ToArray())
+            {
+                if (random.Next(6) == 0)
+                {
+                    values.Remove(k);
+                    writer.DeleteKey(k);
+                }
+                else
+                {
+                    values[k] = RandomValue(random);
+                    Fill(writer, new Dictionary<string, object> { [k] = values[k] });
+                }
+            }
+            // A save that changed nothing writes no line.
+            if (!writer.IsDirty) continue;
+            writer.Flush();
+            states.Add(new Dictionary<string, object>(values));
+        }
+
+        var journal = Path.Combine(folder, PrefsStore.JournalFileName);
+        var bytes = File.ReadAllBytes(journal);
+        var mutation = "journal " + JournalMutations[random.Next(JournalMutations.Length)];
+        Mutate(mutation[8..], journal, bytes, random, out _, out var from);
+        // Saves whose lines end before the damage must survive it (line 0 is the journal's first line).
+        var intact = -1;
+        for (var i = 0; i < Math.Min(from, bytes.Length); i++) if (bytes[i] == '\n') intact++;
+
+        var store = Open(report, trial, mutation, folder);
+        if (store == null) return;
+        var held = states.FindLastIndex(state => Same(store, state, out _));
+        if (held < 0) report.Fail(trial, $"{mutation}: the store holds none of the states after a save");
+        else if (held < intact) report.Fail(trial, $"{mutation}: the store holds the state after save {held}, but saves up to {intact} were before the damage");
+        else if (store.StartupMessage != null && Directory.GetFileSystemEntries(folder, "prefs.corrupt-*").Length == 0)
+            report.Fail(trial, $"{mutation}: reported ({store.StartupMessage}) but nothing was kept aside");
+        else report.Count(store.StartupMessage != null ? "journal damage reported, kept aside, saves before it kept"
+            : held == states.Count - 1 ? "journal damage harmless, every save kept" : "journal cut short, saves before the cut kept");
+        SavesAgain(report, trial, mutation, folder, store);
+    }
+
+    private static PrefsStore? Open(DrillReport report, int trial, string mutation, string folder)
+    {
+        PrefsStore? opened = null;
+        if (!Drill.Within(30, () => opened = PrefsStore.Open(folder), out var thrown))
+        {
+            report.Fail(trial, $"{mutation}: opening the store did not return");
+            return null;
+        }
+        if (thrown != null)
+        {
+            report.Fail(trial, $"{mutation}: opening the store threw {thrown.GetType().Name}: {thrown.Message}");
+            return null;
+        }
+        return opened;
+    }
+
+    /// <summary>The store saves again, and the next start reads it without a word.</summary>
+    private static void SavesAgain(DrillReport report, int trial, string mutation, string folder, PrefsStore store)
+    {
         store.SetInt("after", trial);
+        store.Flush();
+        store.SetInt("after2", trial);
         store.Flush();
         var again = PrefsStore.Open(folder);
         if (store.LastFlushError != null) report.Fail(trial, $"{mutation}: saving afterwards failed: {store.LastFlushError}");
-        else if (again.StartupMessage != null || again.GetInt("after", -1) != trial)
+        else if (again.StartupMessage != null || again.GetInt("after", -1) != trial || again.GetInt("after2", -1) != trial)
             report.Fail(trial, $"{mutation}: the next start did not read the save: {again.StartupMessage}");
     }
 
@@ -140,7 +211,7 @@ public static partial class StoreDrill
     }
 
     /// <summary>Damages the file; returns which keys' lines the damage touched (their values may change).</summary>
-    private static Func<string, bool> Mutate(string mutation, string path, byte[] bytes, Random random, out byte[] damaged)
+    private static Func<string, bool> Mutate(string mutation, string path, byte[] bytes, Random random, out byte[] damaged, out int damagedFrom)
     {
         int from = 0, to = bytes.Length; // the damaged byte range of the original
         var list = new List<byte>(bytes);
@@ -196,6 +267,7 @@ public static partial class StoreDrill
             case "empty": list.Clear(); break;
         }
         damaged = list.ToArray();
+        damagedFrom = mutation is "fifo" or "zero" or "folder" || list.Count == 0 ? 0 : from;
         File.Delete(path);
         switch (mutation)
         {

@@ -42,7 +42,7 @@ public static class HeadlessHost
         }
         finally
         {
-            session.Store.Flush();
+            session.Store.Compact();
             if (session.Store.LastFlushError != null) errors.WriteLine($"vyzhit: the store could not be saved: {session.Store.LastFlushError}");
             try
             {

@@ -143,18 +143,38 @@ public class PrefsStoreTests
     }
 
     [Fact]
-    public void Flush_keeps_the_previous_file_as_the_last_good_copy()
+    public void A_flush_adds_what_changed_to_the_journal_and_compacting_keeps_the_previous_snapshot_as_the_last_good_copy()
     {
         using var dir = new TempFolder();
         var s = new PrefsStore(dir.Path);
         s.SetInt("a", 1);
-        s.Flush();
+        s.SetInt("b", 7);
+        s.Flush(); // the first flush of a session writes the snapshot
+        Assert.False(File.Exists(dir.File(PrefsStore.JournalFileName)));
         s.SetInt("a", 2);
         s.Flush();
+        s.DeleteKey("b");
+        s.SetString("c", "line\nbreak");
+        s.Flush();
+        Assert.Equal(1, PrefsStoreTestsHelpers.OpenFile(dir, PrefsStore.FileName).GetInt("a"));
+        Assert.Equal(3, File.ReadAllLines(dir.File(PrefsStore.JournalFileName)).Length); // its first line and two saves
+        var reopened = new PrefsStore(dir.Path);
+        Assert.Null(reopened.StartupMessage);
+        Assert.Equal(2, reopened.GetInt("a"));
+        Assert.False(reopened.HasKey("b"));
+        Assert.Equal("line\nbreak", reopened.GetString("c"));
+
+        s.Compact();
         Assert.False(File.Exists(dir.File(PrefsStore.TempFileName)));
+        Assert.False(File.Exists(dir.File(PrefsStore.JournalFileName)));
         var bak = PrefsStoreTestsHelpers.OpenFile(dir, PrefsStore.BackupFileName);
         Assert.Equal(1, bak.GetInt("a"));
-        Assert.Equal(2, new PrefsStore(dir.Path).GetInt("a"));
+        Assert.Equal(7, bak.GetInt("b"));
+        var main = PrefsStoreTestsHelpers.OpenFile(dir, PrefsStore.FileName);
+        Assert.Equal(2, main.GetInt("a"));
+        Assert.Equal(2, main.Count);
+        s.Compact(); // nothing new: no new snapshot
+        Assert.Equal(1, PrefsStoreTestsHelpers.OpenFile(dir, PrefsStore.BackupFileName).GetInt("a"));
     }
 
     [Fact]
@@ -183,7 +203,7 @@ public class PrefsStoreTests
         s.SetInt("a", 1);
         s.Flush();
         s.SetInt("a", 2);
-        s.Flush();
+        s.Compact();
         File.Delete(dir.File(PrefsStore.FileName)); // as if killed between the two renames
         var r = new PrefsStore(dir.Path);
         Assert.Equal(1, r.GetInt("a"));
@@ -207,7 +227,7 @@ public class PrefsStoreTests
         s.SetInt("a", 1);
         s.Flush();
         s.SetInt("a", 2);
-        s.Flush(); // .bak holds a = 1
+        s.Compact(); // a new snapshot: .bak holds a = 1
         File.WriteAllText(dir.File(PrefsStore.FileName), corrupt);
 
         var r = new PrefsStore(dir.Path);

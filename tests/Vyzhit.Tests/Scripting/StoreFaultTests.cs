@@ -140,9 +140,13 @@ public sealed partial class StoreFaultTests : IDisposable
         Assert.Equal(0, Run("scene load openworld", "step 1",
             "expect active /HUD/SaveStatus/Mark == false", "expect active /HUD/SaveStatus/Message == false"));
 
-        // The disk refuses: a folder sits where the next copy of the store is written.
+        // The disk refuses: folders sit where the next save is written (the journal, and the new copy of the whole
+        // store that a save after a failure writes).
         var blocker = Path.Combine(profile, "prefs.json.tmp");
+        var journal = Path.Combine(profile, "prefs.json.journal");
         Directory.CreateDirectory(Path.Combine(blocker, "x"));
+        if (File.Exists(journal)) File.Delete(journal);
+        Directory.CreateDirectory(Path.Combine(journal, "x"));
         Assert.True(Run("prefs set foodcall int 7", "run 0.1",
             "expect active /HUD/SaveStatus/Mark == true", "expect active /HUD/SaveStatus/Message == true",
             "prefs set watercall int 3",
@@ -156,10 +160,55 @@ public sealed partial class StoreFaultTests : IDisposable
 
         // The disk is usable again: a retry saves both values without any other change, and the mark goes.
         Directory.Delete(blocker, recursive: true);
+        Directory.Delete(journal, recursive: true);
         Assert.True(Run("run 6", "expect active /HUD/SaveStatus/Mark == false",
             "expect get /HUD/SaveStatus/Message/Text UiLabel.text == \"The game is saved again.\"") == 0, errors.ToString());
         var saved = new global::Vyzhit.Engine.PrefsStore(profile);
         Assert.Equal(7, saved.GetInt("foodcall"));
         Assert.Equal(3, saved.GetInt("watercall"));
+    }
+
+    public static TheoryData<string, string, bool> JournalFaults => new()
+    {
+        // what happens to the journal, the name then played, whether the game says so
+        { "torn", "two", false },
+        { "damaged", "two", true },
+        { "no snapshot", "absent", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(JournalFaults))]
+    public void A_torn_or_damaged_journal_or_one_without_its_store_plays_on_from_the_last_good_save(string fault, string expected, bool reported)
+    {
+        // A session that ended without a word (killed): the snapshot holds one, the journal two saves after it.
+        var profile = Path.Combine(_root, "journal");
+        var store = global::Vyzhit.Engine.PrefsStore.Open(profile);
+        store.SetString("name", "one");
+        store.Flush();
+        store.SetString("name", "two");
+        store.Flush();
+        store.SetString("name", "three");
+        store.Flush();
+        var journal = Path.Combine(profile, "prefs.json.journal");
+        var bytes = File.ReadAllBytes(journal);
+        switch (fault)
+        {
+            case "torn": File.WriteAllBytes(journal, bytes[..^3]); break;
+            case "damaged": bytes[^5] ^= 2; File.WriteAllBytes(journal, bytes); break;
+            default: File.Delete(Path.Combine(profile, PrefsFile)); break;
+        }
+
+        var (code, output, errors) = Play(profile,
+            $"expect prefs get name == {expected}",
+            "scene load openworld",
+            "step 1",
+            $"expect active /HUD/SaveStatus/Message == {(reported ? "true" : "false")}",
+            "prefs set after int 1");
+        Assert.True(code == 0, errors + output);
+        Assert.Equal(reported, errors.Contains("prefs.json.journal"));
+        Assert.DoesNotContain("   at ", errors);
+        var again = Play(profile, $"expect prefs get name == {expected}", "expect prefs get after == 1");
+        Assert.True(again.code == 0, again.errors);
+        Assert.DoesNotContain("damaged", again.errors);
     }
 }
