@@ -18,6 +18,7 @@ public sealed partial class GameBot
     public static readonly string[] Legs = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "boards", "fence"];
 
     private const string BackpackWindow = "/HUD/Backpack";
+    private const string ChestPanel = "/BaseHUD/Chest";
     private const float StrikeReach = 2.4f, Notice = 6f, SeeItems = 12f;
 
     private readonly PlayerDriver _d;
@@ -25,7 +26,8 @@ public sealed partial class GameBot
     private readonly List<GameObject> _enemies = new();
     private readonly List<ITapped> _taps = new();
     private readonly HashSet<GameObject> _givenUp = new();
-    private readonly List<DoskiSpawner> _boardPlaces = new();
+    /// <summary>Zombies that did not come within a blow in a whole fight: fought again only once they are that near.</summary>
+    private readonly HashSet<GameObject> _outOfReach = new();
     private readonly List<Component> _spots = new();
     private readonly Dictionary<GameObject, float> _visited = new();
     /// <summary>Where the player was every three seconds in the open world: the way it came.</summary>
@@ -80,8 +82,8 @@ public sealed partial class GameBot
             case "depot": Depot(); break;
             case "arrival": Arrival(); break;
             case "town": Journey(2, "the town"); break;
-            case "eva": Recruit("/Companions/Eva", "/CompanionHUD/Eva/Follow", "Eva", () => NPSGirlEVA.EVACommandGoOrStop == 1); break;
-            case "egor": Recruit("/Companions/Egor", "/CompanionHUD/Egor/Follow", "Egor", () => FrendlyEgor.CommandGoOrStop == 1); break;
+            case "eva": Tell(Eva, "Follow", "follow", () => NPSGirlEVA.IsFollowing); break;
+            case "egor": Tell(Egor, "Follow", "follow", () => FrendlyEgor.IsFollowing); break;
             case "base": Journey(3, "the base"); break;
             case "chest": Chest(); break;
             case "boards": Boards(); break;
@@ -188,13 +190,22 @@ public sealed partial class GameBot
         }
     }
 
-    /// <summary>Walks up to the follower (within 1 across the ground, where the command buttons show) and clicks Follow.</summary>
-    private void Recruit(string who, string follow, string name, Func<bool> following)
+    /// <summary>A follower: her body, her command buttons' box on the HUD, her name.</summary>
+    private readonly record struct Companion(string Body, string Buttons, string Name);
+
+    private static readonly Companion Eva = new("/Companions/Eva", "/CompanionHUD/Eva", "Eva");
+    private static readonly Companion Egor = new("/Companions/Egor", "/CompanionHUD/Egor", "Egor");
+
+    /// <summary>Walks up to the follower (within 1 across the ground, where the command buttons show) and clicks the
+    /// command's button (Follow, Stay), then checks that <paramref name="done"/> holds.</summary>
+    private void Tell(Companion who, string button, string verb, Func<bool> done)
     {
+        var name = who.Name;
+        var path = who.Buttons + "/" + button;
         Doing = $"walking to {name}";
         Report(Doing);
-        var body = _d.Find(who).Transform;
-        for (var attempt = 0; attempt < 6 && !_d.Active(follow); attempt++)
+        var body = _d.Find(who.Body).Transform;
+        for (var attempt = 0; attempt < 6 && !_d.Active(path); attempt++)
         {
             // Approach from where the player stands; the last few steps are short so that the body does not push her away.
             var p = body.Position;
@@ -202,26 +213,32 @@ public sealed partial class GameBot
             _d.Wait(0.1f);
         }
         var below = _d.Player.Position.Y - body.Position.Y;
-        if (!_d.Active(follow) && below > 3f)
-            throw new BotStuckException($"{name} is {below:0} units below the ground under the player (she sank through it while waiting), so her Follow button cannot show");
-        if (!_d.Active(follow)) throw new BotStuckException($"beside {name} at {_d.Where()} the Follow button does not show");
-        Doing = $"telling {name} to follow";
-        _d.Click(follow);
-        if (!following()) throw new BotStuckException($"{name} was told to follow but does not");
+        if (!_d.Active(path) && below > 3f)
+            throw new BotStuckException($"{name} is {below:0} units below the ground under the player (she sank through it while waiting), so her {button} button cannot show");
+        if (!_d.Active(path)) throw new BotStuckException($"beside {name} at {_d.Where()} the {button} button does not show");
+        Doing = $"telling {name} to {verb}";
+        _d.Click(path);
+        if (!done()) throw new BotStuckException($"{name} was told to {verb} but does not");
+    }
+
+    /// <summary>Walks up to the base chest until its panel shows.</summary>
+    private void OpenChest()
+    {
+        Doing = "walking to the base chest";
+        Report(Doing);
+        var chest = _d.Find(ChestPath).Transform.Position;
+        for (var attempt = 0; attempt < 4 && !_d.Active(ChestPanel); attempt++)
+        {
+            _d.WalkRoute(chest.X, chest.Z, 1.2f + attempt * 0.3f, maxTicks: 2400);
+            _d.Wait(0.1f);
+        }
+        if (!_d.Active(ChestPanel)) throw new BotStuckException($"at the base chest ({_d.Where()}) its panel does not open");
     }
 
     /// <summary>At the base chest: puts in what the backpack holds beyond what the road ahead needs.</summary>
     private void Chest()
     {
-        Doing = "walking to the base chest";
-        Report(Doing);
-        var chest = _d.Find("/Base/Chest").Transform.Position;
-        for (var attempt = 0; attempt < 4 && !_d.Active("/BaseHUD/Chest"); attempt++)
-        {
-            _d.WalkTo(chest.X, chest.Z, 1.2f + attempt * 0.3f, maxTicks: 2400);
-            _d.Wait(0.1f);
-        }
-        if (!_d.Active("/BaseHUD/Chest")) throw new BotStuckException($"at the base chest ({_d.Where()}) its panel does not open");
+        OpenChest();
         Doing = "stocking the chest";
         var stored = 0;
         stored += Put("Food", () => inventory.foodcall, keep: 3);
@@ -239,7 +256,7 @@ public sealed partial class GameBot
 
     private int Put(string row, Func<int> carried, int keep)
     {
-        var button = $"/BaseHUD/Chest/Rows/{row}/Put";
+        var button = $"{ChestPanel}/Rows/{row}/Put";
         var n = 0;
         while (carried() > keep && n < 50)
         {
@@ -251,61 +268,7 @@ public sealed partial class GameBot
         return n;
     }
 
-    /// <summary>
-    /// Boards turn up at the places beside the base where they lie about (each one the player comes near may hold
-    /// one); a place is looked at again only after the player has been well away from it. The bot goes round those
-    /// places and back down the way it came until the chest and the backpack hold twenty, then puts them in the chest.
-    /// </summary>
-    private void Boards()
-    {
-        const int Needed = 20;
-        var chest = _d.Find("/Base/Chest");
-        var store = chest.GetComponent<BaseNewChest>() ?? throw new BotStuckException("the base chest has no store");
-        var places = new List<Vector3>();
-        _d.Runtime.Objects.FindObjectsOfType(_boardPlaces);
-        foreach (var b in _boardPlaces)
-            if (Vector3.Distance(b.transform.Position, chest.Transform.Position) < 60f) places.Add(b.transform.Position);
-        _boardPlaces.Clear();
-        if (places.Count == 0) throw new BotStuckException("there is no place near the base where boards lie about");
-        // Away: the last place on the way here that is well clear of every board place, so that they fill again.
-        var away = _trail.LastOrDefault(t => places.All(p => Flat(t - p) > 36f));
-        if (away == default) throw new BotStuckException("no place on the way to the base is far enough from the board places to come back from");
-
-        for (var round = 1; store.cheststroyka + inventory.striokacall < Needed; round++)
-        {
-            if (round > 40) throw new BotStuckException($"after 40 rounds of the board places the chest and backpack hold {store.cheststroyka + inventory.striokacall} boards of {Needed}");
-            foreach (var p in places)
-            {
-                Doing = $"looking for boards (round {round}, {store.cheststroyka + inventory.striokacall} of {Needed})";
-                try
-                {
-                    _d.WalkRoute(p.X, p.Z, 1.5f, maxTicks: 600);
-                }
-                catch (BotStuckException)
-                {
-                    continue; // that place cannot be reached from here this time
-                }
-                TakeAllNear();
-            }
-            Doing = "walking away from the board places";
-            _d.WalkRoute(away.X, away.Z, 1.5f, maxTicks: 1500);
-        }
-        Report($"{store.cheststroyka + inventory.striokacall} boards gathered");
-        Chest();
-    }
-
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
-
-    /// <summary>The fence takes twenty boards from the chest at the workbench.</summary>
-    private void Fence()
-    {
-        Doing = "building the fence";
-        var inChest = _d.Find("/Base/Chest").GetComponent<BaseNewChest>()?.cheststroyka ?? 0;
-        if (inChest < 20)
-            throw new BotStuckException($"the fence needs 20 boards in the chest and it holds {inChest}; gathering boards from the scavenging points is not played yet");
-        _d.Use("/Base/Workbench/BuildFence");
-        if (!_d.Active("/Base/Fence/Zabor")) throw new BotStuckException("the fence was not built at the workbench");
-    }
 
     // ------------------------------------------------------------------ between the steps
 
@@ -386,8 +349,16 @@ public sealed partial class GameBot
         Report(string.Create(CultureInfo.InvariantCulture, $"a zombie {dist:0.0} away"));
         // The axe (key 2) as long as it lasts; a striking blow reaches about two steps.
         _d.Do("key press 2", "step 1");
+        var struck = false;
         for (var tick = 0; tick < 300; tick++)
         {
+            if (tick == 100 && !struck)
+            {
+                // Six seconds without coming within a blow (behind a wall, caught on something): leave it be.
+                _outOfReach.Add(zombie);
+                Report("the zombie does not come within reach: walking on");
+                break;
+            }
             var z = zombie.GetComponent<ZombieBase>();
             if (z == null || !zombie.ActiveInHierarchy || z.enemy1Health <= 1f)
             {
@@ -398,6 +369,7 @@ public sealed partial class GameBot
             _d.LookAt(at);
             var d = Vector3.Distance(_d.Player.Position, zombie.Transform.Position);
             if (d > Notice * 2f) break; // it fell behind
+            if (d < StrikeReach) struck = true;
             if (_d.AimError(at) < 12f && d < StrikeReach) _d.Do("key press MouseLeft", "step 4");
         }
         Doing = was;
@@ -452,7 +424,7 @@ public sealed partial class GameBot
         Doing = "going back to the way";
         try
         {
-            _d.WalkRoute(left.X, left.Z, 0.8f, maxTicks: 300);
+            _d.WalkRoute(left.X, left.Z, 0.8f, maxTicks: TicksFor(Flat(left - _d.Player.Position)));
         }
         catch (BotStuckException)
         {
@@ -461,8 +433,9 @@ public sealed partial class GameBot
     }
 
     /// <summary>
-    /// Thirsty or hungry with nothing to drink or eat in the backpack: off to the nearest place where water (or food)
-    /// turns up that has not been looked at lately, to take what lies there, then on with the leg.
+    /// Thirsty or hungry with nothing to drink or eat in the backpack: one from the base chest when it is near and holds
+    /// some; otherwise off to the nearest places where water (or food) turns up that have not been looked at lately,
+    /// one after another until something is found there, then back to the way and on with the leg.
     /// </summary>
     private bool Forage()
     {
@@ -470,12 +443,66 @@ public sealed partial class GameBot
         var thirsty = playerlife.water < 10f && inventory.watercall == 0;
         var hungry = playerlife.food < 10f && inventory.foodcall == 0;
         if (!thirsty && !hungry) return false;
+        var was = Doing;
+        var me = _d.Player.Position;
+        Func<int> carried = thirsty ? () => inventory.watercall : () => inventory.foodcall;
+        if (FromChest(thirsty ? "Water" : "Food", carried))
+        {
+            BackToTheWay(me);
+            Doing = was;
+            return true;
+        }
+        var kind = thirsty ? typeof(WaterSpawneR) : typeof(foodSpawner);
+        Doing = thirsty ? "looking for water" : "looking for food";
+        var looked = 0;
+        for (var tries = 0; tries < ForageTries && carried() == 0; tries++)
+        {
+            // Near places first; farther off only when there is none near.
+            var spot = NearestSpot(kind, NearSpots) ?? NearestSpot(kind, FarSpots);
+            if (spot == null) break;
+            looked++;
+            var p = spot.transform.Position;
+            var dist = Flat(p - _d.Player.Position);
+            _visited[spot.gameObject] = _d.Seconds;
+            Report(string.Create(CultureInfo.InvariantCulture, $"{Doing} {dist:0} away"));
+            try
+            {
+                // What lies there shows from a few steps away (it is put there as the player comes within thirty).
+                _d.WalkRoute(p.X, p.Z, 8f, maxTicks: TicksFor(dist));
+                _d.Wait(0.2f);
+                var before = Taken;
+                TakeAllNear();
+                if (Taken == before) Report("nothing to take there");
+            }
+            catch (BotStuckException e)
+            {
+                Report("could not get there: " + e.Message); // the next one then
+            }
+        }
+        if (looked == 0)
+        {
+            Doing = was;
+            return false;
+        }
+        BackToTheWay(me);
+        Doing = was;
+        return true;
+    }
+
+    private const int ForageTries = 4;
+    private const float NearSpots = 45f, FarSpots = 200f;
+
+    /// <summary>Ticks a walk over the ground of that length may take, with room for the turns and a fight on the way.</summary>
+    private static int TicksFor(float distance) => Math.Max(300, (int)(distance * 8f));
+
+    /// <summary>The nearest place of that kind within <paramref name="within"/> not looked at in the last five minutes.</summary>
+    private Component? NearestSpot(Type kind, float within)
+    {
         _spots.Clear();
         _d.Runtime.Objects.FindObjectsOfType(_spots);
-        var kind = thirsty ? typeof(WaterSpawneR) : typeof(foodSpawner);
         var me = _d.Player.Position;
         Component? best = null;
-        var bestDist = 45f;
+        var bestDist = within;
         foreach (var c in _spots)
         {
             if (c.GetType() != kind) continue;
@@ -483,27 +510,28 @@ public sealed partial class GameBot
             var d = Flat(c.transform.Position - me);
             if (d < bestDist) { bestDist = d; best = c; }
         }
-        if (best == null) return false;
-        _visited[best.gameObject] = _d.Seconds;
-        var was = Doing;
-        Doing = thirsty ? "looking for water" : "looking for food";
-        Report(string.Create(CultureInfo.InvariantCulture, $"{Doing} {bestDist:0} away"));
+        return best;
+    }
+
+    /// <summary>Near the base, with the chest holding some: takes one of the row out of the chest.</summary>
+    private bool FromChest(string row, Func<int> carried)
+    {
+        if (_d.Runtime.Find(ChestPath) is not { } chest || chest.GetComponent<BaseNewChest>() is not { } store) return false;
+        var held = row == "Water" ? store.chestwater : store.chestfood;
+        if (held == 0 || Flat(chest.Transform.Position - _d.Player.Position) > 80f) return false;
         try
         {
-            var p = best.transform.Position;
-            // What lies there shows from a few steps away (it is put there as the player comes within thirty).
-            _d.WalkRoute(p.X, p.Z, 8f, maxTicks: 300);
-            _d.Wait(0.2f);
-            var before = Taken;
-            TakeAllNear();
-            if (Taken == before) Report("nothing to take there");
+            OpenChest();
         }
         catch (BotStuckException e)
         {
-            Report("could not get there: " + e.Message); // the next one, next time
+            Report("could not get to the chest: " + e.Message);
+            return false;
         }
-        BackToTheWay(me);
-        Doing = was;
+        var before = carried();
+        _d.Click($"{ChestPanel}/Rows/{row}/Take");
+        if (carried() <= before) throw new BotStuckException($"the chest's {row} Take button gave nothing (the chest holds {held})");
+        Report($"took {row.ToLowerInvariant()} out of the chest");
         return true;
     }
 
@@ -517,6 +545,7 @@ public sealed partial class GameBot
         {
             if (!e.ActiveInHierarchy || e.GetComponent<ZombieBase>() is not { enemy1Health: > 1f }) continue;
             var d = Vector3.Distance(me, e.Transform.Position);
+            if (d >= StrikeReach && _outOfReach.Contains(e)) continue;
             if (d < dist) { dist = d; best = e; }
         }
         return best;

@@ -94,6 +94,7 @@ public sealed class PlayerDriver
         var stuckFor = 0f;
         var sidestep = 0f;
         var left = false;
+        var holdUps = 0;
         var last = Player.Position;
         for (var tick = 0; tick < maxTicks; tick++)
         {
@@ -113,6 +114,8 @@ public sealed class PlayerDriver
                 sidestep = 0.6f;
                 stuckFor = 0f;
                 left = bothWays && !left;
+                // Held up again after a step aside: jump, as off a step or whatever the feet have got onto.
+                if (++holdUps % 2 == 0) Do("key press Space");
             }
         }
         throw new BotStuckException($"could not walk to ({x:0.#}, {z:0.#}); stopped at {Where()} after {Seconds:0} s");
