@@ -29,8 +29,6 @@ public sealed partial class GameBot
     /// <summary>The east of the yard, off the way round the board places and out to the south: where Eva and Egor wait.</summary>
     private static readonly Vector2 WaitingPlace = new(136f, 117f);
 
-    private readonly List<DoskiSpawner> _boardPlaces = new();
-
     private BaseNewChest ChestStore() =>
         _d.Find(ChestPath).GetComponent<BaseNewChest>() ?? throw new BotStuckException("the base chest has no store");
 
@@ -45,15 +43,30 @@ public sealed partial class GameBot
     private void Boards()
     {
         var store = ChestStore();
-        var places = new List<Vector3>();
-        _d.Runtime.Objects.FindObjectsOfType(_boardPlaces);
         var chest = _d.Find(ChestPath).Transform.Position;
-        foreach (var b in _boardPlaces)
-            if (Flat(b.transform.Position - chest) < BoardsNear) places.Add(b.transform.Position);
-        _boardPlaces.Clear();
+        var places = PlacesNear<DoskiSpawner>(chest);
         if (places.Count == 0) throw new BotStuckException("there is no place near the base where boards lie about");
+        // Where water and food turn up by the base is on the way round too, and fills again with the rest.
+        var supplies = PlacesNear<WaterSpawneR>(chest);
+        supplies.AddRange(PlacesNear<foodSpawner>(chest));
+        places.AddRange(supplies);
         var away = AwayFrom(places);
-        Report(string.Create(CultureInfo.InvariantCulture, $"{places.Count} board places by the base; between rounds out to ({away.X:0}, {away.Y:0})"));
+        Report(string.Create(CultureInfo.InvariantCulture,
+            $"{places.Count - supplies.Count} board places and {supplies.Count} of water and food by the base; between rounds out to ({away.X:0}, {away.Y:0})"));
+        _d.Hurry = true;
+        try
+        {
+            GatherBoards(store, places, away);
+        }
+        finally
+        {
+            _d.Hurry = false;
+        }
+        Chest();
+    }
+
+    private void GatherBoards(BaseNewChest store, List<Vector3> places, Vector2 away)
+    {
 
         WaitInTheYard();
         var rounds = 0;
@@ -82,7 +95,14 @@ public sealed partial class GameBot
             Doing = "walking away from the board places so that they fill again";
             _d.WalkRoute(away.X, away.Y, 1.5f, maxTicks: 1500);
         }
-        Chest();
+    }
+
+    /// <summary>Where the scavenging points of one kind stand near the base.</summary>
+    private List<Vector3> PlacesNear<T>(Vector3 chest) where T : Component
+    {
+        var found = new List<T>();
+        _d.Runtime.Objects.FindObjectsOfType(found);
+        return found.Select(c => c.transform.Position).Where(p => Flat(p - chest) < BoardsNear).ToList();
     }
 
     /// <summary>The places in the order a walk from where the player stands takes them: always the nearest next.</summary>
@@ -168,7 +188,14 @@ public sealed partial class GameBot
         if (FrendlyEgor.IsFollowing && Near(Egor)) Wait(Egor, () => !FrendlyEgor.IsFollowing);
     }
 
-    private bool Near(Companion who) => Flat(_d.Find(who.Body).Transform.Position - _d.Player.Position) < 15f;
+    private bool Near(Companion who)
+    {
+        var at = _d.Find(who.Body).Transform.Position;
+        var far = Flat(at - _d.Player.Position);
+        if (far < 15f) return true;
+        Report(string.Create(CultureInfo.InvariantCulture, $"{who.Name} fell behind on the way: {far:0} away at ({at.X:0.#}, {at.Z:0.#}; height {at.Y:0.#})"));
+        return false;
+    }
 
     private void Wait(Companion who, Func<bool> waiting)
     {

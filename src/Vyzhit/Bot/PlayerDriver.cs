@@ -43,6 +43,11 @@ public sealed class PlayerDriver
     /// </summary>
     public Func<bool>? Watch { get; set; }
 
+    /// <summary>Run (Shift held) on the straight stretches of a walk while there is stamina, instead of walking.</summary>
+    public bool Hurry { get; set; }
+
+    private bool _running;
+
     /// <summary>Told why a way round a corner that held the walk up did not get through (for the progress lines).</summary>
     public Action<string>? Escaped { get; set; }
 
@@ -101,11 +106,14 @@ public sealed class PlayerDriver
             var to = new Vector2(x - Player.Position.X, z - Player.Position.Z);
             if (to.Length() < arrive)
             {
-                Do("key up W", "key up D", "key up A");
+                _running = false;
+                Do("key up W", "key up D", "key up A", "key up LeftShift");
                 return;
             }
             var bearing = Bearing(new Vector3(to.X, 0f, to.Y));
             var forward = MathF.Abs(bearing) < 60f;
+            // Running on a straight stretch while the stamina lasts (from half of it, down to a tenth).
+            _running = Hurry && forward && MathF.Abs(bearing) < 20f && to.Length() > 4f && Game.Player.Vinoslivost > (_running ? 10f : 50f);
             Tick(forward, sidestep > 0f && !left, bearing, sidestep > 0f && left);
             sidestep -= 0.1f;
             Moved(ref last, ref stuckFor, 0.03f, forward);
@@ -118,6 +126,8 @@ public sealed class PlayerDriver
                 if (++holdUps % 2 == 0) Do("key press Space");
             }
         }
+        _running = false;
+        Do("key up LeftShift");
         throw new BotStuckException($"could not walk to ({x:0.#}, {z:0.#}); stopped at {Where()} after {Seconds:0} s");
     }
 
@@ -329,7 +339,7 @@ public sealed class PlayerDriver
         // A drag across the look pad turns the view (a fifth of a degree per pixel): half the bearing each time.
         var drag = (int)Math.Clamp(bearing * 2.5f, -200f, 200f);
         var (x, y) = PadPoint();
-        Do(forward ? "key down W" : "key up W", sidestep ? "key down D" : "key up D", stepLeft ? "key down A" : "key up A",
+        Do(forward ? "key down W" : "key up W", sidestep ? "key down D" : "key up D", stepLeft ? "key down A" : "key up A", _running ? "key down LeftShift" : "key up LeftShift",
             $"touch down 0 {x} {y}", "step 1", $"touch move 0 {x + drag} {y}", "step 3", $"touch up 0 {x + drag} {y}", "step 1");
         Seconds += 0.1f;
     }

@@ -9,13 +9,13 @@ namespace Vyzhit.Tests.Bot;
 [Collection(GameSessionCollection.Name)]
 public sealed class BotTests
 {
-    /// <summary>The legs a run gets through, recruiting Eva and Egor on the way.</summary>
-    private static readonly string[] Played = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest"];
+    /// <summary>The legs a run gets through, recruiting Eva and Egor on the way and fencing the base in.</summary>
+    private static readonly string[] Played = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "boards", "fence"];
 
     [Fact]
-    public void The_bot_plays_from_the_menu_to_the_base_chest_with_both_followers()
+    public void The_bot_plays_from_the_menu_to_the_fence_round_the_base()
     {
-        var (code, output, errors) = HeadlessRun.Play("bot", "--headless", "--timescale", "500", "--until", "chest");
+        var (code, output, errors) = HeadlessRun.Play("bot", "--headless", "--timescale", "500", "--until", "fence");
         Assert.True(code == 0, output + errors);
         foreach (var leg in Played) Assert.Contains("| done: " + leg, output);
         Assert.Contains("bot: played " + string.Join(", ", Played) + ";", output);
@@ -24,6 +24,9 @@ public sealed class BotTests
         // What went into the chest was picked up on the way, with E at each item.
         Assert.Matches(@"put [1-9]\d* things in the chest", output);
         Assert.Matches(@"\| took \w+", output);
+        // The boards came from the places by the base, round after round, and the workbench built the fence from them.
+        Assert.Matches(@"\| round [1-9]\d*: \d+ boards, (2\d|\d\d\d) of 20", output);
+        Assert.Contains("| the fence stands; ", output);
     }
 
     public static TheoryData<string[], string> Refused => new()
