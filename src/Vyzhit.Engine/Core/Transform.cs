@@ -23,6 +23,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; the renderer and physics poll it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told at each bump of <see cref="Version"/> (what would otherwise poll a transform that rarely moves).</summary>
+    internal ITransformWatcher? Watcher;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -200,6 +203,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        Watcher?.PoseChanged();
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
@@ -208,6 +212,7 @@ public sealed class Transform
     private void MarkDirtyFromParent()
     {
         Version++;
+        Watcher?.PoseChanged();
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
@@ -229,6 +234,12 @@ public sealed class Transform
         }
         _worldDirty = false;
     }
+}
+
+/// <summary>Hears that a transform's world pose may have changed.</summary>
+internal interface ITransformWatcher
+{
+    void PoseChanged();
 }
 
 /// <summary>Euler angles in degrees in the engine's convention (see <see cref="Transform"/>): rotation = yaw * pitch * roll.</summary>

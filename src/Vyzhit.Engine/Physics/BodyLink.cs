@@ -10,7 +10,7 @@ internal enum BodyKind { Static, Rigidbody, Mover }
 /// object, a <see cref="Vyzhit.Engine.Rigidbody"/> or a <see cref="CharacterMover"/>. The body's origin sits at
 /// <see cref="ComLocal"/> in the owner's frame (the centre of mass for rigid bodies).
 /// </summary>
-internal sealed class BodyLink
+internal sealed class BodyLink : ITransformWatcher
 {
     public readonly int Id;
     public readonly BodyKind Kind;
@@ -35,6 +35,13 @@ internal sealed class BodyLink
     public bool Roams;
     /// <summary>The near lists of static shapes were last rebuilt after this link began to roam: they leave it out.</summary>
     public bool OutOfStaticLists;
+    /// <summary>A static link the physics visits this step although it sits still (moved by code, or its shapes or
+    /// handlers changed); the world it tells, and the next static link of the same object's transform.</summary>
+    public bool Stirred;
+    public PhysicsWorld? Watching;
+    public BodyLink? NextWatcher;
+    /// <summary>Change of velocity the wheels gave a car without waking it, this step.</summary>
+    public Jitter2.LinearMath.JVector QuietPushV, QuietPushW;
     // Wheels standing on the ground, this pass and the last (each wheel takes its share of the car).
     public int WheelPass;
     public int WheelsGroundedNow;
@@ -52,6 +59,11 @@ internal sealed class BodyLink
     }
 
     public bool IsStatic => Kind == BodyKind.Static;
+
+    public void PoseChanged()
+    {
+        for (var l = this; l != null; l = l.NextWatcher) l.Watching?.Stir(l);
+    }
 
     /// <summary>Where the body origin and orientation should be for the owner's current world pose.</summary>
     public void PoseFromTransform(out Vector3 position, out Quaternion rotation)

@@ -240,37 +240,11 @@ public sealed partial class PhysicsWorld
             if (handlers == c.HadHandlers && layer == c.SeenLayer) continue;
             c.HadHandlers = handlers;
             c.SeenLayer = layer;
-            c.Link.TriggerDirty = true;
+            MarkTriggerDirty(c.Link);
         }
         _moving.Clear();
         _movingBoxes.Clear();
-        for (var i = 0; i < _links.Count; i++)
-        {
-            var l = _links[i];
-            var moved = l.TriggerDirty;
-            if (!l.IsStatic || l.Roams)
-            {
-                Vector3 p = l.Body.Position;
-                Quaternion q = l.Body.Orientation;
-                if (p != l.SeenPosition || q != l.SeenRotation) moved = true;
-                l.SeenPosition = p;
-                l.SeenRotation = q;
-                // Bodies with solid shapes, and the box round them, for the volumes that moved.
-                if (l.Colliders.Count > 0 && BoxOf(l, out var box))
-                {
-                    _moving.Add(l);
-                    _movingBoxes.Add(box);
-                }
-            }
-            if (l.IsStatic && l.TriggerDirty && !l.OutOfStaticLists)
-            {
-                _staticEpoch++;
-                // Lists made from now on leave out a static collider that code moves; it is tested as a moving one.
-                l.OutOfStaticLists = l.Roams;
-            }
-            l.Moved = moved;
-            l.TriggerDirty = false;
-        }
+        NoteMovedLinks();
         // The holder of a character's capsule is not in the collider list: it speaks for its object itself.
         for (var i = 0; _handlersChanged && i < _movers.Count; i++)
         {
@@ -280,6 +254,34 @@ public sealed partial class PhysicsWorld
             var layer = h.gameObject.Layer;
             if (handlers != h.HadHandlers || layer != h.SeenLayer) { h.HadHandlers = handlers; h.SeenLayer = layer; h.Link.Moved = true; }
         }
+    }
+
+    /// <summary>One link at the trigger pass: moved when its pose or shapes changed; a moving one is listed with its box.</summary>
+    private void NoteMovedLink(BodyLink l)
+    {
+        var moved = l.TriggerDirty;
+        if (!l.IsStatic || l.Roams)
+        {
+            Vector3 p = l.Body.Position;
+            Quaternion q = l.Body.Orientation;
+            if (p != l.SeenPosition || q != l.SeenRotation) moved = true;
+            l.SeenPosition = p;
+            l.SeenRotation = q;
+            // Bodies with solid shapes, and the box round them, for the volumes that moved.
+            if (l.Colliders.Count > 0 && BoxOf(l, out var box))
+            {
+                _moving.Add(l);
+                _movingBoxes.Add(box);
+            }
+        }
+        if (l.IsStatic && l.TriggerDirty && !l.OutOfStaticLists)
+        {
+            _staticEpoch++;
+            // Lists made from now on leave out a static collider that code moves; it is tested as a moving one.
+            l.OutOfStaticLists = l.Roams;
+        }
+        l.Moved = moved;
+        l.TriggerDirty = false;
     }
 
     /// <summary>Collider pairs where neither side moved keep their state without a test.</summary>
@@ -330,31 +332,35 @@ public sealed partial class PhysicsWorld
     /// <summary>Each moved body's solid shapes against the volumes.</summary>
     private void TestMovedBodies()
     {
-        for (var i = 0; i < _links.Count; i++)
-        {
-            var l = _links[i];
-            if (!l.Moved) continue;
-            _qLink = l;
-            for (var k = 0; k < l.Colliders.Count; k++)
-            {
-                var c = l.Colliders[k];
-                _qSolid = c;
-                _qLayer = c.gameObject.Layer;
-                _stamp++;
-                var heard = (uint)_qLayer < 32u ? _layerListeners[_qLayer] : null;
-                foreach (var s in c.Shapes)
-                {
-                    _qShape = s;
-                    var sink = new SolidSink(this);
-                    var box = s.WorldBoundingBox;
-                    _openListeners.Query(ref sink, in box);
-                    heard?.Query(ref sink, in box);
-                }
-            }
-        }
+        var mobile = MobileLinks();
+        for (var i = 0; i < mobile.Count; i++) TestMovedBody(mobile[i]);
+        for (var i = 0; i < _settling.Count; i++) TestMovedBody(_settling[i]);
         _qLink = null;
         _qSolid = null;
         _qShape = null;
+    }
+
+    /// <summary>A moved body's solid shapes against the volumes that listen for their layers.</summary>
+    private void TestMovedBody(BodyLink l)
+    {
+        if (!l.Moved) return;
+        _qLink = l;
+        for (var k = 0; k < l.Colliders.Count; k++)
+        {
+            var c = l.Colliders[k];
+            _qSolid = c;
+            _qLayer = c.gameObject.Layer;
+            _stamp++;
+            var heard = (uint)_qLayer < 32u ? _layerListeners[_qLayer] : null;
+            foreach (var s in c.Shapes)
+            {
+                _qShape = s;
+                var sink = new SolidSink(this);
+                var box = s.WorldBoundingBox;
+                _openListeners.Query(ref sink, in box);
+                heard?.Query(ref sink, in box);
+            }
+        }
     }
 
     /// <summary>
@@ -508,9 +514,10 @@ public sealed partial class PhysicsWorld
     {
         _conNext.Clear();
         _conNextSet.Clear();
-        for (var i = 0; i < _links.Count; i++)
+        var mobile = MobileLinks();
+        for (var i = 0; i < mobile.Count; i++)
         {
-            var l = _links[i];
+            var l = mobile[i];
             if (l.IsStatic) continue;
             var body = l.Body;
             var aHandles = HasContactHandlers(l.Owner);

@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void SceneEnded()
     {
         _world.Clear();
+        ForgetQuietLinks();
         foreach (var l in _links) l.Removed = true;
         _links.Clear();
         foreach (var c in _colliders) { c.Link = null; c.Volume = null; c.Shapes = []; c.Registered = false; }
@@ -97,6 +98,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _pendingOwners.Clear();
         _movers.Clear();
         _wheels.Clear();
+        _pushedQuietly.Clear();
         ClearEvents();
     }
 
@@ -186,7 +188,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         link.Colliders.Clear();
         link.Removed = true;
         _world.Remove(link.Body);
-        _links.Remove(link);
+        RemoveLink(link);
         if (!_runtime.IsEndingScene) EndContactPairsOf(link.Owner);
     }
 
@@ -205,7 +207,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var link = c.Link;
         if (link == null) return;
         DropColliderPairsOf(c);
-        link.TriggerDirty = true;
+        MarkTriggerDirty(link);
         link.Colliders.Remove(c);
         var shapes = c.Shapes;
         c.Link = null;
@@ -214,8 +216,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (link.IsStatic && link.Colliders.Count == 0)
         {
             _staticEpoch++;
+            RemoveLink(link);
             link.Removed = true;
-            _links.Remove(link);
             if (_runtime.IsEndingScene) return; // the whole world goes with the scene
             EndContactPairsOf(link.Owner);
             // Parked, not removed: shown again, the collider takes its body and shapes back (see Attach).
@@ -319,7 +321,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 link.Removed = false;
                 link.Roams = false;
                 link.OutOfStaticLists = false;
-                link.TriggerDirty = true;
+                link.TriggerDirty = true; // stirred as it joins again
                 link.Body.Position = ct.Position;
                 link.Body.Orientation = ct.Rotation;
                 c.Shapes = c.ParkedShapes.Length > 0 && c.AttachedScale == scale && c.AttachedSignature == signature
@@ -353,7 +355,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             c.Link = link;
             link.Colliders.Add(c);
             link.SyncedVersion = ct.Version;
-            _links.Add(link);
+            AddLink(link);
         }
         else
         {
@@ -376,7 +378,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             c.Link = host;
             host.Colliders.Add(c);
-            host.TriggerDirty = true;
+            MarkTriggerDirty(host);
             RefreshMass(host);
         }
     }
@@ -439,7 +441,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         _ = t.LocalToWorld;
         link.SyncedVersion = t.Version;
-        _links.Add(link);
+        AddLink(link);
         _hostEpoch++; // triggers below look for their body again
 
         // Solid colliders below this object now belong to it (up to the next body down).
@@ -522,9 +524,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             _pendingOwners.Clear();
         }
-        for (var i = 0; i < _links.Count; i++)
+        var mobile = MobileLinks();
+        for (var i = 0; i < mobile.Count; i++)
         {
-            var link = _links[i];
+            var link = mobile[i];
             if (link.Kind != BodyKind.Rigidbody) continue;
             var rb = link.Rigidbody!;
             ApplySettings(rb, link, _lastDt);
@@ -536,13 +539,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 for (var k = link.Colliders.Count - 1; k >= 0; k--) Rehome(link.Colliders[k]);
             }
         }
+        // What a solid part rides on changes only with a re-parenting or a body coming or going.
+        var hierarchyChanged = Transform.HierarchyEpoch != _reconciledHierarchy || _hostEpoch != _reconciledHosts;
+        _reconciledHierarchy = Transform.HierarchyEpoch;
+        _reconciledHosts = _hostEpoch;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.Attached) continue;
-            if (c.isTrigger != c.AttachedAsTrigger && c is not MeshCollider) Rehome(c);
+            if (c.isTrigger != c.AttachedAsTrigger && c.Attached && c is not MeshCollider) Rehome(c);
             // A solid part of a body taken out from under it (or put under another body) leaves it.
-            else if (c.Link is { IsStatic: false } l && c.gameObject != l.Owner && FindHost(c) != l) Rehome(c);
+            else if (hierarchyChanged && c.Link is { IsStatic: false } l && c.gameObject != l.Owner && FindHost(c) != l) Rehome(c);
         }
         if (_homeless.Count > 0)
         {
@@ -554,6 +560,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
             _homeless.Clear();
         }
     }
+
+    private int _reconciledHierarchy = -1;
+    private int _reconciledHosts = -1;
 
     private DynamicTree ListenersOf(int layer) => _layerListeners[layer] ??= NewTriggerTree();
 
@@ -632,6 +641,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         UpdateWheels(dt);
         var t1 = Stopwatch.GetTimestamp();
         _world.Step(dt, multiThread: false);
+        SettleQuietPushes();
         var t2 = Stopwatch.GetTimestamp();
         PullPoses();
         ScanGround();
@@ -654,23 +664,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void PushPoses(float dt)
     {
-        for (var i = 0; i < _links.Count; i++)
+        PushStirredPoses();
+        var mobile = MobileLinks();
+        for (var i = 0; i < mobile.Count; i++)
         {
-            var link = _links[i];
+            var link = mobile[i];
             var t = link.Owner.Transform;
             var body = link.Body;
             switch (link.Kind)
             {
                 case BodyKind.Static:
-                    if (t.Version == link.SyncedVersion) break;
-                    Teleport(link);
-                    link.Roams = true;
-                    // Moved under a body? Then the collider belongs to it now.
-                    for (var k = link.Colliders.Count - 1; k >= 0; k--)
-                    {
-                        var c = link.Colliders[k];
-                        if (FindHost(c) != null) { Rehome(c); }
-                    }
+                    if (t.Version != link.SyncedVersion) MoveStatic(link);
                     break;
 
                 case BodyKind.Rigidbody:
@@ -754,9 +758,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void PullPoses()
     {
-        for (var i = 0; i < _links.Count; i++)
+        var mobile = MobileLinks();
+        for (var i = 0; i < mobile.Count; i++)
         {
-            var link = _links[i];
+            var link = mobile[i];
             var body = link.Body;
             switch (link.Kind)
             {

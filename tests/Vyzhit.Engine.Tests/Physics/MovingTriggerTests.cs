@@ -312,4 +312,35 @@ public class MovingTriggerTests
         Assert.Equal(1, log.Count("enter Wall"));
         Assert.Equal(1, log.Count("exit Walker"));
     }
+
+    public enum MovedBy { Itself, ItsParent, SecondColliderOfTwo }
+
+    [Theory]
+    [InlineData(MovedBy.Itself)]
+    [InlineData(MovedBy.ItsParent)]
+    [InlineData(MovedBy.SecondColliderOfTwo)]
+    public void A_static_collider_code_moves_after_a_long_rest_is_found_where_it_went(MovedBy how)
+    {
+        var s = new PhysicsScene();
+        var holder = s.Rt.CreateObject("Holder");
+        var crate = s.Box("Crate", new Vector3(0, 1, 0), Vector3.One, parent: holder.Transform);
+        if (how == MovedBy.SecondColliderOfTwo) crate.AddComponent<SphereCollider>().radius = 0.4f;
+        // A sensor on a kinematic body (two static sides never pair), like a zombie's locator.
+        var sensor = s.Box("Sensor", new Vector3(10, 1, 0), new Vector3(2, 2, 2), trigger: true);
+        sensor.AddComponent<Rigidbody>().isKinematic = true;
+        var log = sensor.AddComponent<EventRecorder>();
+        s.Step(200);
+        Assert.True(s.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
+
+        var there = how == MovedBy.ItsParent ? holder.Transform : crate.Transform;
+        there.Position = new Vector3(10, how == MovedBy.ItsParent ? 0 : 1, 0);
+        s.Step();
+
+        Assert.False(s.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
+        Assert.True(s.World.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal(1.5f, hit.point.Y, 2);
+        Assert.Equal(1, log.Count("enter Crate"));
+        s.Step(3);
+        Assert.Equal(4, log.Count("stay Crate"));
+    }
 }
