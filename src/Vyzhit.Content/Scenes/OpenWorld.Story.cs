@@ -126,8 +126,9 @@ public static partial class OpenWorld
         {
             v.shape = VisualShape.Sphere; v.size = new Vector3(0.08f); v.color = new Color(1f, 0.95f, 0.75f); v.glow = true; v.castsShadow = false;
         });
-        // The box the taps and the look ray meet: the board and the paper on it.
-        note.With<BoxCollider>(c => { c.center = new Vector3(0f, 0.95f, 0f); c.size = new Vector3(0.5f, 0.3f, 0.45f); });
+        // The box the taps and the look ray meet: the board and the paper on it. A volume, not a wall: the lectern is
+        // walked round as a post, and leaves the walkable grid as it was.
+        note.With<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0f, 0.95f, 0f); c.size = new Vector3(0.5f, 0.3f, 0.45f); });
         note.Add("ActZap" + (index + 1));
         note.Add<ActivatorZapisok>().Set(nameof(ActivatorZapisok.UZ), story.Ref<upravlenieZapiskami>());
         note.With<UsePrompt>(u => u.text = "Read the note");
