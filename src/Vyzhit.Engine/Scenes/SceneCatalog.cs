@@ -67,11 +67,52 @@ public sealed class SceneCatalog
     // and an accepted one is not described twice.
     private (string Name, SceneDescription Description)? _checked;
 
+    // A scene described and checked on another thread ahead of its load (see Prepare).
+    private (string Name, Task<SceneDescription> Work)? _prepared;
+
+    /// <summary>
+    /// Describes and checks <paramref name="name"/> on a worker thread, for the next load of that name to take
+    /// instead of doing it then: a start gives it the time the window takes to open. A scene that cannot be
+    /// described or is refused is described again at its load, which reports it as it always does. The builders
+    /// share nothing with the window and the runtime, and the load waits for the work before it looks at it.
+    /// </summary>
+    public void Prepare(string name)
+    {
+        if (!Contains(name)) return;
+        _prepared = (name, Task.Run(() =>
+        {
+            var d = Describe(name);
+            Loader.Validate(d);
+            return d;
+        }));
+    }
+
     private void Check(string name)
     {
+        if (_prepared is { } p)
+        {
+            _prepared = null;
+            if (p.Name == name && TryTake(p.Work) is { } ready)
+            {
+                _checked = (name, ready);
+                return;
+            }
+        }
         var d = Describe(name);
         Loader.Validate(d);
         _checked = (name, d);
+    }
+
+    private static SceneDescription? TryTake(Task<SceneDescription> work)
+    {
+        try
+        {
+            return work.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 
     private void Provide(Runtime runtime, Scene scene)

@@ -144,7 +144,12 @@ public static class FirstFrame
     public static int Run(HostOptions options, TextWriter output, TextWriter errors, bool window)
     {
         var scene = options.Scene ?? BenchWorld.DefaultScene;
+        using var self = Process.GetCurrentProcess();
+        var toMain = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        var setupStart = Stopwatch.GetTimestamp();
         var session = GameSetup.Create(options, errors, options.Seed ?? 1);
+        var setupMs = Ms(Stopwatch.GetTimestamp() - setupStart);
+        double windowMs = 0;
         if (!session.Scenes.Contains(scene))
         {
             errors.WriteLine($"vyzhit: no scene '{scene}'");
@@ -155,8 +160,11 @@ public static class FirstFrame
         {
             // For this run only (not flushed): the window keeps running while another one has the focus.
             Vyzhit.Game.Options.Store.SetFloat(Vyzhit.Game.Options.PauseUnfocused.Key, 0);
+            var windowStart = Stopwatch.GetTimestamp();
+            session.Scenes.Prepare(scene);
             using var w = new DesktopWindow(session, scriptMode: true);
             w.Open();
+            windowMs = Ms(Stopwatch.GetTimestamp() - windowStart);
             try
             {
                 var t0 = Stopwatch.GetTimestamp();
@@ -184,10 +192,9 @@ public static class FirstFrame
             frameMs = Ms(t2 - t1);
             rt.EndScene();
         }
-        using var self = Process.GetCurrentProcess();
         var sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Prefix}scene={scene} window={(window ? 1 : 0)} load_ms={loadMs:0.0} frame_ms={frameMs:0.0} since_start_ms={sinceStart:0}"));
+            $"{Prefix}scene={scene} window={(window ? 1 : 0)} load_ms={loadMs:0.0} frame_ms={frameMs:0.0} since_start_ms={sinceStart:0} to_main_ms={toMain:0} setup_ms={setupMs:0.0} window_ms={windowMs:0.0}"));
         output.Flush();
         return 0;
     }

@@ -56,6 +56,8 @@ public static class DesktopHost
 
         var session = GameSetup.Create(options, Console.Error, options.Seed ?? GameSetup.ClockSeed());
         AddTestScenes(session.Scenes);
+        var first = options.Scene ?? (options.Script != null ? null : session.Scenes.Contains("menu") ? "menu" : DesktopTestScene.Name);
+        if (first != null) session.Scenes.Prepare(first); // built while the window opens
         using var window = new DesktopWindow(session, scriptMode: options.Script != null);
         window.Open();
         try
@@ -65,8 +67,7 @@ public static class DesktopHost
                 if (options.Scene != null) window.LoadScene(options.Scene);
                 return window.RunScript(options.Script);
             }
-            var first = options.Scene ?? (session.Scenes.Contains("menu") ? "menu" : DesktopTestScene.Name);
-            window.LoadScene(first);
+            window.LoadScene(first!);
             return window.Play(measureFrames);
         }
         finally

@@ -39,6 +39,32 @@ public sealed class SceneCatalogTests : IDisposable
         Assert.Empty(rt.Find("/Hidden")!.GetComponent<lifeLogger>()!.Calls);
     }
 
+    [Theory]
+    [InlineData("lvl2", false, 1)]   // prepared and taken: the load does not describe it again
+    [InlineData("menu", false, 2)]   // another scene prepared: the load describes its own, the prepared one is dropped
+    [InlineData("lvl2", true, 2)]    // the prepared work failed: the load describes the scene itself, as without it
+    public void A_scene_prepared_ahead_of_its_load_is_built_once_and_loads_the_same(string prepared, bool firstFails, int builds)
+    {
+        var rt = Runtime();
+        var calls = 0;
+        var catalog = new SceneCatalog(Types()).Add("lvl2", () =>
+        {
+            if (Interlocked.Increment(ref calls) == 1 && firstFails) throw new InvalidOperationException("the first build fails");
+            return Village();
+        }).Add("menu", () => { Interlocked.Increment(ref calls); return Village(); });
+        catalog.Install(rt);
+
+        catalog.Prepare(prepared);
+        rt.LoadSceneNow("lvl2");
+        rt.Frame(0.02f);
+
+        Assert.Equal(builds, calls);
+        Assert.Equal("lvl2", rt.ActiveScene!.Name);
+        Assert.Equal(["Created 2", "Alive", "Frame"], rt.FindWithTag("Player")!.GetComponent<lifeLogger>()!.Calls);
+        rt.LoadSceneNow("lvl2"); // a prepared scene serves one load: the next one builds afresh
+        Assert.Equal(builds + 1, calls);
+    }
+
     [Fact]
     public void A_load_reports_its_progress_from_start_to_end_for_the_loading_screen()
     {
