@@ -66,6 +66,8 @@ public static partial class OpenWorld
         new(Supply.Scrap, "QuarryHut", "bench"), new(Supply.Boards, "CrateQuarry", "top"), new(Supply.Batteries, "BarrelQuarry", "top"),
         new(Supply.Boards, "CrateBase1", "top"), new(Supply.Boards, "BaseShed", "bench"), new(Supply.Water, "TableBase", "top"),
         new(Supply.Scrap, "WreckBase", "bonnet"), new(Supply.Batteries, "CrateGrocery", "top"),
+        // A second water point at the base: with one only, a player gathering boards there for a quarter of an hour ran dry.
+        new(Supply.Water, "CrateBase2", "top"),
         // The shops' spare shelves and floors, the fire station, the porches and the sheds.
         new(Supply.Medkit, "FireStation", "counter"), new(Supply.Water, "FireStation", "counter2"),
         new(Supply.Fuel, "FireStation", "shelfL"), new(Supply.Batteries, "FireStation", "shelfR"),
