@@ -26,7 +26,8 @@ public interface IEngineSystem
 /// 3. fixed steps from the accumulator of scaled time (none while the time scale is 0), each:
 ///    newly live components come alive, <see cref="IFixedStep"/> hooks, subsystems in order (navigation, then the
 ///    physics step, which delivers trigger and contact events), then queued removals;
-/// 4. the frame: <see cref="IFrame"/> hooks, subsystems' frame work (animation, audio), <see cref="ILateFrame"/> hooks;
+/// 4. the frame: <see cref="IFrame"/> hooks, the <see cref="IProximityFrame"/> hooks due, subsystems' frame work
+/// (animation, audio), <see cref="ILateFrame"/> hooks;
 /// 5. removals that are due (queued and delayed), a requested scene load, and the end of one-frame input edges.
 /// </summary>
 public sealed class Runtime
@@ -39,6 +40,7 @@ public sealed class Runtime
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(GameObject obj, double due)> _delayedDestroy = new();
     private readonly List<IEngineSystem> _systems = new();
+    private readonly ProximityPass _proximity = new();
     private double _accumulator;
     private string? _pendingScene;
 
@@ -304,6 +306,7 @@ public sealed class Runtime
             if (c is IFrame f) c.FrameSlot = _frame.Add(f, c);
             if (c is IFixedStep s) c.FixedSlot = _fixed.Add(s, c);
             if (c is ILateFrame l) c.LateSlot = _late.Add(l, c);
+            if (c is IProximityFrame p) _proximity.Add(p, c);
             Guard(c, c.gameObject, static (x, _) => x.Shown());
             if (c.IsLive && !c.HasStarted && !c.StartPending)
             {
@@ -316,6 +319,7 @@ public sealed class Runtime
             _frame.RemoveAt(c.FrameSlot); c.FrameSlot = -1;
             _fixed.RemoveAt(c.FixedSlot); c.FixedSlot = -1;
             _late.RemoveAt(c.LateSlot); c.LateSlot = -1;
+            if (c is IProximityFrame) _proximity.Remove(c);
             if (c.WasCreated && !c.IsRemoved) Guard(c, c.gameObject, static (x, _) => x.Hidden());
         }
     }
@@ -371,6 +375,7 @@ public sealed class Runtime
         Time.Now += scaled;
         RunPendingStarts();
         _frame.ForEach(this, static (h, rt) => { if (((Component)h).HasStarted) rt.Guard(h, null, static (x, _) => x.Frame()); });
+        _proximity.Run(this);
         for (var i = 0; i < _systems.Count; i++) _systems[i].Frame(scaled);
         _late.ForEach(this, static (h, rt) => { if (((Component)h).HasStarted) rt.Guard(h, null, static (x, _) => x.LateFrame()); });
 
@@ -498,6 +503,7 @@ public sealed class Runtime
         _frame.Clear();
         _fixed.Clear();
         _late.Clear();
+        _proximity.Clear();
         _startQueue.Clear();
         _destroyQueue.Clear();
         _delayedDestroy.Clear();

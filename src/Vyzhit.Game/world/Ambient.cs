@@ -75,9 +75,12 @@ public class GrassLod : Component, ITriggerStay, ITriggerExit
 /// <summary>
 /// A simple tree that brings out its detailed version when the player comes within 45: the one it cloned before, hidden
 /// since the player went off, is shown again where it stands (a new clone only the first time, or when that one is gone).
+/// Of the hundreds of trees only those whose 45 the player may be crossing look at the distance in a frame (the others
+/// whenever the player moves into another cell of the engine's grid): <see cref="Wodist"/> is the distance they last saw.
 /// </summary>
-public class WoodLOD : Component, IFrame
+public class WoodLOD : Component, IProximityFrame
 {
+    public const float DetailDistance = 45f;
     public GameObject? WoodL;
     public int Wospawntime;
     public int WospawntimeStop;
@@ -95,16 +98,20 @@ public class WoodLOD : Component, IFrame
         pla = PlaYer?.Transform;
     }
 
+    Transform? IProximityFrame.ProximityTarget => pla;
+    float IProximityFrame.ProximityRadius => DetailDistance;
+    void IProximityFrame.ProximityFrame() => Frame();
+
     public void Frame()
     {
         if (pla == null) return;
         var d = Vector3.Distance(pla.Position, transform.Position);
         Wodist = d;
-        if (d < 45f) Wospawntime = 1;
-        if (d >= 45f) WospawntimeStop = 0;
+        if (d < DetailDistance) Wospawntime = 1;
+        if (d >= DetailDistance) WospawntimeStop = 0;
         // Cloned only while the player is near: the flag left from the last near frame must not clone a second
         // tree on the way out (one that would stay, beside the first, with the player exactly 45 away).
-        if (Wospawntime == 1 && WospawntimeStop == 0 && d < 45f)
+        if (Wospawntime == 1 && WospawntimeStop == 0 && d < DetailDistance)
         {
             ShowDetail();
             Wospawntime = 0;
