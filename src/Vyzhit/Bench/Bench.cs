@@ -7,7 +7,7 @@ public static class Bench
 {
     public const string Usage =
         "usage: vyzhit bench sim   [--zombies N=40] [--seconds S=1900] [--seed N=1] [--scene NAME] [--alloc-types] [--json]\n" +
-        "       vyzhit bench frame [--frames N=1200] [--zombies N=40] [--seed N=1] [--scene NAME] [--alloc-types] [--json]   (needs a display)\n" +
+        "       vyzhit bench frame [--frames N=1200] [--zombies N=40] [--seed N=1] [--scene NAME] [--alloc-types] [--sync-phases] [--json]   (needs a display)\n" +
         "       vyzhit bench load  [--loads N=6] [--starts N=3] [--seed N=1] [--scene NAME] [--headless] [--json]\n" +
         "       vyzhit bench store [--rounds N=2000] [--json]";
 
@@ -38,13 +38,13 @@ public static class Bench
                 report = SimBench.Run(new SimBench.Options(a.Int("zombies", 40), a.Double("seconds", 1900), a.Seed(), a.Text("scene", BenchWorld.DefaultScene), a.Flag("alloc-types")), errors);
                 return Finish(report, a, output);
             case "frame":
-                if (!a.Only("frames", "zombies", "seed", "scene", "alloc-types", "json", out error)) break;
+                if (!a.Only("frames", "zombies", "seed", "scene", "alloc-types", "sync-phases", "json", out error)) break;
                 if (!Program.HasDisplay(env))
                 {
                     errors.WriteLine("vyzhit bench frame: no display (DISPLAY or WAYLAND_DISPLAY); run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
                     return 1;
                 }
-                report = FrameBench.Run(new FrameBench.Options(a.Int("frames", 1200), a.Int("zombies", 40), a.Seed(), a.Text("scene", BenchWorld.DefaultScene), a.Flag("alloc-types")), errors);
+                report = FrameBench.Run(new FrameBench.Options(a.Int("frames", 1200), a.Int("zombies", 40), a.Seed(), a.Text("scene", BenchWorld.DefaultScene), a.Flag("alloc-types"), a.Flag("sync-phases")), errors);
                 return Finish(report, a, output);
             case "load":
                 if (!a.Only("loads", "starts", "seed", "scene", "headless", "json", out error)) break;
@@ -76,7 +76,7 @@ public static class Bench
 /// <summary>The options of a bench case: <c>--name value</c>, <c>--name=value</c> or a bare <c>--flag</c>.</summary>
 internal sealed class BenchArgs
 {
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "json", "headless", "alloc-types" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "json", "headless", "alloc-types", "sync-phases" };
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     public static bool TryParse(IReadOnlyList<string> args, int from, out BenchArgs parsed, out string error)

@@ -13,7 +13,9 @@ public static class FrameBench
     public const int WarmupFrames = 60;
 
     /// <param name="AllocTypes">Also sample which types are allocated after the warm-up (the sampling itself allocates a little).</param>
-    public sealed record Options(int Frames = 1200, int Zombies = 40, ulong Seed = 1, string Scene = BenchWorld.DefaultScene, bool AllocTypes = false);
+    /// <param name="SyncPhases">Wait for the driver after each drawing phase, so the phase figures include the pixels it drew.</param>
+    public sealed record Options(int Frames = 1200, int Zombies = 40, ulong Seed = 1, string Scene = BenchWorld.DefaultScene, bool AllocTypes = false,
+        bool SyncPhases = false);
 
     public static BenchReport Run(Options o, TextWriter errors)
     {
@@ -28,6 +30,8 @@ public static class FrameBench
         Vyzhit.Game.Options.Store.SetFloat(Vyzhit.Game.Options.PauseUnfocused.Key, 0); // this run only (not flushed)
         var window = new DesktopWindow(world.Session, scriptMode: true);
         var times = new double[o.Frames];
+        var phases = new double[5][];
+        for (var p = 0; p < phases.Length; p++) phases[p] = new double[o.Frames];
         long bytes = 0;
         RenderStats stats;
         double bakeMs;
@@ -40,6 +44,7 @@ public static class FrameBench
             if (world.ZombieTemplates.Count == 0) report.Note("no zombie template in the scene: the frames have no crowd");
             world.FillCrowd(o.Zombies, replacing: false);
             bakeMs = world.BakeNavigation();
+            FramePhases.Synchronous = o.SyncPhases;
             var rt = world.Runtime;
             for (var f = -WarmupFrames; f < o.Frames && !rt.QuitRequested; f++)
             {
@@ -55,6 +60,12 @@ public static class FrameBench
                 if (f == 0) sampler?.Start();
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 times[f] = ticks * 1000.0 / Stopwatch.Frequency;
+                var ph = window.Phases;
+                phases[0][f] = FramePhases.Ms(ph.Input);
+                phases[1][f] = FramePhases.Ms(ph.Game);
+                phases[2][f] = FramePhases.Ms(ph.World);
+                phases[3][f] = FramePhases.Ms(ph.Interface);
+                phases[4][f] = FramePhases.Ms(ph.Present);
             }
             stats = window.LastStats;
             alive = world.CrowdAlive;
@@ -62,6 +73,7 @@ public static class FrameBench
         }
         finally
         {
+            FramePhases.Synchronous = false;
             window.Shutdown();
         }
 
@@ -83,6 +95,11 @@ public static class FrameBench
             .Add("frame_ms_median", spread.Median, "ms", "0.00", "<= 8 ms")
             .Add("frame_ms_p99", spread.P99, "ms", "0.00", "<= 16.7 ms")
             .Add("frame_ms_max", spread.Max, "ms", "0.00")
+            .Add("phase_input_ms_median", new Spread(phases[0]).Median, "ms", "0.00")
+            .Add("phase_game_ms_median", new Spread(phases[1]).Median, "ms", "0.00")
+            .Add("phase_world_ms_median", new Spread(phases[2]).Median, "ms", "0.00")
+            .Add("phase_interface_ms_median", new Spread(phases[3]).Median, "ms", "0.00")
+            .Add("phase_present_ms_median", new Spread(phases[4]).Median, "ms", "0.00")
             .Add("frames_over_16_7ms", over16, "", "0")
             .Add("frames_over_33ms", over33, "", "0")
             .Add("frame_bytes", times.Length > 0 ? bytes / (double)times.Length : 0, "B/frame", "0.0", "0")

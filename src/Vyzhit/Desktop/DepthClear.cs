@@ -11,7 +11,7 @@ internal static unsafe class DepthClear
 {
     private const uint DepthBufferBit = 0x00000100;
 
-    private static readonly delegate* unmanaged<uint, void> GlClear = Find();
+    private static readonly delegate* unmanaged<uint, void> GlClear = (delegate* unmanaged<uint, void>)Export("glClear");
 
     public static bool Clear()
     {
@@ -20,7 +20,8 @@ internal static unsafe class DepthClear
         return true;
     }
 
-    private static delegate* unmanaged<uint, void> Find()
+    /// <summary>A function of the system's OpenGL library, or zero where the library or the function is missing.</summary>
+    internal static IntPtr Export(string function)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
@@ -28,8 +29,8 @@ internal static unsafe class DepthClear
         foreach (var name in names)
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glClear", out var f)) return (delegate* unmanaged<uint, void>)f;
+            if (NativeLibrary.TryGetExport(lib, function, out var f)) return f;
         }
-        return null;
+        return IntPtr.Zero;
     }
 }

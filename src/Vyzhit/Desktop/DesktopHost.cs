@@ -146,6 +146,9 @@ internal sealed partial class DesktopWindow : IDisposable
     public UiSystem Ui => _rt.GetSystem<UiSystem>();
     internal WorldRenderer? World => _world;
     internal RenderStats LastStats => _world?.Stats ?? default;
+
+    /// <summary>Where the last frame's time went (the bench reports it).</summary>
+    internal FramePhases Phases;
     internal ControlScheme Scheme => _scheme;
     internal DevConsole DeveloperConsole => _console;
 
@@ -237,6 +240,7 @@ internal sealed partial class DesktopWindow : IDisposable
     /// <summary>One frame of play: host keys, devices, the control scheme, the engine, drawing.</summary>
     internal void Tick(float dt)
     {
+        var mark = Stopwatch.GetTimestamp();
         UpdateScreenSize();
         HostKeys();
         var ui = Ui;
@@ -261,7 +265,9 @@ internal sealed partial class DesktopWindow : IDisposable
 
         if (!focused) _scheme.ReleaseAll(ui);
         var scene = _rt.ActiveScene;
+        Phases.Input = FramePhases.Lap(ref mark);
         if (focused && !helpOpen) _rt.Frame(dt);
+        Phases.Game = FramePhases.Lap(ref mark);
         // A scene loaded at the end of this frame has not come alive yet (every HUD panel still shown): the loading
         // screen stays up until the next frame has started it.
         if (!ReferenceEquals(scene, _rt.ActiveScene)) return;
@@ -322,8 +328,10 @@ internal sealed partial class DesktopWindow : IDisposable
     {
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
+        var mark = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         DrawWorld(w, h);
+        Phases.World = FramePhases.Lap(ref mark, drawing: true);
         _ui!.Draw(Ui);
         if (_cursorLocked) DrawCrosshair(w, h);
         if (_showStats) DrawStats();
@@ -350,7 +358,9 @@ internal sealed partial class DesktopWindow : IDisposable
             _notice.Prepare(ok ? "Screenshot saved: " + path : "The screenshot could not be saved to " + path);
             _noticeUntil = _rt.Time.RealNow + 4;
         }
+        Phases.Interface = FramePhases.Lap(ref mark, drawing: true);
         Raylib.EndDrawing();
+        Phases.Present = FramePhases.Lap(ref mark);
     }
 
     private void DrawCrosshair(int w, int h)

@@ -17,9 +17,15 @@ internal static class LightingShader
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        // A part drawn as an instance: its world matrix, its normal matrix, its tint, and its size with its surface code.
+        in mat4 instanceTransform;
+        in mat3 instanceNormal;
+        in vec4 instanceTint;
+        in vec4 instanceSizeCode;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform int instanced;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -31,15 +37,36 @@ internal static class LightingShader
         out vec3 fragSkyLight;
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragUv = vertexTexCoord;
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n;
+            vec4 world;
+            if (instanced == 1)
+            {
+                // Mesh space to the world on the GPU; mvp holds the view and projection alone.
+                world = instanceTransform * vec4(vertexPosition, 1.0);
+                vec3 tn = instanceNormal * vertexNormal;
+                float len = length(tn);
+                n = len > 1e-6 ? tn / len : vec3(0.0, 1.0, 0.0);
+                // Patterns follow the part, not the world, so they do not slide over moving things.
+                vec3 p = vertexPosition * instanceSizeCode.xyz;
+                vec3 a = abs(vertexNormal);
+                fragUv = a.y >= a.x && a.y >= a.z ? p.xz : (a.x >= a.z ? p.zy : p.xy);
+                fragColor = vec4(clamp(vertexColor.rgb * instanceTint.rgb, 0.0, 1.0),
+                    vertexColor.a > 0.999 ? instanceSizeCode.w / 255.0 : vertexColor.a);
+                gl_Position = mvp * world;
+            }
+            else
+            {
+                world = matModel * vec4(vertexPosition, 1.0);
+                n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                fragUv = vertexTexCoord;
+                fragColor = vertexColor;
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            fragPos = world.xyz;
             fragNormal = n;
-            fragColor = vertexColor;
             // Sky and sun depend on the normal alone, which is the same over a flat face: light them per vertex.
             // Back faces are culled, so the front normal is the one lit.
             fragSkyLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

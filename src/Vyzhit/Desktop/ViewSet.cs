@@ -50,7 +50,7 @@ internal sealed class ViewSet
     /// <summary>
     /// The dynamic visuals of the world at or below <paramref name="quality"/> whose bounding sphere meets the view,
     /// ordered by the distance from <paramref name="eye"/> to the nearest point of that sphere. A visual naming a mesh
-    /// nobody registered is left out and logged once per name; one too big for a streamed batch is left out.
+    /// nobody registered is left out and logged once per name; one too big for 16-bit indices is left out.
     /// </summary>
     public void CollectDynamic(RenderWorld world, in Frustum frustum, int quality, Vector3 eye, int maxVertices, int maxTriangles)
     {

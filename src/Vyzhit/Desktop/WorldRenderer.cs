@@ -21,27 +21,28 @@ internal struct RenderStats
 }
 
 /// <summary>
-/// Draws the 3D world of a runtime: sky, dynamic visuals batched into a few streamed meshes, then the merged static
-/// cells in view, all through the one lighting shader and each set nearest first (see <see cref="ViewSet"/>). Owns
-/// every GPU object it makes. Main thread only; allocates nothing per frame once the scene's meshes are uploaded.
+/// Draws the 3D world of a runtime: sky, dynamic visuals as instances of their meshes (see <see cref="InstancedParts"/>),
+/// then the merged static cells in view, all through the one lighting shader and each set nearest first (see
+/// <see cref="ViewSet"/>). Owns every GPU object it makes. Main thread only; allocates nothing per frame once the
+/// scene's meshes are uploaded.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private const int BatchVertices = RenderWorld.MaxPieceVertices;
-    private const int BatchTriangles = 65535;
+    private const int PartVertices = RenderWorld.MaxPieceVertices;
+    private const int PartTriangles = 65535;
 
     private readonly Shader _shader;
     private Material _material;
     private readonly Dictionary<StaticCell, GpuCell> _gpuCells = new();
     private readonly List<StaticCell> _dropCells = new();
-    private readonly List<DynamicBatch> _batches = new();
+    private readonly InstancedParts _parts;
     private int _seenStaticVersion = -1;
     private readonly ViewSet _view = new();
 
     // Uniform locations.
     private readonly int _lViewPos, _lSunDir, _lSunColor, _lAmbSky, _lAmbGround, _lSpotCount, _lSpotPos, _lSpotDir,
         _lSpotColor, _lSpotParams, _lPointCount, _lPointPos, _lPointColor, _lPointRange, _lFogMode, _lFogParams,
-        _lFogColor, _lHazeRange, _lHazeColor, _lPatternFade, _lSilhouette, _lSilhouetteColor, _lSilhouetteRange;
+        _lFogColor, _lHazeRange, _lHazeColor, _lPatternFade, _lSilhouette, _lSilhouetteColor, _lSilhouetteRange, _lInstanced;
 
     // Per-frame uniform arrays, reused.
     private readonly Vector3[] _v3a = new Vector3[4];
@@ -89,7 +90,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _lSilhouette = Loc("silhouette");
         _lSilhouetteColor = Loc("silhouetteColor");
         _lSilhouetteRange = Loc("silhouetteRange");
-        _batches.Add(new DynamicBatch());
+        _lInstanced = Loc("instanced");
+        _parts = new InstancedParts(_shader);
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
@@ -158,7 +160,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetUniforms(pos, sunDir, sunColor, ambient, ambientGround, fogColor, fogStart, fogEnd, far, quality.PatternFade);
 
         // The moving things first: they are the nearest (the crowd, the weapon in hand) and hide the ground behind them.
-        DrawDynamic(world, frustum, settings.QualityLevel, pos, overlay: false);
+        Stats.DynamicTotal = world.Dynamic.Count;
+        _view.CollectDynamic(world, frustum, settings.QualityLevel, pos, PartVertices, PartTriangles);
+        _parts.Prepare(_view);
+        DrawDynamic(overlay: false);
 
         // Static cells in view, nearest first.
         Stats.CellsTotal = world.Cells.Count;
@@ -180,48 +185,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             var cleared = DepthClear.Clear();
-            DrawDynamic(world, frustum, settings.QualityLevel, pos, overlay: true, collected: true);
+            DrawDynamic(overlay: true);
             if (!cleared) Stats.OverlayWithoutClear = true;
         }
 
         Raylib.EndMode3D();
     }
 
-    private void DrawDynamic(RenderWorld world, in Frustum frustum, int qualityLevel, Vector3 eye, bool overlay, bool collected = false)
+    /// <summary>The dynamic visuals of one pass as instances: the shader takes the world matrices per instance.</summary>
+    private void DrawDynamic(bool overlay)
     {
-        Stats.DynamicTotal = world.Dynamic.Count;
-        if (!collected) _view.CollectDynamic(world, frustum, qualityLevel, eye, BatchVertices, BatchTriangles);
-        var batchIndex = 0;
-        var batch = _batches[0];
-        batch.Begin();
-        for (var k = 0; k < _view.DynamicCount; k++)
-        {
-            if (_view.IsOverlay(k) != overlay) continue;
-            var mesh = _view.Mesh(k);
-            if (!batch.Fits(mesh))
-            {
-                Flush(batch);
-                batchIndex++;
-                if (batchIndex == _batches.Count) _batches.Add(new DynamicBatch());
-                batch = _batches[batchIndex];
-                batch.Begin();
-            }
-            batch.Append(mesh, _view.Visual(k), _view.Matrix(k));
-            Stats.DynamicDrawn++;
-        }
-        Flush(batch);
-    }
-
-    private void Flush(DynamicBatch batch)
-    {
-        if (batch.TriangleCount == 0) return;
-        batch.Upload();
-        var mesh = batch.Mesh;
-        mesh.TriangleCount = batch.TriangleCount;
-        mesh.VertexCount = batch.VertexCount;
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
-        Stats.DrawCalls++;
-        Stats.Vertices += batch.VertexCount;
+        Rlgl.DrawRenderBatchActive();
+        SetInt(_lInstanced, 1);
+        Rlgl.EnableShader(_shader.Id);
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(_shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
+        // The material's colour is set by the library's own mesh drawing only, which may not have run yet this frame.
+        var white = Vector4.One;
+        Raylib.SetShaderValue(_shader, _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, ShaderUniformDataType.Vec4);
+        Stats.DrawCalls += _parts.Draw(overlay, ref Stats);
+        SetInt(_lInstanced, 0);
     }
 
     private void DrawSky(Camera3D camera, Vector3 fwd, float fov, int width, int height, Vector3 top, Vector3 horizon, Vector3 sunDir, Vector3 sunColor)
@@ -384,9 +367,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var gpu in _gpuCells.Values) gpu.Unload();
         _gpuCells.Clear();
-        foreach (var b in _batches) b.Dispose();
+        _parts.Dispose();
         if (_horizonData != null) Raylib.UnloadMesh(_horizonMesh);
-        _batches.Clear();
         Raylib.UnloadShader(_shader);
     }
 

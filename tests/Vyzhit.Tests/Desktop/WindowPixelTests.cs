@@ -16,14 +16,7 @@ public class WindowPixelTests
     [WindowFact]
     public unsafe void TheTestScene_ShowsLitGround_FogOnTheFarField_AndTheLabelAndButton()
     {
-        WindowFactAttribute.RequireDisplay();
-
-        var session = GameSetup.Create(PrefsStore.InMemory(), 1, TextWriter.Null, rethrowComponentErrors: true);
-        DesktopHost.AddTestScenes(session.Scenes);
-        using var window = new DesktopWindow(session, scriptMode: true);
-        window.Open(1280, 720);
-        window.LoadScene(DesktopTestScene.Name);
-        var rt = session.Runtime;
+        using var window = OpenTestScene(out var rt);
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
 
@@ -82,6 +75,59 @@ public class WindowPixelTests
         var night = Grab();
         Assert.True(At(night, 200, 420).Length() < 40, $"night ground {At(night, 200, 420)} is not dark");
         Assert.True(At(night, 640, 520).Length() > At(night, 200, 420).Length() + 60, "the torch lights nothing");
+    }
+
+    [WindowFact]
+    public unsafe void AMovingVisual_IsDrawnWhereItsTransformIs_InItsOwnColour()
+    {
+        using var window = OpenTestScene(out var rt);
+        var w = Raylib.GetRenderWidth();
+        var crate = rt.Find("/Crate")!;
+        var visual = crate.GetComponent<Visual>()!;
+
+        Vector3 PixelAt(Vector3 world)
+        {
+            for (var i = 0; i < 3; i++) rt.Frame(1f / 60f);
+            var c = default(Raylib_cs.Color);
+            window.DrawFrame(beforeEnd: () =>
+            {
+                Rlgl.DrawRenderBatchActive();
+                var p = Raylib.GetWorldToScreen(world, window.World!.Camera);
+                var image = Raylib.LoadImageFromScreen();
+                var colors = Raylib.LoadImageColors(image);
+                c = colors[(int)p.Y * w + (int)p.X];
+                Raylib.UnloadImageColors(colors);
+                Raylib.UnloadImage(image);
+                return true;
+            });
+            return new Vector3(c.R, c.G, c.B);
+        }
+
+        // The crate's front face, nearer the camera than its centre, in its own brown.
+        var first = crate.Transform.Position + new Vector3(0, 0, -0.3f);
+        var brown = PixelAt(first);
+        Assert.True(brown.X > brown.Y + 15 && brown.Y > brown.Z, $"crate {brown} is not brown");
+
+        // Moved to the left and painted blue: the blue shows where it went, and where it stood the brown is gone.
+        crate.Transform.Position += new Vector3(-2.4f, 0, 0);
+        visual.color = new Vyzhit.Engine.Color(0.2f, 0.3f, 0.9f);
+        var moved = PixelAt(first + new Vector3(-2.4f, 0, 0));
+        Assert.True(moved.Z > moved.X + 40 && moved.Z > moved.Y + 20, $"moved crate {moved} is not blue");
+        var left = PixelAt(first);
+        Assert.True(Vector3.Distance(left, brown) > 30 && !(left.Z > left.X + 40), $"{left} where the crate stood still looks like it");
+    }
+
+    /// <summary>The window at 1280x720 on the renderer's test scene.</summary>
+    private static DesktopWindow OpenTestScene(out Runtime rt)
+    {
+        WindowFactAttribute.RequireDisplay();
+        var session = GameSetup.Create(PrefsStore.InMemory(), 1, TextWriter.Null, rethrowComponentErrors: true);
+        DesktopHost.AddTestScenes(session.Scenes);
+        var window = new DesktopWindow(session, scriptMode: true);
+        window.Open(1280, 720);
+        window.LoadScene(DesktopTestScene.Name);
+        rt = session.Runtime;
+        return window;
     }
 
     private static RectF Rect(UiSystem ui, string path)
