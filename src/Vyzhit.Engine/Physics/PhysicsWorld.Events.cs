@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
         _unannounced.Clear();
         _endedUnheard.Clear();
         _hits.Clear();
+        _lastPairCount = -1;
     }
 
     internal static Collider? OwnerOf(IDynamicTreeProxy p) => p switch
@@ -369,6 +370,15 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void QueueTriggerEvents()
     {
+        // The same collider pairs as at the last pass, and none of its object pairs ended since: the object pairs are
+        // the same as well, the same way round, and only their stays go out (most steps of a quiet world).
+        if (SamePairsAsLastPass())
+        {
+            for (var i = 0; i < _trigCurrent.Count; i++)
+                _events.Add(new PendingEvent { Kind = EventKind.TriggerStay, A = _trigCurrent[i].A, B = _trigCurrent[i].B });
+            return;
+        }
+        RememberPairs();
         _trigNext.Clear();
         _trigNextSet.Clear();
         for (var i = 0; i < _cpCurrent.Count; i++)
@@ -399,6 +409,28 @@ public sealed partial class PhysicsWorld
         }
         (_trigCurrent, _trigNext) = (_trigNext, _trigCurrent);
         (_trigCurrentSet, _trigNextSet) = (_trigNextSet, _trigCurrentSet);
+    }
+
+    private long[] _lastPairKeys = new long[PairRoom];
+    private int _lastPairCount = -1;
+    /// <summary>Bumped whenever an object pair is ended outside the trigger pass (a side hidden or removed).</summary>
+    private int _trigEdits;
+    private int _lastTrigEdits;
+
+    private bool SamePairsAsLastPass()
+    {
+        if (_cpCurrent.Count != _lastPairCount || _trigEdits != _lastTrigEdits) return false;
+        for (var i = 0; i < _cpCurrent.Count; i++)
+            if (_cpCurrent[i].Key != _lastPairKeys[i]) return false;
+        return true;
+    }
+
+    private void RememberPairs()
+    {
+        if (_lastPairKeys.Length < _cpCurrent.Count) _lastPairKeys = new long[Math.Max(_cpCurrent.Count, _lastPairKeys.Length * 2)];
+        for (var i = 0; i < _cpCurrent.Count; i++) _lastPairKeys[i] = _cpCurrent[i].Key;
+        _lastPairCount = _cpCurrent.Count;
+        _lastTrigEdits = _trigEdits;
     }
 
     private static bool BoxOf(BodyLink l, out JBoundingBox box)
@@ -654,6 +686,7 @@ public sealed partial class PhysicsWorld
             var p = list[found];
             list.RemoveAt(found);
             set.Remove((p.A, p.B));
+            if (trigger) _trigEdits++;
             if (trigger && _unannounced.Remove((p.A, p.B)))
             {
                 _endedUnheard.Add((p.A, p.B)); // heard in its turn: enter, then exit
