@@ -30,3 +30,26 @@ public sealed class GeneratorLook : Component, IFrame
 
     public void Frame() => running?.SetActive(generator is { turnon: 1 });
 }
+
+/// <summary>The base's night-mode switch: a tap turns night mode on when it is off and off when it is on, as the
+/// settings' choice does; its lamp shows red while night mode is on.</summary>
+public sealed class NightSwitch : Component, ITapped, IFrame
+{
+    public nightmere? mode;
+    public GameObject? onLamp;
+
+    public bool AcceptsTap => mode != null;
+
+    public void Tapped()
+    {
+        if (mode == null) return;
+        if (nightmere.nightmereok == 1) mode.nightoff();
+        else mode.nighton();
+    }
+
+    public void Frame()
+    {
+        var on = nightmere.nightmereok == 1;
+        if (onLamp != null && onLamp.ActiveSelf != on) onLamp.SetActive(on);
+    }
+}

@@ -47,9 +47,11 @@ public static partial class OpenWorld
         var loose = b.Object("Loose");
         var chest = AddChest(site);
         var fence = AddFence(site, chest, sounds);
+        AddOldPosts(site);
         AddGenerator(site, loose, fence, lamps);
         AddGarden(site, loose);
         AddBeds(site);
+        AddNightSwitch(site);
         BaseHud.Add(b, chest);
     }
 
@@ -184,6 +186,28 @@ public static partial class OpenWorld
         repair.Add<NachatRemont>().Set(nameof(NachatRemont.ZC), fence.Ref<ZaborController>());
         repair.With<UsePrompt>(u => u.text = "Repair the fence");
         return fence;
+    }
+
+    /// <summary>
+    /// The old fence's posts, still standing in a ring where the boards are gone, so the compound reads as one from
+    /// the road before its fence is built. Drawn only (the walkable grid and the raids stay as they were); each sits
+    /// inside the post a built segment brings, so the two never show together.
+    /// </summary>
+    private static void AddOldPosts(ObjectBuilder site)
+    {
+        var posts = site.Child("OldPosts");
+        var len = BaseLayout.SlotLength + 0.05f;
+        var h = BaseLayout.FenceHeight - 0.5f;
+        for (var i = 0; i < BaseLayout.Segments; i++)
+        {
+            var at = BaseLayout.Segment(i);
+            var outward = new Vector3(at.X - BaseLayout.Centre.X, 0f, at.Y - BaseLayout.Centre.Y);
+            var slot = posts.Child("Slot" + i).At(outward).Euler(0f, EulerMath.YawOf(outward));
+            // Leaning a little, one in three broken off low.
+            var tall = i % 3 == 1 ? h * 0.45f : h;
+            Block(slot, "Post", new Vector3(len * 0.5f, tall * 0.5f, 0f), new Vector3(0.16f, tall, 0.26f), new Color(0.3f, 0.22f, 0.15f), solid: false)
+                .Euler(0f, 0f, (i % 5 - 2) * 0.5f);
+        }
     }
 
     /// <summary>A segment in its slot: the hit volume a blow enters (tagged so zombies strike it), and three looks.</summary>
@@ -386,6 +410,22 @@ public static partial class OpenWorld
             Block(berries, "Berry" + i, new Vector3(MathF.Cos(i * 1.3f) * 0.45f, 0.4f + (i % 3) * 0.2f, MathF.Sin(i * 1.3f) * 0.45f), new Vector3(0.12f), new Color(0.7f, 0.1f, 0.2f), solid: false);
         berries.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.center = new Vector3(0f, 0.6f, 0f); c.size = new Vector3(1.4f, 1.2f, 1.4f); });
         berries.With<fooddestroer>();
+    }
+
+    /// <summary>Where the night-mode switch stands: on a post beside the workbench.</summary>
+    public static readonly Vector2 NightSwitchAt = BaseLayout.Workbench + new Vector2(-1.2f, -2.6f);
+
+    /// <summary>The night-mode switch on its post: drawn only, its box a volume the taps and the look meet.</summary>
+    private static void AddNightSwitch(ObjectBuilder site)
+    {
+        var sw = Place(site, "NightSwitch", NightSwitchAt);
+        Block(sw, "Post", new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 0.12f), Steel, solid: false);
+        Block(sw, "Box", new Vector3(0f, 1.3f, 0.1f), new Vector3(0.36f, 0.46f, 0.16f), new Color(0.2f, 0.24f, 0.3f), solid: false);
+        Block(sw, "Lever", new Vector3(0f, 1.3f, 0.2f), new Vector3(0.06f, 0.2f, 0.06f), new Color(0.85f, 0.85f, 0.8f), solid: false);
+        var lamp = Block(sw, "On", new Vector3(0f, 1.58f, 0.19f), new Vector3(0.08f, 0.06f, 0.02f), new Color(1f, 0.2f, 0.15f), solid: false, glow: true).Inactive();
+        sw.With<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0f, 1.3f, 0.1f); c.size = new Vector3(0.5f, 0.6f, 0.4f); });
+        sw.Add<NightSwitch>().Set(nameof(NightSwitch.mode), new SceneRef("/NightMode@" + nameof(nightmere))).Set(nameof(NightSwitch.onLamp), lamp);
+        sw.With<UsePrompt>(u => u.text = "Night mode on / off (darker nights)");
     }
 
     private static void AddBeds(ObjectBuilder site)

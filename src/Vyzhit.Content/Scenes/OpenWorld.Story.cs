@@ -221,13 +221,14 @@ public static partial class OpenWorld
     {
         var marks = story.Child("Waymarks");
         var arrows = marks.Child("ChalkArrows");
+        // Each arrow points north, up the road: its head's two strokes meet at the shaft's north end.
         for (var i = 0; i < 9; i++)
         {
             var z = -168f + i * 18f;
             var a = arrows.Child("Arrow" + i).At(Terrain.Ground(1.6f, z) + new Vector3(0f, 0.03f, 0f));
             Combat.CombatModels.Box(a, "Shaft", Vector3.Zero, new Vector3(0.12f, 0.01f, 1.1f), new Color(0.92f, 0.92f, 0.88f), shadow: false);
-            Combat.CombatModels.Box(a, "HeadL", new Vector3(-0.16f, 0f, 0.42f), new Vector3(0.1f, 0.01f, 0.45f), new Color(0.92f, 0.92f, 0.88f), shadow: false).Euler(0f, 40f, 0f);
-            Combat.CombatModels.Box(a, "HeadR", new Vector3(0.16f, 0f, 0.42f), new Vector3(0.1f, 0.01f, 0.45f), new Color(0.92f, 0.92f, 0.88f), shadow: false).Euler(0f, -40f, 0f);
+            Combat.CombatModels.Box(a, "HeadL", new Vector3(-0.16f, 0f, 0.42f), new Vector3(0.1f, 0.01f, 0.45f), new Color(0.92f, 0.92f, 0.88f), shadow: false).Euler(0f, -40f, 0f);
+            Combat.CombatModels.Box(a, "HeadR", new Vector3(0.16f, 0f, 0.42f), new Vector3(0.1f, 0.01f, 0.45f), new Color(0.92f, 0.92f, 0.88f), shadow: false).Euler(0f, 40f, 0f);
         }
         marks.Add<OtklObJectL>().Set(nameof(OtklObJectL.obj), arrows).Set(nameof(OtklObJectL.nomerkvesta), 2);
 
