@@ -79,6 +79,7 @@ public sealed class SceneCatalog
     public void Prepare(string name)
     {
         if (!Contains(name)) return;
+        if (_prepared is { } earlier) TryTake(earlier.Work);
         _prepared = (name, Task.Run(() =>
         {
             var d = Describe(name);
@@ -91,8 +92,10 @@ public sealed class SceneCatalog
     {
         if (_prepared is { } p)
         {
+            // Waited for even when another scene is asked for: no two builders run at once.
             _prepared = null;
-            if (p.Name == name && TryTake(p.Work) is { } ready)
+            var ready = TryTake(p.Work);
+            if (p.Name == name && ready != null)
             {
                 _checked = (name, ready);
                 return;
