@@ -235,6 +235,9 @@ public static partial class OpenWorld
 
     // ------------------------------------------------------------------ the parts
 
+    /// <summary>How high over the ground (or the platform) a loose part's middle rests.</summary>
+    public const float PartRest = 1.15f;
+
     private static void AddCarParts(SceneBuilder b, ObjectBuilder car)
     {
         var loose = b.Object("CarParts");
@@ -246,7 +249,12 @@ public static partial class OpenWorld
             var p = CarParts[i];
             metki[i] = fitted.Child("Part" + (i + 1)).At(p.Fitted).Inactive();
             metki[i].With<Visual>(v => { v.size = p.FittedSize; v.color = p.Color; });
-            var part = Loose(loose, "Part" + (i + 1), Detali.PartTags[i], p.At, p.Size, p.Lift);
+            // Each waits on a stack of pallets with its middle at chest height: the look that offers a thing to carry
+            // reaches only a step ahead, and from a standing player's eyes it never reaches the ground.
+            var stand = PartRest - p.Size.Y * 0.5f;
+            Block(loose.Child("Stand" + (i + 1)).At(Terrain.Ground(p.At.X, p.At.Y) + new Vector3(0f, p.Lift, 0f)), "Pallets",
+                new Vector3(0f, stand * 0.5f, 0f), new Vector3(MathF.Max(p.Size.X, 0.6f), stand, MathF.Max(p.Size.Z, 0.6f)), Wood, pattern: SurfacePattern.Planks);
+            var part = Loose(loose, "Part" + (i + 1), Detali.PartTags[i], p.At, p.Size, p.Lift + stand);
             part.With<Visual>(v => { v.size = p.Size; v.color = p.Color; });
             // A bright marker over it, so it is seen from a few steps away.
             part.Child("Marker").At(0f, p.Size.Y * 0.5f + 0.45f, 0f).Euler(180f, 0f)

@@ -15,7 +15,7 @@ namespace Vyzhit.Bot;
 public sealed partial class GameBot
 {
     /// <summary>The legs in the order they are played; <see cref="Play"/> stops after the one named.</summary>
-    public static readonly string[] Legs = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "boards", "fence"];
+    public static readonly string[] Legs = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "boards", "fence", "parts", "fuel", "drive", "boss"];
 
     private const string BackpackWindow = "/HUD/Backpack";
     private const string ChestPanel = "/BaseHUD/Chest";
@@ -88,6 +88,10 @@ public sealed partial class GameBot
             case "chest": Chest(); break;
             case "boards": Boards(); break;
             case "fence": Fence(); break;
+            case "parts": CarParts(); break;
+            case "fuel": Fuel(); break;
+            case "drive": Drive(); break;
+            case "boss": Boss(); break;
         }
     }
 
@@ -461,23 +465,7 @@ public sealed partial class GameBot
             var spot = NearestSpot(kind, NearSpots) ?? NearestSpot(kind, FarSpots);
             if (spot == null) break;
             looked++;
-            var p = spot.transform.Position;
-            var dist = Flat(p - _d.Player.Position);
-            _visited[spot.gameObject] = _d.Seconds;
-            Report(string.Create(CultureInfo.InvariantCulture, $"{Doing} {dist:0} away"));
-            try
-            {
-                // What lies there shows from a few steps away (it is put there as the player comes within thirty).
-                _d.WalkRoute(p.X, p.Z, 8f, maxTicks: TicksFor(dist));
-                _d.Wait(0.2f);
-                var before = Taken;
-                TakeAllNear();
-                if (Taken == before) Report("nothing to take there");
-            }
-            catch (BotStuckException e)
-            {
-                Report("could not get there: " + e.Message); // the next one then
-            }
+            Visit(spot);
         }
         if (looked == 0)
         {
@@ -487,6 +475,28 @@ public sealed partial class GameBot
         BackToTheWay(me);
         Doing = was;
         return true;
+    }
+
+    /// <summary>Walks to within a few steps of the scavenging place and takes what lies there.</summary>
+    private void Visit(Component spot)
+    {
+        var p = spot.transform.Position;
+        var dist = Flat(p - _d.Player.Position);
+        _visited[spot.gameObject] = _d.Seconds;
+        Report(string.Create(CultureInfo.InvariantCulture, $"{Doing} {dist:0} away"));
+        try
+        {
+            // What lies there shows from a few steps away (it is put there as the player comes within thirty).
+            _d.WalkRoute(p.X, p.Z, 8f, maxTicks: TicksFor(dist));
+            _d.Wait(0.2f);
+            var before = Taken;
+            TakeAllNear();
+            if (Taken == before) Report("nothing to take there");
+        }
+        catch (BotStuckException e)
+        {
+            Report("could not get there: " + e.Message); // the next one then
+        }
     }
 
     private const int ForageTries = 4;

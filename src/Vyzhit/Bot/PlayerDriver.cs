@@ -51,7 +51,8 @@ public sealed class PlayerDriver
     /// <summary>Told why a way round a corner that held the walk up did not get through (for the progress lines).</summary>
     public Action<string>? Escaped { get; set; }
 
-    public Transform Player => Find("/Player").Transform;
+    /// <summary>The player's body, also while it sits in the car (a child of it then).</summary>
+    public Transform Player => (_rt.FindWithTag(Tags.Player) ?? Find("/Player")).Transform;
     public Vector3 Eye => Find("/Player/Head/Eye").Transform.Position;
 
     public GameObject Find(string path) => _rt.Find(path) ?? throw new BotStuckException($"the scene \"{SceneName}\" has no {path}");
@@ -76,6 +77,13 @@ public sealed class PlayerDriver
     {
         var steps = Math.Max(1, (int)MathF.Round(seconds / _rt.Time.FixedDeltaTime));
         Do("key up W", "key up D", "step " + steps.ToString(CultureInfo.InvariantCulture));
+        Seconds += steps * _rt.Time.FixedDeltaTime;
+    }
+
+    /// <summary>Lets the game run for <paramref name="steps"/> fixed steps with the keys as they are held.</summary>
+    public void Hold(int steps)
+    {
+        Do("step " + steps.ToString(CultureInfo.InvariantCulture));
         Seconds += steps * _rt.Time.FixedDeltaTime;
     }
 
@@ -151,6 +159,12 @@ public sealed class PlayerDriver
             }
         }
         var goal = grid!.Nearest(x, z, grid.RegionOf(start), 24);
+        if (goal < 0 && StepOffPatch(grid, me, x, z))
+        {
+            me = Player.Position;
+            start = grid.Nearest(me.X, me.Z, 0, 8);
+            if (start >= 0) goal = grid.Nearest(x, z, grid.RegionOf(start), 24);
+        }
         if (goal < 0) throw new BotStuckException($"({x:0.#}, {z:0.#}) cannot be walked to from {Where()}: no walkable ground joins them");
         var n = Search(grid, start, goal);
         if (n == 0) throw new BotStuckException($"no way found from {Where()} to ({x:0.#}, {z:0.#})");
@@ -167,6 +181,25 @@ public sealed class PlayerDriver
         // A copy: a detour on the way (a fight, an item) plans a route of its own.
         foreach (var t in _turns.ToArray()) WalkTo(t.X, t.Z, 0.7f, ticks, bothWays: true);
         WalkTo(x, z, arrive, ticks, bothWays: true);
+    }
+
+    /// <summary>On a patch of walkable ground the rest does not join (a porch, a doorstep the grid cut off): a few
+    /// steps straight onto the ground the goal lies on, where that is close by. False when it is not.</summary>
+    private bool StepOffPatch(NavGrid grid, Vector3 me, float x, float z)
+    {
+        var there = grid.Nearest(x, z, 0, 24);
+        var off = there < 0 ? -1 : grid.Nearest(me.X, me.Z, grid.RegionOf(there), 8);
+        if (off < 0) return false;
+        var c = grid.Center(off);
+        try
+        {
+            WalkTo(c.X, c.Z, 0.3f, maxTicks: 60, bothWays: true);
+        }
+        catch (BotStuckException)
+        {
+            return false;
+        }
+        return true;
     }
 
     private int[] _path = new int[256];
@@ -316,10 +349,13 @@ public sealed class PlayerDriver
     }
 
     /// <summary>Degrees from where the player faces to the direction, positive to the right.</summary>
-    public float Bearing(Vector3 dir)
+    public float Bearing(Vector3 dir) => Bearing(Player, dir);
+
+    /// <summary>Degrees from where <paramref name="t"/> faces to the direction, across the ground, positive to its right.</summary>
+    public static float Bearing(Transform t, Vector3 dir)
     {
-        var fwd = Player.Forward;
-        var right = Player.Right;
+        var fwd = t.Forward;
+        var right = t.Right;
         fwd.Y = 0f;
         right.Y = 0f;
         return MathF.Atan2(Vector3.Dot(dir, Vector3.Normalize(right)), Vector3.Dot(dir, Vector3.Normalize(fwd))) * 180f / MathF.PI;

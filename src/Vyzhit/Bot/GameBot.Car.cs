@@ -1,0 +1,340 @@
+using System.Globalization;
+using System.Numerics;
+using Vyzhit.Engine;
+using Vyzhit.Game;
+
+namespace Vyzhit.Bot;
+
+/// <summary>
+/// The bot's legs after the base: the ten car parts carried one by one to the car at the garage, the tank checked (and
+/// filled at the pump from carried canisters when the drive needs it), the drive up the roads to the chemical plant
+/// with the followers aboard, and the boss shot down in its hall until the finishing screen shows.
+/// </summary>
+public sealed partial class GameBot
+{
+    private const string CarPath = "/Car", CarDoor = "/Car/Door", GetInButton = "/CarHUD/GetIn", InCarControls = "/CarHUD/InCar";
+    private const string TakeButton = "/HUD/Controls/Take", PumpSpot = "/GasStation/Pump/Spot", FinishScreen = "/Ending/Finish";
+    private const string PlantPath = "/Plant", BossPath = "/Plant/Boss";
+
+    /// <summary>The car's top speed and what a second of running engine burns.</summary>
+    private const float CarTopSpeed = 5f, BurnPerSecond = 0.05f;
+
+    /// <summary>The roads from the garage to the plant's gate: west to the second street, north to the cross street,
+    /// west to the main street, north past the wreck in it (on its east half) and up the track to the gate.</summary>
+    private static readonly Vector2[] ToThePlant =
+        [new(40f, -20f), new(40f, 0f), new(2.2f, 0f), new(2.2f, 30f), new(0f, 52f), new(0f, 164f)];
+
+    private readonly List<CapsuleCollider> _capsules = new();
+
+    private Detali Parts() => _d.Find(CarPath + "/Parts").GetComponent<Detali>() ?? throw new BotStuckException("the car has no parts to fit");
+
+    /// <summary>
+    /// The ten car parts: the nearest one not yet fitted is walked to, looked at and taken into the hands (C), and
+    /// carried to the car at the garage, where it fits itself as it comes into the car; then the next.
+    /// </summary>
+    private void CarParts()
+    {
+        var car = _d.Find(CarPath).Transform;
+        // The parts lie far apart: the walks between them are run while stamina lasts.
+        _d.Hurry = true;
+        StockUpAtTheChest();
+        while (PlayerOrCar.CarDostup != 1)
+        {
+            Provision();
+            var parts = Parts();
+            var part = NearestLoosePart(parts, out var n);
+            if (part == null)
+                throw new BotStuckException($"{parts.SummaParts} of {Detali.Count} parts are fitted and no loose one is left to carry");
+            var at = part.Transform.Position;
+            Doing = string.Create(CultureInfo.InvariantCulture, $"fetching car part {n} at ({at.X:0}, {at.Z:0}); {parts.SummaParts} of {Detali.Count} fitted");
+            Report(Doing);
+            _d.WalkRoute(at.X, at.Z, 1.3f, maxTicks: 4000);
+            Carry(part, n);
+            Doing = $"carrying car part {n} to the car";
+            Report(Doing);
+            var door = _d.Find(CarDoor).Transform.Position;
+            _d.WalkRoute(door.X, door.Z, 0.9f, maxTicks: 4000);
+            // It fits as it comes into the car: from the door, the hands reach in; else a step closer to the car.
+            _d.Wait(0.2f);
+            if (_d.Runtime.Find(CarPath + "/Parts") is { ActiveInHierarchy: true } && Parts().Flag(n) != 1)
+            {
+                _d.WalkTo(car.Position.X, car.Position.Z, 1.2f, maxTicks: 40);
+                _d.Wait(0.2f);
+            }
+            var fitted = PlayerOrCar.CarDostup == 1 || Parts().Flag(n) == 1;
+            if (!fitted) throw new BotStuckException($"car part {n} was carried to the car at {_d.Where()} but is not fitted");
+            Report(string.Create(CultureInfo.InvariantCulture, $"car part {n} fitted"));
+        }
+        Report("the car is complete");
+    }
+
+    /// <summary>
+    /// Before the long walks: out of the base chest what they will need — food, water and medkits, the batteries the
+    /// trader takes, and the shells for the plant.
+    /// </summary>
+    private void StockUpAtTheChest()
+    {
+        if (_d.Runtime.Find("/Base/Chest") is not { } chest || Flat(chest.Transform.Position - _d.Player.Position) > 40f) return;
+        OpenChest();
+        Doing = "taking supplies out of the chest for the road";
+        var taken = TakeOut("Food", () => inventory.foodcall, 5) + TakeOut("Water", () => inventory.watercall, 5)
+            + TakeOut("Medkits", () => inventory.medkitcall, 3) + TakeOut("Batteries", () => inventory.batareikicall, 99)
+            + TakeOut("Shells", () => inventory.ammocall, 40);
+        Report($"took {taken} things out of the chest; carrying food {inventory.foodcall}, water {inventory.watercall}, medkits {inventory.medkitcall}, batteries {inventory.batareikicall}, shells {inventory.ammocall}");
+    }
+
+    private int TakeOut(string row, Func<int> carried, int upTo)
+    {
+        var button = $"/BaseHUD/Chest/Rows/{row}/Take";
+        var n = 0;
+        while (carried() < upTo && _d.Active(button) && n < 99)
+        {
+            var before = carried();
+            _d.Click(button);
+            if (carried() <= before) break; // the chest has no more of it (or the backpack is full)
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Before each trip for a part: food, water and shells gathered at the scavenging points near by; still short of
+    /// food or water with batteries to pay, to the trader's goods at the market (when it is near enough), a tap (E)
+    /// on the cans and the bottles until three of each are carried or the batteries run out.
+    /// </summary>
+    private void Provision()
+    {
+        const int Wanted = 3;
+        // First what turns up at the scavenging points round about: cans, bottles, and shells enough for the boss,
+        // which takes fifteen hits.
+        Gather(typeof(foodSpawner), () => inventory.foodcall, 1, "food", 4, 130f);
+        Gather(typeof(WaterSpawneR), () => inventory.watercall, 1, "water", 4, 130f);
+        Gather(typeof(ammoSpawner), Shells, 18, "shells", 2, 60f);
+        var food = _d.Runtime.Find("/Market/Goods/Food");
+        var water = _d.Runtime.Find("/Market/Goods/Water");
+        if (food == null || water == null || Flat(food.Transform.Position - _d.Player.Position) > 120f) return;
+        foreach (var (goods, carried, price) in new[] { (food, (Func<int>)(() => inventory.foodcall), KonserviSell.Rule.Price), (water, () => inventory.watercall, WaterSell.Rule.Price) })
+        {
+            if (carried() >= Wanted || inventory.batareikicall < price) continue;
+            Doing = $"buying {goods.Name.ToLowerInvariant()} at the market";
+            Report(Doing + $" ({inventory.batareikicall} batteries)");
+            var at = goods.Transform.Position;
+            // The customer's side of the stall: towards the middle of the street.
+            _d.WalkRoute(at.X, at.Z - MathF.Sign(at.Z) * 1.3f, 0.5f, maxTicks: 2000);
+            while (carried() < Wanted && inventory.batareikicall >= price)
+            {
+                var before = carried();
+                _d.Use(goods, "the trader's " + goods.Name);
+                _d.Wait(0.1f);
+                if (carried() <= before) throw new BotStuckException($"a tap on the trader's {goods.Name} with {inventory.batareikicall} batteries bought nothing");
+            }
+        }
+    }
+
+    /// <summary>Goes round the nearest scavenging points of the kind (a spawner type) within <paramref name="within"/>
+    /// until <paramref name="wanted"/> are carried, at most <paramref name="tries"/> of them.</summary>
+    private void Gather(Type kind, Func<int> carried, int wanted, string what, int tries, float within)
+    {
+        Doing = $"looking for {what} for the road";
+        for (var i = 0; i < tries && carried() < wanted && NearestSpot(kind, within) is { } spot; i++) Visit(spot);
+    }
+
+    /// <summary>Shells in the shotgun and the backpack.</summary>
+    private static int Shells() => Math.Max(0, gunshot.ammo) + gunshot.loadammo + inventory.ammocall;
+
+    private GameObject? NearestLoosePart(Detali parts, out int number)
+    {
+        GameObject? best = null;
+        number = 0;
+        var bestDist = float.MaxValue;
+        var me = _d.Player.Position;
+        for (var n = 1; n <= Detali.Count; n++)
+        {
+            if (parts.Flag(n) == 1 || parts.PARTSS[n - 1] is not { ActiveInHierarchy: true } loose) continue;
+            var d = Flat(loose.Transform.Position - me);
+            if (d < bestDist) { bestDist = d; best = loose; number = n; }
+        }
+        return best;
+    }
+
+    /// <summary>Looks at the part until the Take button offers it, then takes it with C.</summary>
+    private void Carry(GameObject part, int n)
+    {
+        Doing = $"taking car part {n}";
+        var player = _d.Player;
+        for (var tick = 0; tick < 300; tick++)
+        {
+            if (playerlife.Offered == part && _d.Active(TakeButton))
+            {
+                _d.Do("key press C", "step 2");
+                if (IsCarried(part, player)) return;
+            }
+            _d.LookAt(part.Transform.Position);
+            // Too far for the look to reach it (it lies on a shelf or under a wreck's edge): a step closer.
+            if (tick % 40 == 39)
+            {
+                var p = part.Transform.Position;
+                _d.WalkTo(p.X, p.Z, 0.8f, maxTicks: 20);
+            }
+        }
+        throw new BotStuckException($"could not take car part {n} at {part.Transform.Position.X:0.#}, {part.Transform.Position.Z:0.#} from {_d.Where()}; the crosshair rests on {PlayerTaps.Target(_d.Runtime)?.Name ?? "nothing"}");
+    }
+
+    private static bool IsCarried(GameObject part, Transform player)
+    {
+        for (var t = part.Transform.Parent; t != null; t = t.Parent)
+            if (t == player) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The tank, read off as the driver would: enough for the drive to the plant (twice what it burns at top speed) and
+    /// the car goes as it is; short, the canisters carried are poured in at the pump (Tab, then G).
+    /// </summary>
+    private void Fuel()
+    {
+        var car = _d.Find(CarPath).Transform.Position;
+        var length = 0f;
+        var from = new Vector2(car.X, car.Z);
+        foreach (var p in ToThePlant)
+        {
+            length += (p - from).Length();
+            from = p;
+        }
+        var needed = 2f * length / CarTopSpeed * BurnPerSecond + 1f;
+        Doing = "checking the tank";
+        Report(string.Create(CultureInfo.InvariantCulture, $"the tank holds {Car.Fuel:0.#}; the {length:0} units to the plant need about {needed:0.#}"));
+        if (Car.Fuel >= needed) return;
+        if (inventory.FuelCall == 0)
+            throw new BotStuckException(string.Create(CultureInfo.InvariantCulture, $"the tank holds {Car.Fuel:0.#} of the {needed:0.#} the drive needs and no fuel canister was found on the way"));
+        Doing = "filling the tank at the pump";
+        Report(Doing);
+        var spot = _d.Find(PumpSpot).Transform.Position;
+        _d.WalkRoute(spot.X, spot.Z, 0.8f, maxTicks: 1500);
+        if (Zapravka.uavto != 1) throw new BotStuckException($"at the pump ({_d.Where()}) the filler does not show");
+        while (Car.Fuel < needed && inventory.FuelCall > 0)
+        {
+            var before = Car.Fuel;
+            if (!Press("G", "pouring a canister in", () => inventory.FuelCall) || Car.Fuel <= before) throw new BotStuckException(string.Create(CultureInfo.InvariantCulture, $"at the pump a canister went into nothing: the tank holds {Car.Fuel:0.#}"));
+            Report(string.Create(CultureInfo.InvariantCulture, $"poured a canister in: the tank holds {Car.Fuel:0.#}"));
+        }
+        if (Car.Fuel < needed)
+            throw new BotStuckException(string.Create(CultureInfo.InvariantCulture, $"every canister is in and the tank holds {Car.Fuel:0.#} of the {needed:0.#} the drive needs"));
+    }
+
+    /// <summary>Gets in beside the driver's door (E), starts the engine (I), drives up the roads to the plant's gate
+    /// and gets out (E).</summary>
+    private void Drive()
+    {
+        Doing = "walking to the car";
+        var door = _d.Find(CarDoor).Transform;
+        for (var attempt = 0; attempt < 4 && !_d.Active(GetInButton); attempt++)
+        {
+            _d.WalkRoute(door.Position.X, door.Position.Z, 0.6f + attempt * 0.3f, maxTicks: 1500);
+            _d.Wait(0.1f);
+        }
+        if (!_d.Active(GetInButton)) throw new BotStuckException($"beside the car ({_d.Where()}) the Get in button does not show");
+        Doing = "getting into the car";
+        _d.Do("key press E", "step 2");
+        if (PlayerOrCar.PlOrCar != 1) throw new BotStuckException("E beside the car did not seat the player");
+        var aboard = new List<string>();
+        if (NPSGirlEVA.EVACommandGoOrStop == 1) aboard.Add("Eva");
+        if (FrendlyEgor.CommandGoOrStop == 1) aboard.Add("Egor");
+        Report(aboard.Count == 0 ? "in the driver's seat" : "in the driver's seat with " + string.Join(" and ", aboard));
+        _d.Do("key press I", "step 2");
+        if (Car.engnstart != 1) throw new BotStuckException(string.Create(CultureInfo.InvariantCulture, $"I in the car did not start the engine (fuel {Car.Fuel:0.#})"));
+        Doing = "driving to the chemical plant";
+        Report(Doing);
+        var car = _d.Find(CarPath).Transform;
+        var driver = new CarDriver(_d, car, DriverWatch) { BackedOut = Report };
+        var start = _d.Seconds;
+        driver.Drive(ToThePlant, 3f, 600f);
+        Report(string.Create(CultureInfo.InvariantCulture, $"drove {driver.Driven:0} units in {_d.Seconds - start:0} s; the tank holds {Car.Fuel:0.#}"));
+        Doing = "getting out of the car";
+        _d.Do("key press E", "step 2");
+        if (PlayerOrCar.PlOrCar != 0) throw new BotStuckException("E in the car did not get the player out");
+    }
+
+    /// <summary>In the driver's seat: only death ends the drive (the backpack and the weapons wait for the stop).</summary>
+    private bool DriverWatch()
+    {
+        if (playerlife.playerhp <= 0f || _d.Active("/HUD/DeathPanel"))
+            throw new BotStuckException($"the player died in the car at {_d.Where()}");
+        if (++_sinceReport >= 300)
+        {
+            _sinceReport = 0;
+            Report($"{Doing}, at {_d.Where()}");
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// In through the hall's door (the boss wakes), the shotgun in hand (3), and from a few steps inside every shell
+    /// fired at it (left mouse), pumped (R) and loaded from the backpack (T) as they run out; backing off when it comes
+    /// close. Done when the finishing screen shows.
+    /// </summary>
+    private void Boss()
+    {
+        var plant = _d.Find(PlantPath).Transform.Position;
+        var boss = _d.Find(BossPath);
+        Doing = "walking into the plant's hall";
+        Report(Doing);
+        _d.WalkRoute(plant.X, plant.Z - 14f, 1f, maxTicks: 1500);
+        _d.WalkTo(plant.X, plant.Z - 6f, 0.6f, maxTicks: 300);
+        if (!boss.ActiveInHierarchy) throw new BotStuckException($"walking in through the hall's door ({_d.Where()}) did not wake the boss");
+        var hp = boss.GetComponent<MonsterBase>() ?? throw new BotStuckException("the boss has no health");
+        Doing = "shooting the boss";
+        Report(string.Create(CultureInfo.InvariantCulture, $"the boss is awake, {hp.dist:0.0} away; shells {gunshot.ammo + gunshot.loadammo} in the shotgun, {inventory.ammocall} in the backpack"));
+        _d.Do("key press 3", "step 1");
+        var shots = 0;
+        for (var tick = 0; tick < 3000 && !_d.Active(FinishScreen); tick++)
+        {
+            if (playerlife.playerhp <= 0f || _d.Active("/HUD/DeathPanel"))
+                throw new BotStuckException($"the boss killed the player at {_d.Where()} after {shots} shots ({hp.monsterhp:0} health left to it)");
+            if (!boss.Exists()) break;
+            var aim = BossAim(boss);
+            _d.LookAt(aim);
+            var dist = Flat(boss.Transform.Position - _d.Player.Position);
+            if (dist < 4f)
+            {
+                // Too close: step back while it comes on.
+                _d.Do("key down S");
+                _d.Hold(10);
+                _d.Do("key up S");
+                continue;
+            }
+            if (_d.AimError(aim) > 6f) continue;
+            if (gunshot.loadammo == 1)
+            {
+                _d.Do("key press MouseLeft", "step 3");
+                shots++;
+            }
+            else if (gunshot.ammo > 0) _d.Do("key press R", "step 3");
+            else if (inventory.ammocall > 0) LoadShells();
+            else throw new BotStuckException($"out of shells after {shots} shots with the boss at {hp.monsterhp:0} health");
+        }
+        if (!_d.Active(FinishScreen)) throw new BotStuckException($"after {shots} shots the boss has {hp.monsterhp:0} health and the finishing screen does not show");
+        Report(string.Create(CultureInfo.InvariantCulture, $"the boss is dead after {shots} shots; the finishing screen shows"));
+        Doing = "at the finishing screen";
+        foreach (var line in new[] { "Days", "Notes" })
+            if (_d.Runtime.Find(FinishScreen + "/Window/" + line)?.GetComponent<UiLabel>() is { } label) Report(label.text);
+    }
+
+    /// <summary>Fills the shotgun's tube from the backpack: its load button (T) is on the backpack's panel (Tab).</summary>
+    private void LoadShells()
+    {
+        for (var i = 0; i < 6 && inventory.ammocall > 0 && gunshot.ammo <= 5; i++)
+            if (!Press("T", "loading a shell", () => inventory.ammocall))
+                throw new BotStuckException("T on the backpack's panel loaded no shell into the shotgun");
+    }
+
+    /// <summary>Where a shot finds the boss: the middle of the volume its hits land in.</summary>
+    private Vector3 BossAim(GameObject boss)
+    {
+        _capsules.Clear();
+        boss.GetComponents(_capsules);
+        foreach (var c in _capsules)
+            if (c.isTrigger) return boss.Transform.TransformPoint(c.center);
+        return boss.Transform.Position + new Vector3(0f, 2f, 0f);
+    }
+}
