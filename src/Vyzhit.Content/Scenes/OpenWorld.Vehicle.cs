@@ -44,7 +44,7 @@ public static partial class OpenWorld
         new("hospital yard", new(58.5f, 16f), 0f, new(0.08f, 0.7f, 1.1f), Paint, new(0.87f, 0.8f, -0.2f), new(0.06f, 0.5f, 1.0f)),      // left door
         new("farm", new(-119f, 58f), 0f, new(0.08f, 0.7f, 1.1f), Paint, new(-0.87f, 0.8f, -0.2f), new(0.06f, 0.5f, 1.0f)),            // right door
         new("cabin", new(-146f, -33f), 0f, new(0.6f, 0.25f, 0.3f), new Color(1f, 0.95f, 0.7f), new(0f, 0.78f, 2.06f), new(1.3f, 0.14f, 0.06f)), // headlights
-        new("station", new(181f, -60f), StationLift, new(1.3f, 0.6f, 0.08f), Glass, new(0f, 1.3f, 0.72f), new(1.4f, 0.46f, 0.05f)),         // windscreen
+        new("station", new(165f, -60f), 0f, new(1.3f, 0.6f, 0.08f), Glass, new(0f, 1.3f, 0.72f), new(1.4f, 0.46f, 0.05f)),         // windscreen, by the station's west wall
         new("quarry", new(151f, -101f), 0f, new(1.2f, 0.14f, 0.14f), new Color(0.3f, 0.3f, 0.32f), new(0.5f, 0.32f, -2.2f), new(0.12f, 0.12f, 0.4f)), // exhaust
         new("base shed", new(131f, 130.5f), 0f, new(1.2f, 0.12f, 0.9f), new Color(0.25f, 0.25f, 0.27f), new(0f, 1.6f, -0.4f), new(1.3f, 0.08f, 1.2f)), // roof rack
         new("wreck on the road north", new(10.5f, -121f), 0f, new(0.7f, 0.26f, 0.7f), Rubber, new(0f, 1.1f, -2.05f), new(0.6f, 0.6f, 0.2f)), // spare wheel
@@ -54,9 +54,6 @@ public static partial class OpenWorld
     /// <summary>The railway along x = 185: the track's level and the stretch it runs.</summary>
     public const float RailX = 185f, RailZ0 = -96f, RailZ1 = -20f;
     public static float RailHeight => MaxGroundAlong(RailX, RailZ0, RailZ1) + 0.4f;
-
-    /// <summary>How high the station's platform stands over the ground where its part lies.</summary>
-    private static float StationLift => RailHeight + 1f - Terrain.Ground(181f, -60f).Y;
 
     private static float MaxGroundAlong(float x, float z0, float z1)
     {
@@ -256,6 +253,9 @@ public static partial class OpenWorld
                 new Vector3(0f, stand * 0.5f, 0f), new Vector3(MathF.Max(p.Size.X, 0.6f), stand, MathF.Max(p.Size.Z, 0.6f)), Wood, pattern: SurfacePattern.Planks);
             var part = Loose(loose, "Part" + (i + 1), Detali.PartTags[i], p.At, p.Size, p.Lift + stand);
             part.With<Visual>(v => { v.size = p.Size; v.color = p.Color; });
+            // It keeps still on its pallets until taken (a player walking up against them pushed it off, out of the
+            // look's reach); put down again it falls as anything carried does.
+            part.Get<Rigidbody>().Set(nameof(Rigidbody.isKinematic), true);
             // A bright marker over it, so it is seen from a few steps away.
             part.Child("Marker").At(0f, p.Size.Y * 0.5f + 0.45f, 0f).Euler(180f, 0f)
                 .With<Visual>(v => { v.shape = VisualShape.Cone; v.size = new Vector3(0.25f, 0.3f, 0.25f); v.color = new Color(1f, 0.78f, 0.2f); v.glow = true; v.castsShadow = false; });

@@ -37,9 +37,11 @@ public sealed partial class GameBot
         var car = _d.Find(CarPath).Transform;
         // The parts lie far apart: the walks between them are run while stamina lasts.
         _d.Hurry = true;
+        _d.Replan = true;
         StockUpAtTheChest();
         while (PlayerOrCar.CarDostup != 1)
         {
+            if (PlayerOrCar.CarDostup != 1 && NearestLoosePart(Parts(), out _) is { } next && !InsideTheFence(next.Transform.Position)) OutOfTheBase();
             Provision();
             var parts = Parts();
             var part = NearestLoosePart(parts, out var n);
@@ -52,17 +54,30 @@ public sealed partial class GameBot
             Carry(part, n);
             Doing = $"carrying car part {n} to the car";
             Report(Doing);
-            var door = _d.Find(CarDoor).Transform.Position;
-            _d.WalkRoute(door.X, door.Z, 0.9f, maxTicks: 4000);
-            // It fits as it comes into the car: from the door, the hands reach in; else a step closer to the car.
-            _d.Wait(0.2f);
-            if (_d.Runtime.Find(CarPath + "/Parts") is { ActiveInHierarchy: true } && Parts().Flag(n) != 1)
+            OutOfTheBase();
+            // It fits as it comes into the car (the hands reach in from beside it): up to its side, then against it.
+            var c = car.Position;
+            try
             {
-                _d.WalkTo(car.Position.X, car.Position.Z, 1.2f, maxTicks: 40);
+                _d.WalkRoute(c.X, c.Z, 2.6f, maxTicks: 4000);
+            }
+            catch (BotStuckException) when (Flat(car.Position - _d.Player.Position) < 5f)
+            {
+                // held up beside it: close enough to step up to it
+            }
+            for (var step = 0; step < 6 && !Fitted(n); step++)
+            {
+                try
+                {
+                    _d.WalkTo(car.Position.X, car.Position.Z, 1.0f, maxTicks: 20, bothWays: true);
+                }
+                catch (BotStuckException)
+                {
+                    // against the body: the hands are in or the next step goes round a little
+                }
                 _d.Wait(0.2f);
             }
-            var fitted = PlayerOrCar.CarDostup == 1 || Parts().Flag(n) == 1;
-            if (!fitted) throw new BotStuckException($"car part {n} was carried to the car at {_d.Where()} but is not fitted");
+            if (!Fitted(n)) throw new BotStuckException($"car part {n} was carried to the car at {_d.Where()} but is not fitted");
             Report(string.Create(CultureInfo.InvariantCulture, $"car part {n} fitted"));
         }
         Report("the car is complete");
@@ -139,8 +154,37 @@ public sealed partial class GameBot
         for (var i = 0; i < tries && carried() < wanted && NearestSpot(kind, within) is { } spot; i++) Visit(spot);
     }
 
+    private const string FenceDoor = "/Base/Fence/Zabor/Door";
+
+    /// <summary>Within the base's fence, once it stands (the base's middle is where the compound's ring is drawn round).</summary>
+    private bool InsideTheFence(Vector3 p) =>
+        _d.Runtime.Find(FenceDoor) is { ActiveInHierarchy: true } door && _d.Runtime.Find("/Base") is { } site
+        && Flat(p - site.Transform.Position) < Flat(door.Transform.Position - site.Transform.Position);
+
+    /// <summary>Inside the fence: out through its door (opened with E, and shut again with E from outside).</summary>
+    private void OutOfTheBase()
+    {
+        if (!InsideTheFence(_d.Player.Position)) return;
+        var door = _d.Find(FenceDoor);
+        var at = door.Transform.Position;
+        var outward = Vector3.Normalize(new Vector3(at.X - _d.Find("/Base").Transform.Position.X, 0f, at.Z - _d.Find("/Base").Transform.Position.Z));
+        // Its latch is worked from within a step of the doorway, on either side.
+        var inside = at - outward * 0.7f;
+        var outside = at + outward * 0.7f;
+        Doing = "going out through the fence's door";
+        Report(Doing);
+        _d.WalkRoute(inside.X, inside.Z, 0.3f, maxTicks: 1500);
+        var gate = door.GetComponent<DoorEnab>();
+        if (gate is { oc: 1 }) _d.Use(door, "the fence's door");
+        if (gate is { oc: 1 }) throw new BotStuckException($"E at the fence's door ({_d.Where()}) did not open it");
+        _d.WalkTo(outside.X, outside.Z, 0.3f, maxTicks: 300);
+        if (gate is { oc: 0 }) _d.Use(door, "the fence's door");
+    }
+
     /// <summary>Shells in the shotgun and the backpack.</summary>
     private static int Shells() => Math.Max(0, gunshot.ammo) + gunshot.loadammo + inventory.ammocall;
+
+    private bool Fitted(int n) => PlayerOrCar.CarDostup == 1 || Parts().Flag(n) == 1;
 
     private GameObject? NearestLoosePart(Detali parts, out int number)
     {
@@ -170,11 +214,27 @@ public sealed partial class GameBot
                 if (IsCarried(part, player)) return;
             }
             _d.LookAt(part.Transform.Position);
-            // Too far for the look to reach it (it lies on a shelf or under a wreck's edge): a step closer.
+            // The look does not reach it from here: a step closer, or a step back when close already.
             if (tick % 40 == 39)
             {
                 var p = part.Transform.Position;
-                _d.WalkTo(p.X, p.Z, 0.8f, maxTicks: 20);
+                if (Flat(p - player.Position) > 0.9f)
+                {
+                    try
+                    {
+                        _d.WalkTo(p.X, p.Z, 0.8f, maxTicks: 20, bothWays: true);
+                    }
+                    catch (BotStuckException)
+                    {
+                        // as near as it gets from this side
+                    }
+                }
+                else
+                {
+                    _d.Do("key down S");
+                    _d.Hold(15);
+                    _d.Do("key up S");
+                }
             }
         }
         throw new BotStuckException($"could not take car part {n} at {part.Transform.Position.X:0.#}, {part.Transform.Position.Z:0.#} from {_d.Where()}; the crosshair rests on {PlayerTaps.Target(_d.Runtime)?.Name ?? "nothing"}");

@@ -102,8 +102,11 @@ public sealed class PlayerDriver
     /// <summary>Turns towards the point on the look pad and walks with W until within <paramref name="arrive"/>,
     /// stepping aside (D) when something stops the walk.</summary>
     /// <param name="bothWays">Step aside to the left (A) every second time instead of always to the right.</param>
-    public void WalkTo(float x, float z, float arrive, int maxTicks = 1500, bool bothWays = false)
+    /// <param name="heldUpTicks">Gives up once the walk has not got closer for this many ticks of its own.</param>
+    public void WalkTo(float x, float z, float arrive, int maxTicks = 1500, bool bothWays = false, int heldUpTicks = int.MaxValue)
     {
+        var closest = float.MaxValue;
+        var sinceCloser = 0;
         var stuckFor = 0f;
         var sidestep = 0f;
         var left = false;
@@ -124,7 +127,17 @@ public sealed class PlayerDriver
             _running = Hurry && forward && MathF.Abs(bearing) < 20f && to.Length() > 4f && Game.Player.Vinoslivost > (_running ? 10f : 50f);
             Tick(forward, sidestep > 0f && !left, bearing, sidestep > 0f && left);
             sidestep -= 0.1f;
-            Moved(ref last, ref stuckFor, 0.03f, forward);
+            var handled = Moved(ref last, ref stuckFor, 0.03f, forward);
+            if (handled || to.Length() < closest - 0.3f)
+            {
+                closest = MathF.Min(closest, to.Length());
+                sinceCloser = 0;
+            }
+            else if (++sinceCloser > heldUpTicks)
+            {
+                _heldUp = true;
+                break;
+            }
             if (stuckFor > 0.8f)
             {
                 sidestep = 0.6f;
@@ -146,6 +159,34 @@ public sealed class PlayerDriver
     /// </summary>
     public void WalkRoute(float x, float z, float arrive, int maxTicks = 1500)
     {
+        for (var attempt = 0; ; attempt++)
+        {
+            _heldUp = false;
+            try
+            {
+                WalkRouteOnce(x, z, arrive, maxTicks);
+                return;
+            }
+            catch (BotStuckException) when (Replan && _heldUp && attempt < 3 && playerlife.playerhp >= 1f)
+            {
+                // Held up on the way (a follower in a doorway, something the walkable ground does not know): back off
+                // a few steps and plan again from there.
+                Escaped?.Invoke($"held up at {Where()} on the way to ({x:0.#}, {z:0.#}); planning again");
+                Do("key up W", "key up D", "key up A", "key up LeftShift", "key down S", "step 40", "key up S");
+                Seconds += 40 * _rt.Time.FixedDeltaTime;
+            }
+        }
+    }
+
+    /// <summary>Gives up a walk held up for fifteen seconds and plans it again from where it got to (three times at
+    /// most), instead of walking on against what holds it up until the walk's time runs out.</summary>
+    public bool Replan { get; set; }
+
+    private bool _heldUp;
+
+    private void WalkRouteOnce(float x, float z, float arrive, int maxTicks)
+    {
+        var heldUp = Replan ? 150 : int.MaxValue;
         var grid = _rt.GetSystem<NavigationSystem>().Grid;
         var me = Player.Position;
         var start = grid?.CellAt(me.X, me.Z) ?? -1;
@@ -154,12 +195,12 @@ public sealed class PlayerDriver
             start = grid?.Nearest(me.X, me.Z, 0, 8) ?? -1;
             if (start < 0)
             {
-                WalkTo(x, z, arrive, maxTicks);
+                WalkTo(x, z, arrive, maxTicks, heldUpTicks: heldUp);
                 return;
             }
         }
         var goal = grid!.Nearest(x, z, grid.RegionOf(start), 24);
-        if (goal < 0 && StepOffPatch(grid, me, x, z))
+        if (goal < 0 && (StepOffPatch(grid, me, x, z) || Retrace(grid, x, z)))
         {
             me = Player.Position;
             start = grid.Nearest(me.X, me.Z, 0, 8);
@@ -179,8 +220,8 @@ public sealed class PlayerDriver
         }
         var ticks = maxTicks;
         // A copy: a detour on the way (a fight, an item) plans a route of its own.
-        foreach (var t in _turns.ToArray()) WalkTo(t.X, t.Z, 0.7f, ticks, bothWays: true);
-        WalkTo(x, z, arrive, ticks, bothWays: true);
+        foreach (var t in _turns.ToArray()) WalkTo(t.X, t.Z, 0.7f, ticks, bothWays: true, heldUpTicks: heldUp);
+        WalkTo(x, z, arrive, ticks, bothWays: true, heldUpTicks: heldUp);
     }
 
     /// <summary>On a patch of walkable ground the rest does not join (a porch, a doorstep the grid cut off): a few
@@ -200,6 +241,44 @@ public sealed class PlayerDriver
             return false;
         }
         return true;
+    }
+
+    /// <summary>Where the player stood over the last two minutes, a second apart (a ring): the way it came.</summary>
+    private readonly Vector3[] _cameBy = new Vector3[120];
+    private int _cameCount, _cameAt, _sinceCame;
+    private bool _retracing;
+
+    /// <summary>Walked into a place the ground the goal lies on does not join (a shop's back room, a yard behind a
+    /// wall): back the way it came until it stands on that ground again. False when the steps back do not get there.</summary>
+    private bool Retrace(NavGrid grid, float x, float z)
+    {
+        var there = grid.Nearest(x, z, 0, 24);
+        if (there < 0 || _cameCount == 0) return false;
+        var region = grid.RegionOf(there);
+        _retracing = true;
+        try
+        {
+            for (var k = 1; k <= _cameCount; k++)
+            {
+                var p = _cameBy[(_cameAt - k + _cameBy.Length) % _cameBy.Length];
+                try
+                {
+                    WalkTo(p.X, p.Z, 0.5f, maxTicks: 80, bothWays: true);
+                }
+                catch (BotStuckException)
+                {
+                    continue; // that step back is not to be had: the one before it
+                }
+                var me = Player.Position;
+                var cell = grid.CellAt(me.X, me.Z);
+                if (cell >= 0 && grid.IsWalkable(cell) && grid.RegionOf(cell) == region) return true;
+            }
+        }
+        finally
+        {
+            _retracing = false;
+        }
+        return false;
     }
 
     private int[] _path = new int[256];
@@ -385,6 +464,13 @@ public sealed class PlayerDriver
     /// True when the watcher took the tick.</summary>
     private bool Moved(ref Vector3 last, ref float stuckFor, float minMove, bool counts)
     {
+        if (!_retracing && ++_sinceCame >= 10)
+        {
+            _sinceCame = 0;
+            _cameBy[_cameAt] = Player.Position;
+            _cameAt = (_cameAt + 1) % _cameBy.Length;
+            _cameCount = Math.Min(_cameCount + 1, _cameBy.Length);
+        }
         var handled = Watch?.Invoke() == true;
         var moved = Flat(Player.Position - last);
         stuckFor = !handled && counts && moved < minMove ? stuckFor + 0.1f : 0f;

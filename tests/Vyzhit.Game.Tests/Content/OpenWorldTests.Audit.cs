@@ -54,9 +54,9 @@ public sealed partial class OpenWorldTests
         AssertNear(o, Object(place), within);
 
         // From a few steps away, at a standing player's eyes, the line of sight meets the part first in some direction.
-        var box = o.GetComponent<BoxCollider>()!;
         var centre = o.Transform.Position;
-        var feet = centre.Y - box.size.Y / 2f;
+        // Where the player stands: the ground its stack of pallets stands on.
+        var feet = centre.Y - OpenWorld.PartRest;
         var clear = 0;
         for (var i = 0; i < 8; i++)
         {
