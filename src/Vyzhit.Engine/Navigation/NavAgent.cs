@@ -44,6 +44,8 @@ public sealed class NavAgent : Component
     internal float Speed;
     internal Vector3 Pos;
     internal int Slot = -1;
+    /// <summary>The object's physics body, if it has one (looked up when the agent is registered).</summary>
+    internal Rigidbody? Body;
     internal int Plans;
 
     private Vector3 _destination;

@@ -369,6 +369,7 @@ public sealed class NavigationSystem : IEngineSystem
     internal void Register(NavAgent a)
     {
         if (a.Slot >= 0) return;
+        a.Body = a.GetComponent<Rigidbody>();
         a.Slot = _agents.Count;
         _agents.Add(a);
     }
@@ -700,7 +701,14 @@ public sealed class NavigationSystem : IEngineSystem
     private void Place(NavAgent a, float dt)
     {
         var p = a.Pos;
-        if (_grid!.HeightAt(p.X, p.Z, out var y)) p.Y = y + a.baseOffset;
+        if (_grid!.HeightAt(p.X, p.Z, out var y))
+        {
+            p.Y = y + a.baseOffset;
+            // The agent holds the feet on the ground, so a body under it that is not kinematic does not keep falling:
+            // set back up every step without ever coming to rest, it gathered speed for ever and was drawn a little
+            // deeper below the ground each step (a waiting companion sank a fifth of a unit a second).
+            if (a.Body is { isKinematic: false } body && body.Velocity.Y < 0f) body.Velocity = body.Velocity with { Y = 0f };
+        }
         a.Pos = p;
         var t = a.transform;
         if (t.Position != p) t.Position = p;
