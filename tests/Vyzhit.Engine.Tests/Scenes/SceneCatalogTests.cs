@@ -41,17 +41,19 @@ public sealed class SceneCatalogTests : IDisposable
 
     [Theory]
     [InlineData("lvl2", false, 1)]   // prepared and taken: the load does not describe it again
-    [InlineData("menu", false, 2)]   // another scene prepared: the load describes its own, the prepared one is dropped
+    [InlineData("menu", false, 1)]   // another scene prepared: the load describes its own, the prepared one is dropped
     [InlineData("lvl2", true, 2)]    // the prepared work failed: the load describes the scene itself, as without it
     public void A_scene_prepared_ahead_of_its_load_is_built_once_and_loads_the_same(string prepared, bool firstFails, int builds)
     {
         var rt = Runtime();
+        // Only the loaded scene's builds are counted: a dropped preparation of another scene may still be running on
+        // its worker thread when the load is over.
         var calls = 0;
         var catalog = new SceneCatalog(Types()).Add("lvl2", () =>
         {
             if (Interlocked.Increment(ref calls) == 1 && firstFails) throw new InvalidOperationException("the first build fails");
             return Village();
-        }).Add("menu", () => { Interlocked.Increment(ref calls); return Village(); });
+        }).Add("menu", Village);
         catalog.Install(rt);
 
         catalog.Prepare(prepared);
