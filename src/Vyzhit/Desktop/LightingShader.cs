@@ -2,9 +2,11 @@ namespace Vyzhit.Desktop;
 
 /// <summary>
 /// The one lighting shader for the world: the sun (a directional light), hemisphere ambient, up to two spot lights
-/// (the torch) and four point lights, procedural surface patterns, distance fog and a haze that melts the far clip
-/// into the sky. Everything is drawn from merged meshes in world space with per-vertex colours; the vertex alpha is the
-/// surface code (low four bits pattern, bit 7 glow) and the texture coordinates are the pattern's plane coordinates.
+/// (the torch) and four point lights, procedural surface patterns and distance fog, which reaches the fog colour (the
+/// clear colour) at the far clip so the world melts into the haze. Static geometry comes as merged meshes in world space
+/// with per-vertex colours; the vertex alpha is the surface code (low four bits pattern, bit 7 glow) and the texture
+/// coordinates are the pattern's plane coordinates. Dynamic parts come as instances: mesh space, with their world
+/// matrix, normal matrix, tint, size and surface code per instance (<c>instanced</c> = 1).
 /// </summary>
 internal static class LightingShader
 {
@@ -91,8 +93,6 @@ internal static class LightingShader
         uniform int fogMode;
         uniform vec3 fogParams;
         uniform vec3 fogColor;
-        uniform vec2 hazeRange;
-        uniform vec3 hazeColor;
         uniform float patternFade;
         uniform int silhouette;
         uniform vec3 silhouetteColor;
@@ -195,7 +195,6 @@ internal static class LightingShader
             if (fogMode == 1) color = mix(fogColor, color, clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0));
             else if (fogMode == 2) color = mix(fogColor, color, exp(-fogParams.x * dist));
             else if (fogMode == 3) { float fd = fogParams.x * dist; color = mix(fogColor, color, exp(-fd * fd)); }
-            color = mix(color, hazeColor, smoothstep(hazeRange.x, hazeRange.y, dist));
             finalColor = vec4(color, 1.0);
         }
         """;

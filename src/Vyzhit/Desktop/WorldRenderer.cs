@@ -42,9 +42,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // Uniform locations.
     private readonly int _lViewPos, _lSunDir, _lSunColor, _lAmbSky, _lAmbGround, _lSpotCount, _lSpotPos, _lSpotDir,
         _lSpotColor, _lSpotParams, _lPointCount, _lPointPos, _lPointColor, _lPointRange, _lFogMode, _lFogParams,
-        _lFogColor, _lHazeRange, _lHazeColor, _lPatternFade, _lSilhouette, _lSilhouetteColor, _lSilhouetteRange, _lInstanced;
+        _lFogColor, _lPatternFade, _lSilhouette, _lSilhouetteColor, _lSilhouetteRange, _lInstanced;
 
-    // Per-frame uniform arrays, reused.
+    // The frame's chosen lights in the shader's form, and the subset the shader holds now (bits 0-1 the spots, 2-5
+    // the points). A draw whose bounds no light reaches is drawn with none: the shader then runs no light loop for its
+    // pixels, and a light that cannot reach a piece adds nothing to it anyway.
+    private readonly Vector3[] _spotPos = new Vector3[LightingShader.MaxSpots];
+    private readonly Vector3[] _spotDir = new Vector3[LightingShader.MaxSpots];
+    private readonly Vector3[] _spotColor = new Vector3[LightingShader.MaxSpots];
+    private readonly Vector3[] _spotParams = new Vector3[LightingShader.MaxSpots];
+    private readonly Vector3[] _pointPos = new Vector3[LightingShader.MaxPoints];
+    private readonly Vector3[] _pointColor = new Vector3[LightingShader.MaxPoints];
+    private readonly float[] _pointRange = new float[LightingShader.MaxPoints];
+    private int _spots, _points, _lightMask = -1;
+    // Per-draw uniform arrays, reused.
     private readonly Vector3[] _v3a = new Vector3[4];
     private readonly Vector3[] _v3b = new Vector3[4];
     private readonly Vector3[] _v3c = new Vector3[4];
@@ -84,8 +95,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _lFogMode = Loc("fogMode");
         _lFogParams = Loc("fogParams");
         _lFogColor = Loc("fogColor");
-        _lHazeRange = Loc("hazeRange");
-        _lHazeColor = Loc("hazeColor");
         _lPatternFade = Loc("patternFade");
         _lSilhouette = Loc("silhouette");
         _lSilhouetteColor = Loc("silhouetteColor");
@@ -157,7 +166,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
-        SetUniforms(pos, sunDir, sunColor, ambient, ambientGround, fogColor, fogStart, fogEnd, far, quality.PatternFade);
+        SetUniforms(pos, sunDir, sunColor, ambient, ambientGround, fogColor, fogStart, fogEnd, quality.PatternFade);
 
         // The moving things first: they are the nearest (the crowd, the weapon in hand) and hide the ground behind them.
         Stats.DynamicTotal = world.Dynamic.Count;
@@ -174,6 +183,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Stats.CellsDrawn++;
             for (var p = 0; p < gpu.Meshes.Length; p++)
             {
+                UseLightsReaching(gpu.BoundsMin[p], gpu.BoundsMax[p]);
                 Raylib.DrawMesh(gpu.Meshes[p], _material, Matrix4x4.Identity);
                 Stats.DrawCalls++;
                 Stats.Vertices += gpu.Meshes[p].VertexCount;
@@ -196,6 +206,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawDynamic(bool overlay)
     {
         Rlgl.DrawRenderBatchActive();
+        UseLights(AllLights);
         SetInt(_lInstanced, 1);
         Rlgl.EnableShader(_shader.Id);
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
@@ -275,7 +286,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private void SetUniforms(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 ambientGround,
-        Vector3 fogColor, float fogStart, float fogEnd, float far, float patternFade)
+        Vector3 fogColor, float fogStart, float fogEnd, float patternFade)
     {
         SetV3(_lViewPos, viewPos);
         SetV3(_lSunDir, sunDir);
@@ -283,16 +294,64 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetV3(_lAmbSky, ambient);
         SetV3(_lAmbGround, ambientGround);
 
-        var spots = 0;
+        _spots = 0;
         for (var i = 0; i < _view.Spots.Length; i++)
         {
             var s = _view.Spots[i];
             if (s == null) continue;
             var half = Math.Clamp(s.spotAngle, 1f, 170f) * 0.5f * MathF.PI / 180f;
-            _v3a[spots] = s.transform.Position;
-            _v3b[spots] = Vector3.Normalize(s.transform.Forward);
-            _v3c[spots] = Rgb(s.color) * s.intensity;
-            _v3d[spots] = new Vector3(MathF.Cos(half), MathF.Cos(half * 0.6f), Math.Max(0.1f, s.range));
+            _spotPos[_spots] = s.transform.Position;
+            _spotDir[_spots] = Vector3.Normalize(s.transform.Forward);
+            _spotColor[_spots] = Rgb(s.color) * s.intensity;
+            _spotParams[_spots] = new Vector3(MathF.Cos(half), MathF.Cos(half * 0.6f), Math.Max(0.1f, s.range));
+            _spots++;
+        }
+        _points = 0;
+        for (var i = 0; i < _view.Points.Length; i++)
+        {
+            var p = _view.Points[i];
+            if (p == null) continue;
+            _pointPos[_points] = p.transform.Position;
+            _pointColor[_points] = Rgb(p.color) * p.intensity;
+            _pointRange[_points] = Math.Max(0.1f, p.range);
+            _points++;
+        }
+        _lightMask = -1;
+        UseLights(AllLights);
+
+        SetInt(_lFogMode, 1);
+        SetV3(_lFogParams, new Vector3(0f, Math.Min(fogStart, fogEnd - 0.01f), fogEnd));
+        SetV3(_lFogColor, fogColor);
+        Raylib.SetShaderValue(_shader, _lPatternFade, &patternFade, ShaderUniformDataType.Float);
+    }
+
+    private int AllLights => ((1 << _spots) - 1) | (((1 << _points) - 1) << LightingShader.MaxSpots);
+
+    /// <summary>Gives the shader the chosen lights whose reach meets the box.</summary>
+    private void UseLightsReaching(Vector3 min, Vector3 max)
+    {
+        var mask = 0;
+        for (var i = 0; i < _spots; i++)
+            if (Vector3.DistanceSquared(_spotPos[i], Vector3.Clamp(_spotPos[i], min, max)) < _spotParams[i].Z * _spotParams[i].Z) mask |= 1 << i;
+        for (var i = 0; i < _points; i++)
+            if (Vector3.DistanceSquared(_pointPos[i], Vector3.Clamp(_pointPos[i], min, max)) < _pointRange[i] * _pointRange[i])
+                mask |= 1 << (LightingShader.MaxSpots + i);
+        UseLights(mask);
+    }
+
+    /// <summary>Gives the shader the chosen lights of <paramref name="mask"/> (nothing when it holds them already).</summary>
+    private void UseLights(int mask)
+    {
+        if (mask == _lightMask) return;
+        _lightMask = mask;
+        var spots = 0;
+        for (var i = 0; i < _spots; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _v3a[spots] = _spotPos[i];
+            _v3b[spots] = _spotDir[i];
+            _v3c[spots] = _spotColor[i];
+            _v3d[spots] = _spotParams[i];
             spots++;
         }
         SetInt(_lSpotCount, spots);
@@ -303,15 +362,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetV3Array(_lSpotColor, _v3c, spots);
             SetV3Array(_lSpotParams, _v3d, spots);
         }
-
         var points = 0;
-        for (var i = 0; i < _view.Points.Length; i++)
+        for (var i = 0; i < _points; i++)
         {
-            var p = _view.Points[i];
-            if (p == null) continue;
-            _v3a[points] = p.transform.Position;
-            _v3c[points] = Rgb(p.color) * p.intensity;
-            _f4[points] = Math.Max(0.1f, p.range);
+            if ((mask & (1 << (LightingShader.MaxSpots + i))) == 0) continue;
+            _v3a[points] = _pointPos[i];
+            _v3c[points] = _pointColor[i];
+            _f4[points] = _pointRange[i];
             points++;
         }
         SetInt(_lPointCount, points);
@@ -321,15 +378,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetV3Array(_lPointColor, _v3c, points);
             fixed (float* f = _f4) Raylib.SetShaderValueV(_shader, _lPointRange, f, ShaderUniformDataType.Float, points);
         }
-
-        SetInt(_lFogMode, 1);
-        SetV3(_lFogParams, new Vector3(0f, Math.Min(fogStart, fogEnd - 0.01f), fogEnd));
-        SetV3(_lFogColor, fogColor);
-        // The fog already ends at the far clip: the haze stays out of the way.
-        var hazeRange = new Vector2(far * 1.5f, far * 2f);
-        Raylib.SetShaderValue(_shader, _lHazeRange, &hazeRange, ShaderUniformDataType.Vec2);
-        SetV3(_lHazeColor, fogColor);
-        Raylib.SetShaderValue(_shader, _lPatternFade, &patternFade, ShaderUniformDataType.Float);
     }
 
     private void SetV3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
@@ -354,7 +402,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (cell.IsDirty) { _gpuCells.Remove(cell); continue; }
             var meshes = new Mesh[cell.Pieces.Count];
             for (var p = 0; p < meshes.Length; p++) meshes[p] = GpuMesh.Upload(cell.Pieces[p]);
-            _gpuCells[cell] = new GpuCell(meshes, cell.Version);
+            var mins = new Vector3[meshes.Length];
+            var maxs = new Vector3[meshes.Length];
+            for (var p = 0; p < meshes.Length; p++) (mins[p], maxs[p]) = (cell.Pieces[p].BoundsMin, cell.Pieces[p].BoundsMax);
+            _gpuCells[cell] = new GpuCell(meshes, mins, maxs, cell.Version);
         }
         _dropCells.Clear();
         foreach (var (cell, gpu) in _gpuCells)
@@ -372,9 +423,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadShader(_shader);
     }
 
-    private sealed class GpuCell(Mesh[] meshes, int version)
+    private sealed class GpuCell(Mesh[] meshes, Vector3[] boundsMin, Vector3[] boundsMax, int version)
     {
         public readonly Mesh[] Meshes = meshes;
+        public readonly Vector3[] BoundsMin = boundsMin;
+        public readonly Vector3[] BoundsMax = boundsMax;
         public readonly int Version = version;
 
         public void Unload()
