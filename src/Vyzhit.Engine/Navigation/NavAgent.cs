@@ -25,6 +25,13 @@ public sealed class NavAgent : Component
     public float baseOffset;
     /// <summary>When false the agent moves but leaves the rotation to its owner.</summary>
     public bool updateRotation = true;
+    /// <summary>
+    /// One of a crowd: while its object's <see cref="Rigidbody"/> is kinematic (or it has none) the object keeps no body
+    /// in the physics solver, and its colliders are light volumes the physics world keeps in a spatial hash (they still
+    /// raise their trigger events, are hit by rays and keep bodies out). For the many characters of a chase: a solver
+    /// body that code moves every step costs far more. A body that is not kinematic (physics moves it) is in the solver.
+    /// </summary>
+    public bool crowd;
 
     private NavigationSystem? _nav;
 

@@ -453,7 +453,18 @@ public sealed class NavigationSystem : IEngineSystem
             a.Plans++;
         }
 
-        for (var i = 0; i < _agents.Count; i++) Steer(_agents[i], i, dt);
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            // A crowd agent's body that is not kinematic but has no place in the solver yet: its velocity walks it, over
+            // walkable cells only.
+            if (a.crowd && a.Body is { isKinematic: false, Link: null, IsActiveAndEnabled: true } body)
+            {
+                var v = body.Velocity;
+                if (v.X != 0f || v.Z != 0f) a.Pos = Clamp(_grid!, a.Pos, a.Pos + new Vector3(v.X, 0f, v.Z) * dt);
+            }
+            Steer(a, i, dt);
+        }
         if (Avoidance) Separate(dt);
         else for (var i = 0; i < _agents.Count; i++) Move(_agents[i], dt);
         for (var i = 0; i < _agents.Count; i++) Place(_agents[i], dt);

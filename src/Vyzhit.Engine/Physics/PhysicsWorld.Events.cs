@@ -175,9 +175,11 @@ public sealed partial class PhysicsWorld
         _handlersChanged = GameObject.HandlerEpoch != _seenHandlerEpoch;
         _seenHandlerEpoch = GameObject.HandlerEpoch;
         var volumeLayers = FollowVolumes();
+        FollowLightSolids();
         NoteMovedSolids();
         KeepUnmovedPairs();
         TestMovedVolumes(volumeLayers);
+        TestMovedLightSolids();
         TestMovedBodies();
         SortPairs(_cpNext, _cpCurrent);
         QueueTriggerEvents();
@@ -216,9 +218,19 @@ public sealed partial class PhysicsWorld
             // A new mask or layer changes which pairs may exist: all of them are tested again.
             var mask = v.Owner.triggerMask;
             var layer = v.Owner.gameObject.Layer;
-            if (mask != v.Mask || layer != v.Layer) { v.Mask = mask; v.Layer = layer; moved = true; }
+            if (mask != v.Mask || layer != v.Layer)
+            {
+                v.Mask = mask;
+                v.Layer = layer;
+                if (v.Agent != null) NoteLight(v);
+                moved = true;
+            }
             if ((uint)layer < 32u) volumeLayers |= 1 << layer;
-            if (moved) List(v, v.Place(_triggerTree));
+            if (moved)
+            {
+                if (v.Agent != null) _crowd.Place(v);
+                else List(v, v.Place(_triggerTree));
+            }
             v.Moved = moved;
             v.Dirty = false;
         }
@@ -320,6 +332,7 @@ public sealed partial class PhysicsWorld
                         if (!JBoundingBox.Disjoint(shapes[n].WorldBoundingBox, v.Box)) VolumeMeetsSolid(shapes[n]);
                 }
             }
+            TestLightNear(v);
             // A mask that takes none of the volumes' layers meets no volume: the tree is not asked.
             if (v.Mask != ~0 && (v.Mask & volumeLayers) == 0) continue;
             // Only volumes that listen for this one's layer: those open to every layer and those whose mask takes it.
@@ -360,6 +373,7 @@ public sealed partial class PhysicsWorld
                 var box = s.WorldBoundingBox;
                 _openListeners.Query(ref sink, in box);
                 heard?.Query(ref sink, in box);
+                SolidShapeMeetsCrowd(in box);
             }
         }
     }
@@ -498,14 +512,21 @@ public sealed partial class PhysicsWorld
         _cpNext.Add(ColliderPair.Of(v.Owner, c));
     }
 
-    /// <summary>A moved volume meets another volume (two moved volumes: the lower number tests the pair).</summary>
+    /// <summary>A moved volume meets another volume (two moved volumes: the lower number tests the pair; a light volume,
+    /// which no tree holds, tests every pair it makes with the trees' volumes itself).</summary>
     private void VolumeMeetsVolume(IDynamicTreeProxy p)
     {
         var v = _qVolume!;
         if (p is not VolumeListing { Volume: var w } || w == v) return;
-        if (w.Moved && w.Id < v.Id) return;
+        if (w.Moved && w.Id < v.Id && v.Agent == null) return;
+        PairVolumes(v, w);
+    }
+
+    /// <summary>Two trigger volumes, one of which moved: a pair when each listens for the other's layer and they touch.</summary>
+    private void PairVolumes(TriggerVolume v, TriggerVolume w)
+    {
         if (!Collider.InMask(v.Mask, w.Layer) || !Collider.InMask(w.Mask, v.Layer)) return;
-        if (w.Owner.gameObject == v.Owner.gameObject || (v.Host != null && v.Host == w.Host) || (v.IsStatic && w.IsStatic)) return;
+        if (w.Owner.gameObject == v.Owner.gameObject || SameCarrier(v, w) || (v.IsStatic && w.IsStatic)) return;
         if (!v.HadHandlers && !w.HadHandlers) return;
         if (JBoundingBox.Disjoint(v.Box, w.Box) || !v.Touches(w)) return;
         _cpNext.Add(v.Id < w.Id ? ColliderPair.Of(v.Owner, w.Owner) : ColliderPair.Of(w.Owner, v.Owner));
@@ -514,7 +535,12 @@ public sealed partial class PhysicsWorld
     /// <summary>A moved body's solid shape meets a volume that did not move.</summary>
     private void SolidMeetsVolume(IDynamicTreeProxy p)
     {
-        if (p is not VolumeListing { Volume: var w } || w.Moved) return;
+        if (p is VolumeListing { Volume: var w }) SolidMeetsVolume(w);
+    }
+
+    private void SolidMeetsVolume(TriggerVolume w)
+    {
+        if (w.Moved || w.Solid) return;
         var c = _qSolid!;
         var l = _qLink!;
         if (w.Owner.PairStamp == _stamp) return;

@@ -117,6 +117,11 @@ public sealed partial class PhysicsWorld
             if (found) hit.point -= side * 7e-4f + other * 3e-4f;
         }
         _qExclude = null;
+        if (exclude == null && CrowdRay(origin, d, found ? hit.distance : maxDistance, mask, triggers, tap: false, out var crowd))
+        {
+            hit = crowd;
+            found = true;
+        }
         return found;
     }
 
@@ -175,6 +180,11 @@ public sealed partial class PhysicsWorld
             };
             found = true;
         }
+        if (CrowdSweep(origin, radius, d, found ? hit.distance : maxDistance, layerMask, hitTriggers, out var crowd))
+        {
+            hit = crowd;
+            found = true;
+        }
         if (!hitTriggers || _volumes.Count == 0) return found;
         var reach = found ? MathF.BitIncrement(hit.distance) : maxDistance;
         if (!_triggerTree.SweepCastSphere(radius, in pos, in d, reach, _volumeSweepPre, null,
@@ -217,6 +227,7 @@ public sealed partial class PhysicsWorld
             added++;
         }
         _hits.Clear();
+        added += CrowdOverlap(center, radius, into, layerMask, hitTriggers);
         if (hitTriggers && _volumes.Count > 0)
         {
             _triggerTree.Query(_hits, in box);
@@ -225,14 +236,7 @@ public sealed partial class PhysicsWorld
                 if (!AcceptVolume(_hits[i])) continue;
                 var v = (TriggerVolume)_hits[i];
                 var o = v.Owner.gameObject;
-                if (_seen.Contains(o)) continue;
-                if (!v.TouchesSphere(center, radius, out var touches))
-                {
-                    JQuaternion vq = v.Orientation;
-                    JVector vp = v.Position;
-                    touches = NarrowPhase.Overlap(_probe, v.Shape, identity, vq, cpos, vp);
-                }
-                if (!touches) continue;
+                if (_seen.Contains(o) || !v.TouchesSphere(center, radius, _probe)) continue;
                 _seen.Add(o);
                 into.Add(o);
                 added++;
@@ -260,6 +264,11 @@ public sealed partial class PhysicsWorld
         _qTap = true;
         _qExclude = null;
         var found = RayOnce(origin, d, maxDistance, out var hit);
+        if (CrowdRay(origin, d, found ? hit.distance : maxDistance, layerMask, triggers: false, tap: true, out var crowd))
+        {
+            hit = crowd;
+            found = true;
+        }
         var reach = found ? MathF.BitIncrement(hit.distance) : maxDistance;
         if (VolumeRay(origin, d, reach, out var th))
         {

@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var c in _parked) { c.Parked = null; c.ParkedShapes = []; }
         _parked.Clear();
         _volumes.Clear();
+        ClearCrowd();
         _triggerTree = NewTriggerTree();
         _openListeners = NewTriggerTree();
         Array.Clear(_layerListeners);
@@ -132,6 +133,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal void RemoveBody(Rigidbody rb)
     {
         _pendingOwners.Remove(rb);
+        _crowdBodies.Remove(rb);
         var link = rb.Link;
         if (link == null) return;
         rb.Link = null;
@@ -197,9 +199,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (c.Volume is { } v)
         {
             DropColliderPairsOf(c);
-            v.Remove(_triggerTree);
-            Unlist(v);
-            _volumes.Remove(v);
+            if (v.Agent != null) RemoveLight(v);
+            else
+            {
+                v.Remove(_triggerTree);
+                Unlist(v);
+                _volumes.Remove(v);
+            }
             c.Volume = null;
             c.ParkedVolume = v;
             return;
@@ -279,7 +285,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // Read now: the step only looks at handlers and layers again after one of them changes.
         c.HadHandlers = HasTriggerHandlers(c.gameObject);
         c.SeenLayer = c.gameObject.Layer;
-        if (c.AttachedAsTrigger)
+        var agent = host == null ? CrowdAgentOf(c) : null;
+        if (c.AttachedAsTrigger || agent != null)
         {
             // A trigger is a volume of its own at its object's pose, whatever body it rides on: the one it had before
             // when it was switched off, if built from the same values.
@@ -302,9 +309,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
             v.Layer = c.gameObject.Layer;
             v.ReadPose();
             v.SeenVersion = ct.Version;
+            c.Volume = v;
+            if (agent != null)
+            {
+                AddLight(v, agent, solid: !c.AttachedAsTrigger);
+                return;
+            }
             v.Place(_triggerTree);
             List(v, refiled: true);
-            c.Volume = v;
             _volumes.Add(v);
             return;
         }
@@ -399,6 +411,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void CreateOwner(Component owner)
     {
+        if (owner is Rigidbody crowdBody && CarriedByCrowd(crowdBody) && !JoinCrowd(crowdBody)) return;
         var go = owner.gameObject;
         var t = go.Transform;
         var body = _world.CreateRigidBody();
@@ -524,6 +537,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             _pendingOwners.Clear();
         }
+        SwitchCrowdBodies();
         var mobile = MobileLinks();
         for (var i = 0; i < mobile.Count; i++)
         {
@@ -644,6 +658,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         SettleQuietPushes();
         var t2 = Stopwatch.GetTimestamp();
         PullPoses();
+        ShoveCrowd();
         ScanGround();
         if (_runtime.IsEndingScene) return;
         UpdateTriggers();
@@ -718,6 +733,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                             body.Velocity = v;
                             body.AngularVelocity = w;
                         }
+                        PushOutOfCrowd(link, dt);
                     }
                     break;
                 }

@@ -97,10 +97,27 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
         StaticMask = 0;
         LastPosition = default;
         LastStep = default;
+        Agent = null; // a light volume shown again may come back on a body
+        Solid = false;
     }
 
     public int Id => Owner.Id;
-    public bool IsStatic => Host == null;
+    /// <summary>Rides on no body and on no crowd agent: static against static is never a pair.</summary>
+    public bool IsStatic => Host == null && Agent == null;
+
+    /// <summary>
+    /// The object of the crowd agent it rides on (see <see cref="NavAgent.crowd"/>), or null. Such a volume is a light
+    /// one: kept in the world's <see cref="CrowdHash"/> instead of the trees, and its agent's solid colliders are light
+    /// volumes too (<see cref="Solid"/>), as no body of the solver carries them.
+    /// </summary>
+    public GameObject? Agent;
+    /// <summary>A light volume standing for a solid collider of a crowd agent: it meets volumes as a body's shape does.</summary>
+    public bool Solid;
+    /// <summary>The cells of the crowd hash it is filed in (inclusive), while <see cref="Hashed"/>.</summary>
+    public int CellX0, CellZ0, CellX1, CellZ1;
+    public bool Hashed;
+    /// <summary>The crowd hash's query that last reported it (each volume once per query).</summary>
+    public int HashStamp;
 
     int IDynamicTreeProxy.NodePtr { get; set; }
     int IPartitionedSetIndex.SetIndex { get; set; } = -1;
@@ -248,6 +265,15 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
         }
         result = false;
         return false;
+    }
+
+    /// <summary>Does this volume touch a sphere? <paramref name="probe"/>: a sphere of that radius, for the general test.</summary>
+    public bool TouchesSphere(Vector3 centre, float radius, SphereShape probe)
+    {
+        if (TouchesSphere(centre, radius, out var touches)) return touches;
+        JQuaternion identity = JQuaternion.Identity, q = Orientation;
+        JVector c = centre, p = Position;
+        return NarrowPhase.Overlap(probe, Shape, identity, q, c, p);
     }
 
     private bool SphereTouches(Vector3 c, float r, TriggerVolume w, out bool result) => w.TouchesSphere(c, r, out result);

@@ -1,0 +1,428 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Vyzhit.Engine;
+
+/// <summary>
+/// The crowd: objects whose <see cref="NavAgent"/> is one of a crowd (<see cref="NavAgent.crowd"/>) keep no body in the
+/// solver. Their <see cref="Rigidbody"/> only holds the velocity the agent walks by while it is not kinematic, and
+/// every collider at or under them is a light volume at its object's pose in the <see cref="CrowdHash"/>: triggers
+/// stay triggers, solid colliders become volumes that meet triggers as a body's shape would. The trigger pass asks the
+/// hash for what can meet a moved volume or body, and a light volume asks only the trees that listen for its layer, so
+/// a chasing crowd files nothing in a tree. Rays, sweeps and overlaps see the light solids (and, when asked for
+/// triggers, the light triggers); moving bodies are kept out of the light solids by <see cref="PushOutOfCrowd(BodyLink, float)"/>.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly CrowdHash _crowd = new();
+    /// <summary>Every light volume (the triggers among them are in the volume list too).</summary>
+    private readonly List<TriggerVolume> _lights = new(256);
+    private readonly List<TriggerVolume> _lightSolids = new(128);
+    private readonly List<TriggerVolume> _crowdHits = new(256);
+    // What the light volumes are on and listen for (only ever widened until the scene ends): a volume whose mask takes
+    // none of their layers, or a body on a layer none of them listens for, does not ask the hash.
+    private int _lightLayers;
+    private int _lightMasks;
+
+    /// <summary>Notes a light volume's layer and mask (when it joins or either changed).</summary>
+    private void NoteLight(TriggerVolume v)
+    {
+        if ((uint)v.Layer < 32u) _lightLayers |= 1 << v.Layer;
+        if (!v.Solid) _lightMasks |= v.Mask;
+    }
+
+    /// <summary>Light volumes of crowd agents (triggers and solid colliders).</summary>
+    public int CrowdVolumeCount => _lights.Count;
+
+    /// <summary>The object of the crowd agent a collider belongs to: the nearest one at or above it, unless a body of the
+    /// solver comes first.</summary>
+    private static GameObject? CrowdAgentOf(Collider c)
+    {
+        if (c is MeshCollider or CharacterShapeHolder) return null;
+        for (var t = c.transform; t != null; t = t.Parent)
+        {
+            var list = t.GameObject.ComponentList;
+            var agent = false;
+            for (var i = 0; i < list.Count; i++)
+            {
+                switch (list[i])
+                {
+                    case NavAgent { crowd: true }: agent = true; break;
+                    case Rigidbody { Link: { Removed: false } }: return null;
+                    case CharacterMover { Link: { Removed: false } }: return null;
+                }
+            }
+            if (agent) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>A body its crowd agent carries: in the solver only while it is not kinematic (physics moves it then).</summary>
+    private static bool CarriedByCrowd(Rigidbody rb) => rb.GetComponent<NavAgent>() is { crowd: true };
+
+    /// <summary>The bodies crowd agents carry, in the solver or not.</summary>
+    private readonly List<Rigidbody> _crowdBodies = new(64);
+
+    /// <summary>A crowd body comes alive: listed, and true when it goes into the solver now (it is not kinematic).</summary>
+    private bool JoinCrowd(Rigidbody rb)
+    {
+        if (!_crowdBodies.Contains(rb)) _crowdBodies.Add(rb);
+        return !rb.isKinematic;
+    }
+
+    /// <summary>
+    /// A crowd body that became kinematic (its agent walks it) leaves the solver and its colliders become light volumes;
+    /// one that stopped being kinematic (it wanders, pushed by physics) takes a body and its colliders back. Done where
+    /// membership is brought up to date, so the trigger pass of the same step sees the colliders in their new home and
+    /// the pairs they keep hear no exit.
+    /// </summary>
+    private void SwitchCrowdBodies()
+    {
+        for (var i = 0; i < _crowdBodies.Count; i++)
+        {
+            var rb = _crowdBodies[i];
+            if (!rb.IsActiveAndEnabled) continue;
+            if (rb.isKinematic && rb.Link is { } link)
+            {
+                rb.Link = null;
+                DropLink(link);
+                RehomeUnder(rb.gameObject, light: false);
+            }
+            else if (!rb.isKinematic && rb.Link == null)
+            {
+                CreateOwner(rb);
+                RehomeUnder(rb.gameObject, light: true);
+            }
+        }
+    }
+
+    /// <summary>Sends the colliders at and under an object that are light volumes (or that are not) to find a home again.</summary>
+    private void RehomeUnder(GameObject go, bool light)
+    {
+        _scratch.Clear();
+        go.GetComponentsInChildren(_scratch);
+        foreach (var c in _scratch)
+        {
+            if (!c.Registered || c is CharacterShapeHolder) continue;
+            var isLight = c.Volume is { Agent: not null };
+            if (isLight == light && (light || c.Volume != null)) Rehome(c);
+        }
+        _scratch.Clear();
+    }
+
+    private void AddLight(TriggerVolume v, GameObject agent, bool solid)
+    {
+        v.Agent = agent;
+        v.Solid = solid;
+        v.Host = null;
+        _lights.Add(v);
+        if (solid) _lightSolids.Add(v);
+        else _volumes.Add(v);
+        NoteLight(v);
+        _crowd.Place(v);
+    }
+
+    private void RemoveLight(TriggerVolume v)
+    {
+        _crowd.Remove(v);
+        _lights.Remove(v);
+        if (v.Solid) _lightSolids.Remove(v);
+        else _volumes.Remove(v);
+    }
+
+    private void ClearCrowd()
+    {
+        _crowd.Clear();
+        _lights.Clear();
+        _lightSolids.Clear();
+        _crowdHits.Clear();
+        _crowdBodies.Clear();
+        _lightLayers = 0;
+        _lightMasks = 0;
+    }
+
+    /// <summary>Two volumes ride on the same body or the same agent.</summary>
+    private static bool SameCarrier(TriggerVolume v, TriggerVolume w) =>
+        (v.Host != null && v.Host == w.Host) || (v.Agent != null && v.Agent == w.Agent);
+
+    // ---------------------------------------------------------------- the trigger pass
+
+    /// <summary>Light solids follow their objects, as the volumes do in <see cref="FollowVolumes"/>.</summary>
+    private void FollowLightSolids()
+    {
+        for (var i = 0; i < _lightSolids.Count; i++)
+        {
+            var v = _lightSolids[i];
+            var t = v.Owner.transform;
+            var moved = v.Dirty;
+            if (t.Version != v.SeenVersion)
+            {
+                if (v.ReadPose()) moved = true;
+                v.SeenVersion = t.Version;
+            }
+            if (_handlersChanged)
+            {
+                var handlers = HasTriggerHandlers(v.Owner.gameObject);
+                if (handlers != v.HadHandlers) { v.HadHandlers = handlers; moved = true; }
+            }
+            var layer = v.Owner.gameObject.Layer;
+            if (layer != v.Layer) { v.Layer = layer; NoteLight(v); moved = true; }
+            if (moved) _crowd.Place(v);
+            v.Moved = moved;
+            v.Dirty = false;
+        }
+    }
+
+    /// <summary>
+    /// A moved volume (light or not) against the light volumes near it. A moved light solid, and of two moved light
+    /// triggers the one with the higher number, are left to test the pair from their own side; a moved light trigger
+    /// tests its pairs with the trees' volumes itself.
+    /// </summary>
+    private void TestLightNear(TriggerVolume v)
+    {
+        // Every pair with a light volume needs this volume to listen for the light volume's layer.
+        if (_crowd.Count == 0 || (v.Mask & _lightLayers) == 0) return;
+        _crowd.Query(in v.Box, _crowdHits);
+        for (var i = 0; i < _crowdHits.Count; i++)
+        {
+            var x = _crowdHits[i];
+            if (x == v || x.Moved && (x.Solid || v.Agent == null || x.Id < v.Id)) continue;
+            if (x.Solid) PairSolidVolume(x, v);
+            else PairVolumes(v, x);
+        }
+        _crowdHits.Clear();
+    }
+
+    /// <summary>Each moved light solid against every volume near it that listens for its layer, moved or not.</summary>
+    private void TestMovedLightSolids()
+    {
+        for (var i = 0; i < _lightSolids.Count; i++)
+        {
+            var x = _lightSolids[i];
+            if (!x.Moved) continue;
+            _qVolume = x;
+            var sink = new LightSolidSink(this);
+            _openListeners.Query(ref sink, in x.Box);
+            if ((uint)x.Layer < 32u && _layerListeners[x.Layer] is { } heard) heard.Query(ref sink, in x.Box);
+            if (!Collider.InMask(_lightMasks, x.Layer)) continue;
+            _crowd.Query(in x.Box, _crowdHits);
+            for (var k = 0; k < _crowdHits.Count; k++)
+                if (!_crowdHits[k].Solid) PairSolidVolume(x, _crowdHits[k]);
+            _crowdHits.Clear();
+        }
+        _qVolume = null;
+    }
+
+    private readonly struct LightSolidSink(PhysicsWorld w) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is VolumeListing { Volume: var v }) w.PairSolidVolume(w._qVolume!, v);
+        }
+    }
+
+    /// <summary>A light solid and a trigger volume: a pair when the trigger listens for the solid's layer and they touch.</summary>
+    private void PairSolidVolume(TriggerVolume solid, TriggerVolume w)
+    {
+        if (!Collider.InMask(w.Mask, solid.Layer) || w.Owner.gameObject == solid.Owner.gameObject || SameCarrier(solid, w)) return;
+        if (!w.HadHandlers && !solid.HadHandlers) return;
+        if (JBoundingBox.Disjoint(solid.Box, w.Box) || !w.Touches(solid)) return;
+        _cpNext.Add(ColliderPair.Of(w.Owner, solid.Owner));
+    }
+
+    /// <summary>A moved body's solid shape against the light triggers near it that did not move.</summary>
+    private void SolidShapeMeetsCrowd(in JBoundingBox box)
+    {
+        if (_crowd.Count == 0 || !Collider.InMask(_lightMasks, _qLayer)) return;
+        _crowd.Query(in box, _crowdHits);
+        for (var i = 0; i < _crowdHits.Count; i++) SolidMeetsVolume(_crowdHits[i]);
+        _crowdHits.Clear();
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>The nearest light volume along a ray within <paramref name="maxDistance"/>: solids, and triggers when
+    /// asked for (or, for a tap, those something at or above hears taps on).</summary>
+    private bool CrowdRay(Vector3 origin, Vector3 d, float maxDistance, int mask, bool triggers, bool tap, out RaycastHit hit)
+    {
+        hit = default;
+        var found = false;
+        var best = maxDistance;
+        JVector o = origin, dir = d;
+        for (var i = 0; i < _lights.Count; i++)
+        {
+            var v = _lights[i];
+            if (!AcceptLight(v, mask, triggers, tap)) continue;
+            if (!v.Box.RayIntersect(o, dir, out var enter) || enter >= best) continue;
+            if (!v.RayCast(o, dir, out var normal, out var lambda) || lambda >= best) continue;
+            best = lambda;
+            hit = VolumeHit(v, origin + d * lambda, normal, -d, lambda);
+            found = true;
+        }
+        return found;
+    }
+
+    private static bool AcceptLight(TriggerVolume v, int mask, bool triggers, bool tap)
+    {
+        if (!LayerMask.Contains(mask, v.Layer)) return false;
+        if (v.Solid) return true;
+        return tap ? Taps.Receiver(v.Owner.gameObject) != null : triggers;
+    }
+
+    /// <summary>The nearest light volume a sphere swept along a ray meets.</summary>
+    private bool CrowdSweep(Vector3 origin, float radius, Vector3 d, float maxDistance, int mask, bool triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (_lights.Count == 0) return false;
+        var found = false;
+        var best = maxDistance;
+        _probe.Radius = radius;
+        var end = origin + d * maxDistance;
+        var swept = new JBoundingBox(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius));
+        JQuaternion identity = JQuaternion.Identity;
+        JVector pos = origin, sweep = d;
+        for (var i = 0; i < _lights.Count; i++)
+        {
+            var v = _lights[i];
+            if (!AcceptLight(v, mask, triggers, tap: false) || JBoundingBox.Disjoint(v.Box, swept)) continue;
+            if (!v.Sweep(_probe, identity, pos, sweep, out _, out var pointB, out var normal, out var lambda) || lambda >= best || lambda < 0) continue;
+            best = lambda;
+            hit = VolumeHit(v, pointB, -(Vector3)normal, -d, lambda);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Adds the objects of the light volumes overlapping a sphere (see <see cref="OverlapSphere"/>).</summary>
+    private int CrowdOverlap(Vector3 center, float radius, List<GameObject> into, int mask, bool triggers)
+    {
+        if (_crowd.Count == 0) return 0;
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        _crowd.Query(in box, _crowdHits);
+        var added = 0;
+        _probe.Radius = radius;
+        for (var i = 0; i < _crowdHits.Count; i++)
+        {
+            var v = _crowdHits[i];
+            var o = v.Owner.gameObject;
+            if (!AcceptLight(v, mask, triggers, tap: false) || _seen.Contains(o) || !v.TouchesSphere(center, radius, _probe)) continue;
+            _seen.Add(o);
+            into.Add(o);
+            added++;
+        }
+        _crowdHits.Clear();
+        return added;
+    }
+
+    // ---------------------------------------------------------------- bodies against the crowd
+
+    /// <summary>
+    /// Keeps a moving body out of the crowd's solid colliders, as the solver kept it out of a body that code moves: the
+    /// part of its velocity that would carry it into one within the step is taken away, and where they overlap it is
+    /// pushed out across the ground (never down, so a crowd does not press anyone into the terrain). One query of the
+    /// hash per awake body; the crowd itself is not pushed (its agents keep apart by themselves).
+    /// </summary>
+    private void PushOutOfCrowd(BodyLink link, float dt)
+    {
+        if (_lightSolids.Count == 0 || !link.Body.IsActive || !BoxOf(link, out var box)) return;
+        var v = (Vector3)link.Body.Velocity;
+        var before = v;
+        if (PushOutOfCrowd(link.Owner, box, ref v, dt)) _shovers.Add(link);
+        if (v != before) link.Body.Velocity = v;
+    }
+
+    /// <summary>How much of its speed into a crowd's solid a body keeps: it shoulders its way through, slowly.</summary>
+    private const float ShoveShare = 0.5f;
+
+    /// <summary>The bodies that met the crowd before this step's solver: after it they shove the agents they overlap.</summary>
+    private readonly List<BodyLink> _shovers = new(8);
+
+    /// <summary>
+    /// After the solver: the agents a moving body now overlaps are shoved out of it across the ground (their agents walk
+    /// on from there at the next step), so a character walking into a crowd parts it rather than being walled in.
+    /// </summary>
+    private void ShoveCrowd()
+    {
+        for (var s = 0; s < _shovers.Count; s++)
+        {
+            var link = _shovers[s];
+            if (link.Removed || !BoxOf(link, out var box)) continue;
+            _crowd.Query(in box, _crowdHits);
+            for (var i = 0; i < _crowdHits.Count; i++)
+            {
+                var x = _crowdHits[i];
+                if (!x.Solid || x.Agent is not { } agent || !Beside(box, x, out var n, out var gap) || gap >= 0f) continue;
+                var t = agent.Transform;
+                t.Position -= n * -gap;
+            }
+            _crowdHits.Clear();
+        }
+        _shovers.Clear();
+    }
+
+    /// <summary>
+    /// A body's box and a light solid side by side (not one on top of the other): the direction across the ground from
+    /// the solid to the body and the gap between them (negative when they overlap). A body whose box is about square is
+    /// taken as the circle in it (a character's capsule), any other as its box; the solid as the circle round its centre.
+    /// </summary>
+    private static bool Beside(in JBoundingBox box, TriggerVolume x, out Vector3 n, out float gap)
+    {
+        n = default;
+        gap = 0f;
+        Vector3 min = box.Min, max = box.Max;
+        if (MathF.Min(max.Y, x.Box.Max.Y) - MathF.Max(min.Y, x.Box.Min.Y) < 0.1f) return false;
+        var half = (max - min) * 0.5f;
+        var centre = (min + max) * 0.5f;
+        var other = x.Kind switch
+        {
+            VolumeKind.Sphere or VolumeKind.Capsule => x.Radius,
+            VolumeKind.Box => MathF.Max(x.HalfExtents.X, x.HalfExtents.Z),
+            _ => 0.5f * MathF.Max(x.Box.Max.X - x.Box.Min.X, x.Box.Max.Z - x.Box.Min.Z),
+        };
+        float dx, dz, own;
+        if (MathF.Abs(half.X - half.Z) < 0.05f * MathF.Max(half.X, half.Z) + 1e-3f)
+        {
+            dx = centre.X - x.Position.X;
+            dz = centre.Z - x.Position.Z;
+            own = half.X;
+        }
+        else
+        {
+            dx = Math.Clamp(x.Position.X, min.X, max.X) - x.Position.X;
+            dz = Math.Clamp(x.Position.Z, min.Z, max.Z) - x.Position.Z;
+            own = 0f;
+            if (dx == 0f && dz == 0f) { dx = centre.X - x.Position.X; dz = centre.Z - x.Position.Z; }
+        }
+        var d = MathF.Sqrt(dx * dx + dz * dz);
+        n = d > 1e-4f ? new Vector3(dx / d, 0f, dz / d) : Vector3.UnitX;
+        gap = d - (own + other);
+        return true;
+    }
+
+    /// <summary>Takes the speed into the crowd's solids near <paramref name="box"/> down to <see cref="ShoveShare"/> of it
+    /// and out of overlaps across the ground; true when some solid was near.</summary>
+    private bool PushOutOfCrowd(GameObject self, in JBoundingBox box, ref Vector3 velocity, float dt)
+    {
+        var reach = new Vector3(MathF.Abs(velocity.X) * dt + 0.05f, 0f, MathF.Abs(velocity.Z) * dt + 0.05f);
+        var query = new JBoundingBox((Vector3)box.Min - reach, (Vector3)box.Max + reach);
+        _crowd.Query(in query, _crowdHits);
+        var near = false;
+        for (var i = 0; i < _crowdHits.Count; i++)
+        {
+            var x = _crowdHits[i];
+            if (!x.Solid || x.Owner.gameObject == self || !Beside(box, x, out var n, out var gap)) continue;
+            var speed = MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z);
+            if (gap >= speed * dt + 0.05f) continue;
+            near = true;
+            // Walking in further than the gap allows in this step: only a share of the rest goes on.
+            var into = -(velocity.X * n.X + velocity.Z * n.Z);
+            var allowed = MathF.Max(gap, 0f) / dt;
+            if (into > allowed) velocity += n * ((into - allowed) * (1f - ShoveShare));
+        }
+        _crowdHits.Clear();
+        return near;
+    }
+}
