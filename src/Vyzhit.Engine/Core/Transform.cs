@@ -23,8 +23,29 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; the renderer and physics poll it.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Told at each bump of <see cref="Version"/> (what would otherwise poll a transform that rarely moves).</summary>
+    /// <summary>Told at each bump of <see cref="Version"/> (what would otherwise poll a transform that rarely moves);
+    /// the first of a chain.</summary>
     internal ITransformWatcher? Watcher;
+
+    internal void AddWatcher(ITransformWatcher w)
+    {
+        w.NextWatcher = Watcher;
+        Watcher = w;
+    }
+
+    internal void RemoveWatcher(ITransformWatcher w)
+    {
+        if (Watcher == w) Watcher = w.NextWatcher;
+        else
+            for (var v = Watcher; v != null; v = v.NextWatcher)
+                if (v.NextWatcher == w) { v.NextWatcher = w.NextWatcher; break; }
+        w.NextWatcher = null;
+    }
+
+    private void TellWatchers()
+    {
+        for (var w = Watcher; w != null; w = w.NextWatcher) w.PoseChanged();
+    }
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -203,7 +224,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        Watcher?.PoseChanged();
+        if (Watcher != null) TellWatchers();
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
@@ -212,7 +233,7 @@ public sealed class Transform
     private void MarkDirtyFromParent()
     {
         Version++;
-        Watcher?.PoseChanged();
+        if (Watcher != null) TellWatchers();
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
@@ -240,6 +261,8 @@ public sealed class Transform
 internal interface ITransformWatcher
 {
     void PoseChanged();
+    /// <summary>The next watcher of the same transform.</summary>
+    ITransformWatcher? NextWatcher { get; set; }
 }
 
 /// <summary>Euler angles in degrees in the engine's convention (see <see cref="Transform"/>): rotation = yaw * pitch * roll.</summary>

@@ -36,10 +36,10 @@ internal sealed class BodyLink : ITransformWatcher
     /// <summary>The near lists of static shapes were last rebuilt after this link began to roam: they leave it out.</summary>
     public bool OutOfStaticLists;
     /// <summary>A static link the physics visits this step although it sits still (moved by code, or its shapes or
-    /// handlers changed); the world it tells, and the next static link of the same object's transform.</summary>
+    /// handlers changed); the world its transform's moves are told to.</summary>
     public bool Stirred;
     public PhysicsWorld? Watching;
-    public BodyLink? NextWatcher;
+    public ITransformWatcher? NextWatcher { get; set; }
     /// <summary>Change of velocity the wheels gave a car without waking it, this step.</summary>
     public Jitter2.LinearMath.JVector QuietPushV, QuietPushW;
     // Wheels standing on the ground, this pass and the last (each wheel takes its share of the car).
@@ -62,7 +62,7 @@ internal sealed class BodyLink : ITransformWatcher
 
     public void PoseChanged()
     {
-        for (var l = this; l != null; l = l.NextWatcher) l.Watching?.Stir(l);
+        Watching?.Stir(this);
     }
 
     /// <summary>Where the body origin and orientation should be for the owner's current world pose.</summary>

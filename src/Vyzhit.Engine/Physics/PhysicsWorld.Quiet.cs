@@ -45,11 +45,9 @@ public sealed partial class PhysicsWorld
         _links.Add(l);
         _mobileDirty = true;
         if (!l.IsStatic) return;
-        // Told of every move of its object, as the first of the object's static links.
+        // Told of every move of its object.
         l.Watching = this;
-        var t = l.Owner.Transform;
-        l.NextWatcher = t.Watcher as BodyLink;
-        t.Watcher = l;
+        l.Owner.Transform.AddWatcher(l);
         MarkTriggerDirty(l);
     }
 
@@ -58,12 +56,7 @@ public sealed partial class PhysicsWorld
         _links.Remove(l);
         _mobileDirty = true;
         if (!l.IsStatic) return;
-        var t = l.Owner.Transform;
-        if (t.Watcher == l) t.Watcher = l.NextWatcher;
-        else
-            for (var w = t.Watcher as BodyLink; w != null; w = w.NextWatcher)
-                if (w.NextWatcher == l) { w.NextWatcher = l.NextWatcher; break; }
-        l.NextWatcher = null;
+        l.Owner.Transform.RemoveWatcher(l);
         l.Watching = null;
     }
 
@@ -71,9 +64,8 @@ public sealed partial class PhysicsWorld
     {
         foreach (var l in _links)
         {
-            if (l.Owner.Transform.Watcher == l) l.Owner.Transform.Watcher = null;
+            if (l.Watching != null) l.Owner.Transform.RemoveWatcher(l);
             l.Watching = null;
-            l.NextWatcher = null;
             l.Stirred = false;
         }
         _mobile.Clear();

@@ -27,6 +27,15 @@ public static class SpawnPoint
         return player?.Transform;
     }
 
+    /// <summary>
+    /// When a point's frame matters: the player crossing 30 or the kind's re-arm distance; a due roll waiting for the
+    /// kind's count to drop; and the frame after a roll, which marks the next one due (within 30) or re-arms (beyond the
+    /// re-arm distance). Between those the engine does not call it, so the distance field is the one last seen.
+    /// </summary>
+    public static Proximity Proximity(Transform? player, SpawnRule rule, int spawntime, int spawntimeStop, float dist) =>
+        new(player, VisitDistance, rule.RearmDistance,
+            (spawntime == 1 && spawntimeStop == 0) || (spawntime == 0 && spawntimeStop == 1 && (dist < VisitDistance || dist > rule.RearmDistance)));
+
     /// <summary>One frame of a point: measures the distance, arms or rolls.</summary>
     public static void Frame(Component self, SpawnRule rule, GameObject? template, Transform? player,
         ref int spawntime, ref int spawntimeStop, ref float dist, ref int chance, ref int counter)
@@ -53,7 +62,7 @@ public static class SpawnPoint
     }
 }
 
-public class foodSpawner : Component, IFrame
+public class foodSpawner : Component, IProximityFrame
 {
     [Live] public static int fmaxFood;
     public GameObject? foood;
@@ -64,10 +73,12 @@ public class foodSpawner : Component, IFrame
     public int fspawnchance;
 
     protected override void Alive() { fspawntimeStop = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); fmaxFood = 0; fspawntime = 0; }
+    public Proximity Proximity => SpawnPoint.Proximity(pla, SpawnPoint.Common, fspawntime, fspawntimeStop, fdist);
+    void IProximityFrame.ProximityFrame() => Frame();
     public void Frame() => SpawnPoint.Frame(this, SpawnPoint.Common, foood, pla, ref fspawntime, ref fspawntimeStop, ref fdist, ref fspawnchance, ref fmaxFood);
 }
 
-public class WaterSpawneR : Component, IFrame
+public class WaterSpawneR : Component, IProximityFrame
 {
     [Live] public static int Wmaxwater;
     public GameObject? Waterr;
@@ -78,10 +89,12 @@ public class WaterSpawneR : Component, IFrame
     public int Wspawnchance;
 
     protected override void Alive() { WspawntimeStop = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); Wmaxwater = 0; Wspawntime = 0; }
+    public Proximity Proximity => SpawnPoint.Proximity(pla, SpawnPoint.Common, Wspawntime, WspawntimeStop, Wdist);
+    void IProximityFrame.ProximityFrame() => Frame();
     public void Frame() => SpawnPoint.Frame(this, SpawnPoint.Common, Waterr, pla, ref Wspawntime, ref WspawntimeStop, ref Wdist, ref Wspawnchance, ref Wmaxwater);
 }
 
-public class AidSpawner : Component, IFrame
+public class AidSpawner : Component, IProximityFrame
 {
     [Live] public static int AmaxAID;
     public GameObject? AID;
@@ -92,10 +105,12 @@ public class AidSpawner : Component, IFrame
     public int Aspawnchance;
 
     protected override void Alive() { AspawntimeStop = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); AmaxAID = 0; Aspawntime = 0; }
+    public Proximity Proximity => SpawnPoint.Proximity(pla, SpawnPoint.Medkit, Aspawntime, AspawntimeStop, Adist);
+    void IProximityFrame.ProximityFrame() => Frame();
     public void Frame() => SpawnPoint.Frame(this, SpawnPoint.Medkit, AID, pla, ref Aspawntime, ref AspawntimeStop, ref Adist, ref Aspawnchance, ref AmaxAID);
 }
 
-public class ammoSpawner : Component, IFrame
+public class ammoSpawner : Component, IProximityFrame
 {
     [Live] public static int ammaxammo;
     public GameObject? ammo;
@@ -106,10 +121,12 @@ public class ammoSpawner : Component, IFrame
     public int amspawnchance;
 
     protected override void Alive() { amspawntimeStop = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); ammaxammo = 0; amspawntime = 0; }
+    public Proximity Proximity => SpawnPoint.Proximity(pla, SpawnPoint.Common, amspawntime, amspawntimeStop, amdist);
+    void IProximityFrame.ProximityFrame() => Frame();
     public void Frame() => SpawnPoint.Frame(this, SpawnPoint.Common, ammo, pla, ref amspawntime, ref amspawntimeStop, ref amdist, ref amspawnchance, ref ammaxammo);
 }
 
-public class AkAmmoSpawner : Component, IFrame
+public class AkAmmoSpawner : Component, IProximityFrame
 {
     [Live] public static int Akmaxammo;
     public GameObject? akammo;
@@ -120,10 +137,12 @@ public class AkAmmoSpawner : Component, IFrame
     public int Akspawnchance;
 
     protected override void Alive() { AkspawntimeStop = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); Akmaxammo = 0; Akspawntime = 0; }
+    public Proximity Proximity => SpawnPoint.Proximity(pla, SpawnPoint.RifleRounds, Akspawntime, AkspawntimeStop, Akdist);
+    void IProximityFrame.ProximityFrame() => Frame();
     public void Frame() => SpawnPoint.Frame(this, SpawnPoint.RifleRounds, akammo, pla, ref Akspawntime, ref AkspawntimeStop, ref Akdist, ref Akspawnchance, ref Akmaxammo);
 }
 
-public class BatareikiSpawner : Component, IFrame
+public class BatareikiSpawner : Component, IProximityFrame
 {
     [Live] public static int BmaxBatareiki;
     public GameObject? Batareiki;
@@ -134,10 +153,12 @@ public class BatareikiSpawner : Component, IFrame
     public int Bspawnchance;
 
     protected override void Alive() { BspawntimeStop = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); BmaxBatareiki = 0; Bspawntime = 0; }
+    public Proximity Proximity => SpawnPoint.Proximity(pla, SpawnPoint.Scarce, Bspawntime, BspawntimeStop, Bdist);
+    void IProximityFrame.ProximityFrame() => Frame();
     public void Frame() => SpawnPoint.Frame(this, SpawnPoint.Scarce, Batareiki, pla, ref Bspawntime, ref BspawntimeStop, ref Bdist, ref Bspawnchance, ref BmaxBatareiki);
 }
 
-public class FuelSpawnerrr : Component, IFrame
+public class FuelSpawnerrr : Component, IProximityFrame
 {
     [Live] public static int FmaxFuel;
     public GameObject? Fuel;
@@ -148,10 +169,12 @@ public class FuelSpawnerrr : Component, IFrame
     public int Fspawnchance;
 
     protected override void Alive() { FspawntimeStop = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); FmaxFuel = 0; Fspawntime = 0; }
+    public Proximity Proximity => SpawnPoint.Proximity(pla, SpawnPoint.Scarce, Fspawntime, FspawntimeStop, Fdist);
+    void IProximityFrame.ProximityFrame() => Frame();
     public void Frame() => SpawnPoint.Frame(this, SpawnPoint.Scarce, Fuel, pla, ref Fspawntime, ref FspawntimeStop, ref Fdist, ref Fspawnchance, ref FmaxFuel);
 }
 
-public class DoskiSpawner : Component, IFrame
+public class DoskiSpawner : Component, IProximityFrame
 {
     [Live] public static int DmaxDoski;
     public GameObject? Doski;
@@ -162,10 +185,12 @@ public class DoskiSpawner : Component, IFrame
     public int Dspawnchance;
 
     protected override void Alive() { DspawntimeStop = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); DmaxDoski = 0; Dspawntime = 0; }
+    public Proximity Proximity => SpawnPoint.Proximity(pla, SpawnPoint.Scarce, Dspawntime, DspawntimeStop, Ddist);
+    void IProximityFrame.ProximityFrame() => Frame();
     public void Frame() => SpawnPoint.Frame(this, SpawnPoint.Scarce, Doski, pla, ref Dspawntime, ref DspawntimeStop, ref Ddist, ref Dspawnchance, ref DmaxDoski);
 }
 
-public class MetalolomSpawner : Component, IFrame
+public class MetalolomSpawner : Component, IProximityFrame
 {
     [Live] public static int MmaxMetal;
     public GameObject? Metal;
@@ -176,5 +201,7 @@ public class MetalolomSpawner : Component, IFrame
     public int Mspawnchance;
 
     protected override void Alive() { MspawntimeStop = 0; pla = SpawnPoint.FindPlayer(Runtime, out PlaYer); MmaxMetal = 0; Mspawntime = 0; }
+    public Proximity Proximity => SpawnPoint.Proximity(pla, SpawnPoint.Scarce, Mspawntime, MspawntimeStop, Mdist);
+    void IProximityFrame.ProximityFrame() => Frame();
     public void Frame() => SpawnPoint.Frame(this, SpawnPoint.Scarce, Metal, pla, ref Mspawntime, ref MspawntimeStop, ref Mdist, ref Mspawnchance, ref MmaxMetal);
 }

@@ -98,8 +98,8 @@ public class WoodLOD : Component, IProximityFrame
         pla = PlaYer?.Transform;
     }
 
-    Transform? IProximityFrame.ProximityTarget => pla;
-    float IProximityFrame.ProximityRadius => DetailDistance;
+    /// <summary>Called near its 45, and at the frame after it brought out its tree (which marks the next one due).</summary>
+    public Proximity Proximity => new(pla, DetailDistance, DetailDistance, Wospawntime == 0 && WospawntimeStop == 1 && Wodist < DetailDistance);
     void IProximityFrame.ProximityFrame() => Frame();
 
     public void Frame()
