@@ -10,7 +10,6 @@ public static class Program
         FileSizeLimit.ReportInsteadOfDying();
         if (args.Length > 0 && args[0] is "bench" or "drill" or "bot" or "--version" or "--help" or "-h")
             return Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
-        if (!args.Contains("--headless")) StartupJit.Begin();
         // A play (window or script) keeps a log of the run in the profile folder, and a crash report there if it fails.
         using var log = RunLog.Open(ProfilePaths.Resolve(ProfilePaths.FromArgs(args)), Console.Error);
         Console.SetError(TextWriter.Synchronized(log.Errors));
