@@ -417,6 +417,7 @@ internal sealed partial class DesktopWindow : IDisposable
     public void Shutdown()
     {
         Store.Compact();
+        Game.Options.Store.Compact(); // the settings file, kept the same way
         if (Store.LastFlushError != null) Console.Error.WriteLine($"vyzhit: the store could not be saved: {Store.LastFlushError}");
         try
         {

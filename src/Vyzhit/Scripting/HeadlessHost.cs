@@ -43,6 +43,7 @@ public static class HeadlessHost
         finally
         {
             session.Store.Compact();
+            Vyzhit.Game.Options.Store.Compact();
             if (session.Store.LastFlushError != null) errors.WriteLine($"vyzhit: the store could not be saved: {session.Store.LastFlushError}");
             try
             {
