@@ -5,14 +5,15 @@ namespace Vyzhit.Engine;
 /// <summary>
 /// The light volumes of the crowd agents (their triggers and their solid colliders) filed by the ground cells their boxes
 /// cover: a uniform grid of <see cref="CellSize"/> folded into a fixed table of buckets, so a long walk through new
-/// cells allocates nothing once the buckets have grown to a crowd. A volume is filed again only when its box covers
+/// cells allocates nothing: every bucket starts with room for a dense crowd of 80 (a locator covers a few dozen cells,
+/// so each bucket a crowd stands over holds every locator near it). A volume is filed again only when its box covers
 /// other cells; a query reports each volume once.
 /// </summary>
 internal sealed class CrowdHash
 {
     public const float CellSize = 4f;
-    private const int BucketCount = 1024; // a power of two
-    private const int BucketRoom = 16;
+    private const int BucketCount = 256; // a power of two
+    private const int BucketRoom = 128;
 
     /// <summary>A box wider than this many cells is not filed by cell but held apart and met by every query.</summary>
     private const int MaxCellsPerSide = 32;

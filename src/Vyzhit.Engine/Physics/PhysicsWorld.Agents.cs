@@ -19,9 +19,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly CrowdHash _crowd = new();
     /// <summary>Every light volume (the triggers among them are in the volume list too).</summary>
-    private readonly List<TriggerVolume> _lights = new(256);
-    private readonly List<TriggerVolume> _lightSolids = new(128);
-    private readonly List<TriggerVolume> _crowdHits = new(256);
+    private readonly List<TriggerVolume> _lights = new(512);
+    private readonly List<TriggerVolume> _lightSolids = new(160);
+    private readonly List<TriggerVolume> _crowdHits = new(512);
     // What the light volumes are on and listen for (only ever widened until the scene ends): a volume whose mask takes
     // none of their layers, or a body on a layer none of them listens for, does not ask the hash.
     private int _lightLayers;
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
     private static bool CarriedByCrowd(Rigidbody rb) => rb.GetComponent<NavAgent>() is { crowd: true };
 
     /// <summary>The bodies crowd agents carry, in the solver or not.</summary>
-    private readonly List<Rigidbody> _crowdBodies = new(64);
+    private readonly List<Rigidbody> _crowdBodies = new(160);
 
     /// <summary>A crowd body comes alive: listed, and true when it goes into the solver now (it is not kinematic).</summary>
     private bool JoinCrowd(Rigidbody rb)
@@ -88,7 +88,8 @@ public sealed partial class PhysicsWorld
             if (rb.isKinematic && rb.Link is { } link)
             {
                 rb.Link = null;
-                DropLink(link);
+                DropLink(link, park: true);
+                rb.CrowdParked = link;
                 RehomeUnder(rb.gameObject, light: false);
             }
             else if (!rb.isKinematic && rb.Link == null)
@@ -97,6 +98,40 @@ public sealed partial class PhysicsWorld
                 RehomeUnder(rb.gameObject, light: true);
             }
         }
+    }
+
+    /// <summary>A crowd body hidden or gone: the body it kept out of the solver goes for good.</summary>
+    private void LeaveCrowd(Rigidbody rb)
+    {
+        _crowdBodies.Remove(rb);
+        if (rb.CrowdParked is not { } parked) return;
+        rb.CrowdParked = null;
+        _world.Remove(parked.Body);
+    }
+
+    /// <summary>A crowd body out of the solver keeps its solver body, without shapes and still, for the next time.</summary>
+    private static void ParkBody(BodyLink link)
+    {
+        var body = link.Body;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = Jitter2.Dynamics.MotionType.Static;
+    }
+
+    /// <summary>A collider of a crowd body that leaves the solver keeps its shapes (off the body) for the body's return.</summary>
+    private static void ParkShapes(Collider c, BodyLink link)
+    {
+        foreach (var s in c.Shapes) link.Body.RemoveShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        if (c.Parked == null && c.gameObject == link.Owner) c.ParkedShapes = c.Shapes;
+    }
+
+    /// <summary>The shapes a collider kept when its crowd body left the solver, if built from the same values.</summary>
+    private static RigidBodyShape[]? ShapesKeptFor(Collider c, BodyLink host, Vector3 scale)
+    {
+        if (c.Parked != null || c.ParkedShapes.Length == 0) return null;
+        var kept = c.ParkedShapes;
+        c.ParkedShapes = [];
+        return c.gameObject == host.Owner && c.AttachedScale == scale && c.AttachedSignature == c.ShapeSignature() ? kept : null;
     }
 
     /// <summary>Sends the colliders at and under an object that are light volumes (or that are not) to find a home again.</summary>
@@ -139,6 +174,7 @@ public sealed partial class PhysicsWorld
         _lights.Clear();
         _lightSolids.Clear();
         _crowdHits.Clear();
+        foreach (var rb in _crowdBodies) rb.CrowdParked = null; // the world is cleared with the scene
         _crowdBodies.Clear();
         _lightLayers = 0;
         _lightMasks = 0;

@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal void RemoveBody(Rigidbody rb)
     {
         _pendingOwners.Remove(rb);
-        _crowdBodies.Remove(rb);
+        LeaveCrowd(rb);
         var link = rb.Link;
         if (link == null) return;
         rb.Link = null;
@@ -176,20 +176,24 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Removes a moving body; its colliders that are still shown find a new home at the next step.</summary>
-    private void DropLink(BodyLink link)
+    /// <param name="park">Keep the solver's body and the colliders' shapes for the same body to take back (a crowd
+    /// agent's body leaving the solver while its agent walks it).</param>
+    private void DropLink(BodyLink link, bool park = false)
     {
         _hostEpoch++;
         for (var i = 0; i < link.Colliders.Count; i++)
         {
             var c = link.Colliders[i];
             DropColliderPairsOf(c);
+            if (park) ParkShapes(c, link);
             c.Link = null;
             c.Shapes = [];
             if (c.Registered && !_homeless.Contains(c)) _homeless.Add(c);
         }
         link.Colliders.Clear();
         link.Removed = true;
-        _world.Remove(link.Body);
+        if (park) ParkBody(link);
+        else _world.Remove(link.Body);
         RemoveLink(link);
         if (!_runtime.IsEndingScene) EndContactPairsOf(link.Owner);
     }
@@ -375,7 +379,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             var inv = Quaternion.Conjugate(bodyRot);
             var offset = Vector3.Transform(ct.Position - bodyPos, inv);
             var orient = Quaternion.Normalize(inv * ct.Rotation);
-            c.Shapes = c.BuildShapes(offset, orient, scale);
+            c.Shapes = ShapesKeptFor(c, host, scale) ?? c.BuildShapes(offset, orient, scale);
             for (var i = 0; i < c.Shapes.Length; i++)
             {
                 try
@@ -414,12 +418,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (owner is Rigidbody crowdBody && CarriedByCrowd(crowdBody) && !JoinCrowd(crowdBody)) return;
         var go = owner.gameObject;
         var t = go.Transform;
-        var body = _world.CreateRigidBody();
+        var parked = owner is Rigidbody { CrowdParked: { } kept } ? kept : null;
+        var body = parked?.Body ?? _world.CreateRigidBody();
         body.Damping = (0f, 0f);
         BodyLink link;
         if (owner is Rigidbody rb)
         {
-            link = new BodyLink(_nextId++, BodyKind.Rigidbody, go, body, rb, null) { ComLocal = rb.centerOfMass * t.LossyScale };
+            link = parked ?? new BodyLink(_nextId++, BodyKind.Rigidbody, go, body, rb, null);
+            link.ComLocal = rb.centerOfMass * t.LossyScale;
+            link.Removed = false;
+            rb.CrowdParked = null;
             rb.AppliedCom = rb.centerOfMass;
             link.PoseFromTransform(out var p, out var q);
             body.Position = p;

@@ -27,6 +27,8 @@ public sealed class Rigidbody : Component
     public Vector3 centerOfMass;
 
     internal BodyLink? Link;
+    /// <summary>The solver body kept while a crowd agent walks this body (see <see cref="NavAgent.crowd"/>).</summary>
+    internal BodyLink? CrowdParked;
     internal Vector3 ForceAccum;
     internal Vector3 TorqueAccum;
     internal bool HasMoveTarget;
