@@ -1,7 +1,11 @@
+using System.Numerics;
+
 namespace Vyzhit.Engine;
 
 /// <summary>
 /// Advances every live <see cref="Animator"/> once per frame by the scaled frame time (nothing moves while the time scale is 0).
+/// Time, events and blow volumes run for every one of them (what they do is play); the parts are posed only where the
+/// main camera can see them, within the far clip (and a character's reach) of it.
 /// Animators join when shown and leave when hidden; one that leaves during the pass (an event hid its object) leaves a hole
 /// that is squeezed out after the pass, so nothing allocates in steady state.
 /// </summary>
@@ -40,8 +44,16 @@ public sealed class AnimationSystem : IEngineSystem
 
     public void FixedStep(float dt) { }
 
+    /// <summary>How far a character's parts reach from its object: one this much beyond the far clip cannot be seen.</summary>
+    public const float PartReach = 10f;
+
     public void Frame(float dt)
     {
+        // Without a camera (a world nobody looks at through one) everything is posed.
+        var camera = Runtime.FindSystem<RenderWorld>()?.MainCamera;
+        var eye = camera is { IsActiveAndEnabled: true } ? camera.transform.Position : (Vector3?)null;
+        var reach = Runtime.Settings.FarClip + PartReach;
+        var reachSq = reach * reach;
         _iterating = true;
         try
         {
@@ -51,7 +63,7 @@ public sealed class AnimationSystem : IEngineSystem
                 if (a == null) continue;
                 try
                 {
-                    a.Advance(dt);
+                    a.Advance(dt, eye is not { } e || Vector3.DistanceSquared(a.transform.Position, e) <= reachSq);
                 }
                 catch (Exception e) when (!Runtime.RethrowComponentErrors)
                 {

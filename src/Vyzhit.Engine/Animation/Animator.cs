@@ -275,7 +275,8 @@ public sealed class Animator : Component
     protected internal override void Hidden() => Runtime.FindSystem<AnimationSystem>()?.Unregister(this);
 
     /// <summary>Advances by <paramref name="dt"/> seconds of game time: picks the state, moves time, fires events, poses the parts.</summary>
-    public void Advance(float dt)
+    /// <param name="pose">False where nobody can see the parts: they keep their last pose (blows and events go on).</param>
+    public void Advance(float dt, bool pose = true)
     {
         if (!_bound || !ReferenceEquals(Set, _boundSet)) Bind();
         if (_states.Length == 0) return;
@@ -295,9 +296,13 @@ public sealed class Animator : Component
 
         if (dt <= 0f && !_poseDirty) return;
         _blendTime += dt;
-        Pose();
+        if (pose)
+        {
+            Pose();
+            _poseDirty = false;
+        }
+        else _poseDirty = true; // posed as soon as it is seen again, paused or not
         Blows();
-        _poseDirty = false;
     }
 
     private int Select()
