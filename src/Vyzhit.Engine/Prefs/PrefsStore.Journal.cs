@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Microsoft.Win32.SafeHandles;
 
 namespace Vyzhit.Engine;
 
@@ -96,10 +95,7 @@ public sealed partial class PrefsStore
         for (int i = 15; i >= 0; i--, sum >>= 4) _buffer[sumAt + i] = Hex[(int)(sum & 0xF)];
         Byte((byte)'\n');
 
-        using (SafeFileHandle h = create
-                   ? File.OpenHandle(_journalPath!, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite)
-                   : File.OpenHandle(_journalPath!, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
-            RandomAccess.Write(h, new ReadOnlySpan<byte>(_buffer, 0, _length), _journalLength);
+        _journal!.Write(new ReadOnlySpan<byte>(_buffer, 0, _length), _journalLength, create);
         _journalLength += _length;
     }
 

@@ -75,6 +75,7 @@ public sealed partial class PrefsStore
 
     readonly Dictionary<string, Entry> _map = new(StringComparer.Ordinal);
     readonly string? _folder, _mainPath, _bakPath, _tmpPath, _journalPath;
+    readonly JournalFile? _journal;
     byte[] _buffer = new byte[8192];
     int _length;
     bool _dirty;
@@ -132,6 +133,7 @@ public sealed partial class PrefsStore
         _bakPath = Path.Combine(_folder, fileName + ".bak");
         _tmpPath = Path.Combine(_folder, fileName + ".tmp");
         _journalPath = Path.Combine(_folder, fileName + ".journal");
+        _journal = new JournalFile(_journalPath);
         Load();
     }
 
