@@ -38,10 +38,10 @@ public sealed partial class GameBot
         // The parts lie far apart: the walks between them are run while stamina lasts.
         _d.Hurry = true;
         _d.Replan = true;
+        _d.Doorway = ThroughTheFence;
         StockUpAtTheChest();
         while (PlayerOrCar.CarDostup != 1)
         {
-            if (PlayerOrCar.CarDostup != 1 && NearestLoosePart(Parts(), out _) is { } next && !InsideTheFence(next.Transform.Position)) OutOfTheBase();
             Provision();
             var parts = Parts();
             var part = NearestLoosePart(parts, out var n);
@@ -54,7 +54,6 @@ public sealed partial class GameBot
             Carry(part, n);
             Doing = $"carrying car part {n} to the car";
             Report(Doing);
-            OutOfTheBase();
             // It fits as it comes into the car (the hands reach in from beside it): up to its side, then against it.
             var c = car.Position;
             try
@@ -161,24 +160,40 @@ public sealed partial class GameBot
         _d.Runtime.Find(FenceDoor) is { ActiveInHierarchy: true } door && _d.Runtime.Find("/Base") is { } site
         && Flat(p - site.Transform.Position) < Flat(door.Transform.Position - site.Transform.Position);
 
-    /// <summary>Inside the fence: out through its door (opened with E, and shut again with E from outside).</summary>
-    private void OutOfTheBase()
+    /// <summary>
+    /// The fence stands between the player and the point (one inside it, the other out): through its door, opened
+    /// with E from within a step of it and shut again with E from the other side. False when it does not stand between.
+    /// </summary>
+    private bool ThroughTheFence(float x, float z)
     {
-        if (!InsideTheFence(_d.Player.Position)) return;
-        var door = _d.Find(FenceDoor);
+        var goal = new Vector3(x, 0f, z);
+        var inside = InsideTheFence(_d.Player.Position);
+        if (inside == InsideTheFence(goal) || _d.Runtime.Find(FenceDoor) is not { ActiveInHierarchy: true } door) return false;
         var at = door.Transform.Position;
-        var outward = Vector3.Normalize(new Vector3(at.X - _d.Find("/Base").Transform.Position.X, 0f, at.Z - _d.Find("/Base").Transform.Position.Z));
+        var site = _d.Find("/Base").Transform.Position;
+        var outward = Vector3.Normalize(new Vector3(at.X - site.X, 0f, at.Z - site.Z));
         // Its latch is worked from within a step of the doorway, on either side.
-        var inside = at - outward * 0.7f;
-        var outside = at + outward * 0.7f;
-        Doing = "going out through the fence's door";
+        var near = at + outward * (inside ? -0.7f : 0.7f);
+        var far = at + outward * (inside ? 0.7f : -0.7f);
+        var was = Doing;
+        Doing = inside ? "going out through the fence's door" : "going in through the fence's door";
         Report(Doing);
-        _d.WalkRoute(inside.X, inside.Z, 0.3f, maxTicks: 1500);
-        var gate = door.GetComponent<DoorEnab>();
-        if (gate is { oc: 1 }) _d.Use(door, "the fence's door");
-        if (gate is { oc: 1 }) throw new BotStuckException($"E at the fence's door ({_d.Where()}) did not open it");
-        _d.WalkTo(outside.X, outside.Z, 0.3f, maxTicks: 300);
-        if (gate is { oc: 0 }) _d.Use(door, "the fence's door");
+        _d.Doorway = null; // the walk to the door is on this side
+        try
+        {
+            _d.WalkRoute(near.X, near.Z, 0.3f, maxTicks: 1500);
+            var latch = door.GetComponent<DoorEnab>();
+            if (latch is { oc: 1 }) _d.Use(door, "the fence's door");
+            if (latch is { oc: 1 }) throw new BotStuckException($"E at the fence's door ({_d.Where()}) did not open it");
+            _d.WalkTo(far.X, far.Z, 0.3f, maxTicks: 300);
+            if (latch is { oc: 0 }) _d.Use(door, "the fence's door");
+        }
+        finally
+        {
+            _d.Doorway = ThroughTheFence;
+            Doing = was;
+        }
+        return true;
     }
 
     /// <summary>Shells in the shotgun and the backpack.</summary>

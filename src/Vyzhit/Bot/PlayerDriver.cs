@@ -184,6 +184,10 @@ public sealed class PlayerDriver
 
     private bool _heldUp;
 
+    /// <summary>Asked when no walkable ground joins the player to the point: takes the player through a door that
+    /// stands between them (true), or does nothing (false). Null: there is no such door.</summary>
+    public Func<float, float, bool>? Doorway { get; set; }
+
     private void WalkRouteOnce(float x, float z, float arrive, int maxTicks)
     {
         var heldUp = Replan ? 150 : int.MaxValue;
@@ -200,7 +204,7 @@ public sealed class PlayerDriver
             }
         }
         var goal = grid!.Nearest(x, z, grid.RegionOf(start), 24);
-        if (goal < 0 && (StepOffPatch(grid, me, x, z) || Retrace(grid, x, z)))
+        if (goal < 0 && (Doorway?.Invoke(x, z) == true || StepOffPatch(grid, me, x, z) || Retrace(grid, x, z)))
         {
             me = Player.Position;
             start = grid.Nearest(me.X, me.Z, 0, 8);
@@ -228,10 +232,22 @@ public sealed class PlayerDriver
     /// steps straight onto the ground the goal lies on, where that is close by. False when it is not.</summary>
     private bool StepOffPatch(NavGrid grid, Vector3 me, float x, float z)
     {
-        var there = grid.Nearest(x, z, 0, 24);
-        var off = there < 0 ? -1 : grid.Nearest(me.X, me.Z, grid.RegionOf(there), 8);
-        if (off < 0) return false;
-        var c = grid.Center(off);
+        var mine = grid.RegionOf(grid.Nearest(me.X, me.Z, 0, 8));
+        var best = -1;
+        var bestD = float.MaxValue;
+        _tried.Clear();
+        for (var dz = -8; dz <= 8; dz++)
+            for (var dx = -8; dx <= 8; dx++)
+            {
+                var cell = grid.CellAt(me.X + dx * grid.CellSize, me.Z + dz * grid.CellSize);
+                if (cell < 0 || !grid.IsWalkable(cell)) continue;
+                var region = grid.RegionOf(cell);
+                if (region == mine || !Joins(grid, region, x, z)) continue;
+                var d = dx * dx + dz * dz;
+                if (d < bestD) { bestD = d; best = cell; }
+            }
+        if (best < 0) return false;
+        var c = grid.Center(best);
         try
         {
             WalkTo(c.X, c.Z, 0.3f, maxTicks: 60, bothWays: true);
@@ -243,18 +259,26 @@ public sealed class PlayerDriver
         return true;
     }
 
-    /// <summary>Where the player stood over the last two minutes, a second apart (a ring): the way it came.</summary>
+    private readonly Dictionary<int, bool> _tried = new();
+
+    /// <summary>Whether the goal can be walked to over the region's ground (the answer kept for this search).</summary>
+    private bool Joins(NavGrid grid, int region, float x, float z)
+    {
+        if (!_tried.TryGetValue(region, out var joins)) _tried[region] = joins = grid.Nearest(x, z, region, 24) >= 0;
+        return joins;
+    }
+
+    /// <summary>Where the player stood, a step apart, over the last hundred and twenty steps (a ring): the way it came.</summary>
     private readonly Vector3[] _cameBy = new Vector3[120];
-    private int _cameCount, _cameAt, _sinceCame;
+    private int _cameCount, _cameAt;
     private bool _retracing;
 
     /// <summary>Walked into a place the ground the goal lies on does not join (a shop's back room, a yard behind a
     /// wall): back the way it came until it stands on that ground again. False when the steps back do not get there.</summary>
     private bool Retrace(NavGrid grid, float x, float z)
     {
-        var there = grid.Nearest(x, z, 0, 24);
-        if (there < 0 || _cameCount == 0) return false;
-        var region = grid.RegionOf(there);
+        if (_cameCount == 0) return false;
+        _tried.Clear();
         _retracing = true;
         try
         {
@@ -271,7 +295,7 @@ public sealed class PlayerDriver
                 }
                 var me = Player.Position;
                 var cell = grid.CellAt(me.X, me.Z);
-                if (cell >= 0 && grid.IsWalkable(cell) && grid.RegionOf(cell) == region) return true;
+                if (cell >= 0 && grid.IsWalkable(cell) && Joins(grid, grid.RegionOf(cell), x, z)) return true;
             }
         }
         finally
@@ -464,10 +488,10 @@ public sealed class PlayerDriver
     /// True when the watcher took the tick.</summary>
     private bool Moved(ref Vector3 last, ref float stuckFor, float minMove, bool counts)
     {
-        if (!_retracing && ++_sinceCame >= 10)
+        var here = Player.Position;
+        if (!_retracing && (_cameCount == 0 || Flat(here - _cameBy[(_cameAt - 1 + _cameBy.Length) % _cameBy.Length]) > 1f))
         {
-            _sinceCame = 0;
-            _cameBy[_cameAt] = Player.Position;
+            _cameBy[_cameAt] = here;
             _cameAt = (_cameAt + 1) % _cameBy.Length;
             _cameCount = Math.Min(_cameCount + 1, _cameBy.Length);
         }

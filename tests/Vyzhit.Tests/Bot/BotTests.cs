@@ -9,13 +9,14 @@ namespace Vyzhit.Tests.Bot;
 [Collection(GameSessionCollection.Name)]
 public sealed class BotTests
 {
-    /// <summary>The legs a run gets through, recruiting Eva and Egor on the way and fencing the base in.</summary>
-    private static readonly string[] Played = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "boards", "fence"];
+    /// <summary>The legs a run gets through: recruiting Eva and Egor on the way, fencing the base in, building the car
+    /// from its ten parts, driving it to the plant and killing the boss there.</summary>
+    private static readonly string[] Played = ["menu", "village", "depot", "arrival", "town", "eva", "egor", "base", "chest", "boards", "fence", "parts", "fuel", "drive", "boss"];
 
     [Fact]
-    public void The_bot_plays_from_the_menu_to_the_fence_round_the_base()
+    public void The_bot_plays_the_whole_game_from_the_menu_to_the_finishing_screen()
     {
-        var (code, output, errors) = HeadlessRun.Play("bot", "--headless", "--timescale", "500", "--until", "fence");
+        var (code, output, errors) = HeadlessRun.Play("bot", "--headless", "--timescale", "500");
         Assert.True(code == 0, output + errors);
         foreach (var leg in Played) Assert.Contains("| done: " + leg, output);
         Assert.Contains("bot: played " + string.Join(", ", Played) + ";", output);
@@ -27,6 +28,13 @@ public sealed class BotTests
         // The boards came from the places by the base, round after round, and the workbench built the fence from them.
         Assert.Matches(@"\| round [1-9]\d*: \d+ boards, (2\d|\d\d\d) of 20", output);
         Assert.Contains("| the fence stands; ", output);
+        // Each of the ten parts was carried to the car and fitted there, the car driven to the plant with whoever
+        // still follows aboard, and the boss shot down: the finishing screen counts the days.
+        for (var n = 1; n <= 10; n++) Assert.Contains($"| car part {n} fitted", output);
+        Assert.Contains("| in the driver's seat with Eva", output);
+        Assert.Matches(@"\| drove [1-9]\d\d units in \d+ s", output);
+        Assert.Matches(@"\| the boss is dead after 1[5-9] shots; the finishing screen shows", output);
+        Assert.Matches(@"\| Days survived: \d+", output);
     }
 
     public static TheoryData<string[], string> Refused => new()
