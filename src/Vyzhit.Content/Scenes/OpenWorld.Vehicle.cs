@@ -306,6 +306,15 @@ public static partial class OpenWorld
 
     // ------------------------------------------------------------------ the railway
 
+    /// <summary>A concrete pier from under a deck at height <paramref name="top"/> down into the ground where it stands
+    /// (world place <paramref name="worldX"/>, <paramref name="worldZ"/>; the local place by default), when the ground lies lower.</summary>
+    private static void Pier(ObjectBuilder parent, string name, float x, float z, float top, float? worldX = null, float? worldZ = null)
+    {
+        var ground = Terrain.Ground(worldX ?? RailX + x, worldZ ?? z).Y - top;
+        if (ground < -0.6f)
+            Block(parent, name, new Vector3(x, (ground - 0.4f) * 0.5f, z), new Vector3(1.2f, -ground - 0.4f + 0.2f, 1.2f), new Color(0.36f, 0.34f, 0.32f));
+    }
+
     private static void AddRailway(SceneBuilder b)
     {
         var y = RailHeight;
@@ -316,12 +325,7 @@ public static partial class OpenWorld
         Block(rail, "Bed", new Vector3(0f, -0.2f, mid), new Vector3(3.2f, 0.4f, length), new Color(0.42f, 0.38f, 0.34f), pattern: SurfacePattern.Noise);
         foreach (var x in new[] { -0.72f, 0.72f })
             Block(rail, "Rail" + (x > 0 ? "L" : "R"), new Vector3(x, 0.08f, mid), new Vector3(0.1f, 0.16f, length), Chrome, solid: false);
-        for (var z = RailZ0 - 10f; z <= RailZ1 + 50f; z += 8f)
-        {
-            var ground = Terrain.Ground(RailX, z).Y - y;
-            if (ground < -0.6f)
-                Block(rail, "Pier" + (int)z, new Vector3(0f, (ground - 0.4f) * 0.5f, z), new Vector3(1.2f, -ground - 0.4f + 0.2f, 1.2f), new Color(0.36f, 0.34f, 0.32f));
-        }
+        for (var z = RailZ0 - 10f; z <= RailZ1 + 50f; z += 8f) Pier(rail, "Pier" + (int)z, 0f, z, y);
         // The station: a platform beside the track and a shelter (its fire is one of the world's fires).
         Block(rail, "Platform", new Vector3(-4f, 0.5f, -60f), new Vector3(4f, 1.0f, 16f), new Color(0.6f, 0.58f, 0.55f), pattern: SurfacePattern.Noise);
         Block(rail, "Shelter", new Vector3(-5.2f, 2.6f, -60f), new Vector3(1.6f, 0.12f, 5f), new Color(0.45f, 0.22f, 0.16f));
@@ -346,6 +350,11 @@ public static partial class OpenWorld
         var swing = rail.Child("Swing").At(0f, 0f, RailZ1 + 50f);
         Block(swing, "LedgeW", new Vector3(-4.6f, -0.2f, 0f), new Vector3(4f, 0.4f, 4f), new Color(0.5f, 0.48f, 0.45f));
         Block(swing, "LedgeE", new Vector3(4.6f, -0.2f, 0f), new Vector3(4f, 0.4f, 4f), new Color(0.5f, 0.48f, 0.45f));
+        // Each ledge on piers down to the slope, so neither hangs in the air over the drop between them.
+        var n = 0;
+        foreach (var x in new[] { -5.8f, -3.4f, 3.4f, 5.8f })
+            foreach (var z in new[] { -1.2f, 1.2f })
+                Pier(swing, "Pier" + n++, x, z, y, RailX + x, RailZ1 + 50f + z);
         var deck = swing.Child("Platform");
         Block(deck, "Deck", Vector3.Zero, new Vector3(3f, 0.3f, 3f), new Color(0.55f, 0.4f, 0.25f), pattern: SurfacePattern.Planks);
         var cube = deck.Child("Cube").At(0f, 0.35f, 0f);

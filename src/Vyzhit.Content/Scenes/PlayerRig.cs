@@ -85,7 +85,7 @@ public static class PlayerRig
         var startBase = journeyStarts ? b.Object("StartBase").At(StartPoint(112f, 108f)).Euler(0f, 45f, 0f) : null;
 
         Hud.Add(b, player);
-        Sounds.ActionSounds.AddTo(b);
+        Sounds.ActionSounds.AddTo(b, torch);
 
         player.Add<Player>()
             .Set(nameof(Player.VinoslivostText), new SceneRef(Hud.StaminaValuePath))

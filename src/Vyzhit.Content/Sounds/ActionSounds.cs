@@ -6,7 +6,8 @@ namespace Vyzhit.Content.Sounds;
 /// <summary>
 /// The sounds of what the player does that has no sound of its own: taking a supply, a weapon or a carried object,
 /// setting one down, eating, drinking, a medkit, reading a note, putting things into the chest or taking them out,
-/// building and repairing, fitting a car part, pouring fuel and loading a shell or a round. It watches the values
+/// building and repairing, fitting a car part, pouring fuel, loading a shell or a round, changing the weapon in hand
+/// and switching the torch. It watches the values
 /// those actions change (the backpack's counters, the vitals, the chest, the notes found, the fence, the car) and
 /// plays one clip at the player when one of them moves the way that action moves it. The first frame only takes the
 /// values as they were loaded, so a scene starting is silent.
@@ -15,6 +16,8 @@ public sealed class ActionSounds : Component, IFrame
 {
     /// <summary>A 2D source the clips are played on.</summary>
     public AudioSource? source;
+    /// <summary>The player's torch, clicked on and off.</summary>
+    public GameObject? torch;
 
     /// <summary>The clip last played and how many have been played (the console and the tests read them).</summary>
     [RuntimeState] public string last = "";
@@ -27,7 +30,8 @@ public sealed class ActionSounds : Component, IFrame
     private readonly int[] _carried = new int[Kinds];
     private readonly int[] _now = new int[Kinds];
     private bool _started;
-    private int _chest, _notes, _built, _parts, _weapons, _garden, _shells, _rounds;
+    private int _chest, _notes, _built, _parts, _weapons, _garden, _shells, _rounds, _inHand;
+    private bool _torchOn;
     private float _food, _water, _health, _carFuel, _generatorFuel;
     private GameObject? _held;
     private playerlife? _life;
@@ -36,6 +40,7 @@ public sealed class ActionSounds : Component, IFrame
     private upravlenieZapiskami? _noteBook;
     private ZaborController? _fence;
     private Detali? _car;
+    private ALLganControlller? _hands;
 
     private AudioClip? _pickup, _drop, _eat, _drink, _bandage, _paper, _hammer, _chestLid, _pour, _load;
 
@@ -46,6 +51,7 @@ public sealed class ActionSounds : Component, IFrame
         _fence = Runtime.Objects.FindObjectOfType(typeof(ZaborController), includeInactive: true) as ZaborController;
         _car = Runtime.Objects.FindObjectOfType(typeof(Detali), includeInactive: true) as Detali;
         _life = Runtime.Objects.FindObjectOfType(typeof(playerlife), includeInactive: true) as playerlife;
+        _hands = Runtime.Objects.FindObjectOfType(typeof(ALLganControlller), includeInactive: true) as ALLganControlller;
         _pickup = ClipFactory.Get(ClipFactory.Pickup);
         _drop = ClipFactory.Get(ClipFactory.Drop);
         _eat = ClipFactory.Get(ClipFactory.Eat);
@@ -71,6 +77,8 @@ public sealed class ActionSounds : Component, IFrame
         var shells = gunshot.ammo;
         var rounds = AKGUN.AKloadammo;
         var held = Held();
+        var inHand = _hands?.ChuseGun ?? 0;
+        var torchOn = torch != null && torch.ActiveSelf;
         float food = playerlife.food, water = playerlife.water, health = playerlife.playerhp;
         float carFuel = Car.Fuel, generatorFuel = Generator.GeneratorFuel;
 
@@ -94,7 +102,7 @@ public sealed class ActionSounds : Component, IFrame
                 carFuel > _carFuel + 0.5f || generatorFuel > _generatorFuel + 0.5f ? _pour :
                 rose || weapons > _weapons || (held != null && held != _held) ? _pickup :
                 (held == null && _held != null) || garden > _garden ? _drop :
-                shells > _shells || rounds > _rounds ? _load :
+                shells > _shells || rounds > _rounds || inHand != _inHand || torchOn != _torchOn ? _load :
                 null;
             if (clip != null) Play(clip);
         }
@@ -109,6 +117,8 @@ public sealed class ActionSounds : Component, IFrame
         _shells = shells;
         _rounds = rounds;
         _held = held;
+        _inHand = inHand;
+        _torchOn = torchOn;
         _food = food;
         _water = water;
         _health = health;
@@ -152,10 +162,10 @@ public sealed class ActionSounds : Component, IFrame
     }
 
     /// <summary>The object that plays the action sounds: one 2D source at the listener.</summary>
-    public static void AddTo(SceneBuilder b)
+    public static void AddTo(SceneBuilder b, ObjectBuilder torch)
     {
         var o = b.Object("ActionSounds");
         o.With<AudioSource>(a => { a.spatialBlend = 0f; a.volume = 0.7f; });
-        o.Add<ActionSounds>().Set(nameof(source), o.Ref<AudioSource>());
+        o.Add<ActionSounds>().Set(nameof(source), o.Ref<AudioSource>()).Set(nameof(ActionSounds.torch), torch);
     }
 }
