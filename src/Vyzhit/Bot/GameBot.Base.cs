@@ -26,13 +26,13 @@ public sealed partial class GameBot
     /// <summary>How near the base the boards are looked for.</summary>
     private const float BoardsNear = 60f;
 
-    /// <summary>The east of the yard, off the way round the board places and out to the south: where Eva and Egor wait.</summary>
+    /// <summary>The east of the yard, off the way round the board places and out of the yard: where Eva and Egor wait.</summary>
     private static readonly Vector2 WaitingPlace = new(136f, 117f);
 
     private BaseNewChest ChestStore() =>
         _d.Find(ChestPath).GetComponent<BaseNewChest>() ?? throw new BotStuckException("the base chest has no store");
 
-    private int BoardsHeld(BaseNewChest store) => store.cheststroyka + inventory.striokacall;
+    private static int BoardsHeld(BaseNewChest store) => store.cheststroyka + inventory.striokacall;
 
     /// <summary>
     /// Boards turn up at the places beside the base where they lie about (each one the player comes near may hold one);
@@ -65,9 +65,9 @@ public sealed partial class GameBot
         Chest();
     }
 
+    /// <summary>Rounds of the places, each followed by the walk out to <paramref name="away"/>, until twenty are held.</summary>
     private void GatherBoards(BaseNewChest store, List<Vector3> places, Vector2 away)
     {
-
         WaitInTheYard();
         var rounds = 0;
         while (BoardsHeld(store) < FenceBoards)
@@ -83,7 +83,7 @@ public sealed partial class GameBot
                 {
                     _d.WalkRoute(p.X, p.Z, 1.2f, maxTicks: 600);
                 }
-                catch (BotStuckException e)
+                catch (BotStuckException e) when (!Dead)
                 {
                     Report("could not get to a board place: " + e.Message);
                     continue; // that place cannot be reached from here this time

@@ -253,9 +253,10 @@ public sealed partial class GameBot
         stored += Put("Rounds", () => inventory.AKammocall, keep: 0);
         stored += Put("Batteries", () => inventory.batareikicall, keep: 0);
         stored += Put("Shells", () => inventory.ammocall, keep: 10);
-        if (stored == 0)
-            throw new BotStuckException($"the backpack holds nothing to spare for the chest (food {inventory.foodcall}, water {inventory.watercall}, medkits {inventory.medkitcall}, boards {inventory.striokacall}, shells {inventory.ammocall})");
-        Report($"put {stored} things in the chest");
+        // Arriving with nothing to spare is no reason to stop: the boards gathered next go in.
+        Report(stored > 0
+            ? $"put {stored} things in the chest"
+            : $"nothing to spare for the chest yet (food {inventory.foodcall}, water {inventory.watercall}, medkits {inventory.medkitcall}, boards {inventory.striokacall}, shells {inventory.ammocall})");
     }
 
     private int Put(string row, Func<int> carried, int keep)
@@ -280,7 +281,7 @@ public sealed partial class GameBot
     private bool Watch()
     {
         if (_d.SceneName != "openworld") return false;
-        if (playerlife.playerhp <= 0f || _d.Active("/HUD/DeathPanel"))
+        if (Dead)
         {
             var cause = playerlife.water <= 0f ? " of thirst: no water was found on the way" : playerlife.food <= 0f ? " of hunger: no food was found on the way" : "";
             throw new BotStuckException($"the player died{cause} at {_d.Where()} (food {playerlife.food:0}, water {playerlife.water:0})");
@@ -308,6 +309,9 @@ public sealed partial class GameBot
             _busy = false;
         }
     }
+
+    /// <summary>The player has died: what a detour would give up on and go on from ends the run instead.</summary>
+    private bool Dead => playerlife.playerhp <= 0f || _d.Active("/HUD/DeathPanel");
 
     /// <summary>Takes every supply item in sight near the player now.</summary>
     private void TakeAllNear()
@@ -413,7 +417,7 @@ public sealed partial class GameBot
             Taken++;
             Report("took " + item.Name);
         }
-        catch (BotStuckException)
+        catch (BotStuckException) when (!Dead)
         {
             _givenUp.Add(item); // out of reach (behind a wall, on a shelf) or not takeable now: leave it
         }
@@ -430,7 +434,7 @@ public sealed partial class GameBot
         {
             _d.WalkRoute(left.X, left.Z, 0.8f, maxTicks: TicksFor(Flat(left - _d.Player.Position)));
         }
-        catch (BotStuckException)
+        catch (BotStuckException) when (!Dead)
         {
             // The way on starts from here then.
         }
@@ -493,7 +497,7 @@ public sealed partial class GameBot
             TakeAllNear();
             if (Taken == before) Report("nothing to take there");
         }
-        catch (BotStuckException e)
+        catch (BotStuckException e) when (!Dead)
         {
             Report("could not get there: " + e.Message); // the next one then
         }
@@ -533,7 +537,7 @@ public sealed partial class GameBot
         {
             OpenChest();
         }
-        catch (BotStuckException e)
+        catch (BotStuckException e) when (!Dead)
         {
             Report("could not get to the chest: " + e.Message);
             return false;

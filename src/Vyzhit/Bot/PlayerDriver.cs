@@ -502,16 +502,33 @@ public sealed class PlayerDriver
         return handled;
     }
 
-    /// <summary>Where a drag on the look pad starts: (960, 360), or, while the base chest's panel covers that, on the
-    /// pad to the panel's left (a touch on the panel would press its buttons instead of turning the view).</summary>
+    /// <summary>The panels over the look pad that take a touch themselves: the base chest's and the followers' command
+    /// buttons (shown while the player stands by one of them).</summary>
+    private static readonly string[] Overlays = [ChestPanel, "/CompanionHUD/Eva", "/CompanionHUD/Egor"];
+
+    /// <summary>Where a drag on the look pad may start: its middle, or its left edge, clear of the panels on the right.</summary>
+    private static readonly (int X, int Y)[] PadPoints = [(960, 360), (668, 360)];
+
+    /// <summary>Where a drag on the look pad starts: the first of <see cref="PadPoints"/> on the pad that no shown panel
+    /// covers (a touch on a panel would press its buttons instead of turning the view: on a follower's Wait button it
+    /// held the view still, so a walk that had to turn could not).</summary>
     private (int X, int Y) PadPoint()
     {
-        if (_rt.Find(ChestPanel) is not { ActiveInHierarchy: true } panel || _rt.Find(LookPad)?.GetComponent<UiRect>() is not { } pad)
-            return (960, 360);
-        var covered = panel.GetComponent<UiRect>()!.ScreenRect;
-        var area = pad.ScreenRect;
-        if (!covered.Contains(new Vector2(960f, 360f))) return (960, 360);
-        return ((int)((area.X + covered.X) * 0.5f), 360);
+        var pad = _rt.Find(LookPad)?.GetComponent<UiRect>();
+        foreach (var p in PadPoints)
+        {
+            var at = new Vector2(p.X, p.Y);
+            if (pad != null && !pad.ScreenRect.Contains(at)) continue;
+            if (!Covered(at)) return p;
+        }
+        return PadPoints[0];
+    }
+
+    private bool Covered(Vector2 at)
+    {
+        foreach (var path in Overlays)
+            if (_rt.Find(path) is { ActiveInHierarchy: true } o && o.GetComponent<UiRect>() is { } r && r.ScreenRect.Contains(at)) return true;
+        return false;
     }
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
