@@ -180,6 +180,31 @@ public sealed partial class PhysicsWorld
         _lightMasks = 0;
     }
 
+    // The layers of the volumes filed in the trees of listeners (every layer; each layer), only ever widened until the
+    // scene ends: a moved volume asks such a tree only when its own mask takes one of them.
+    private int _openLayers;
+    private readonly int[] _listenerLayers = new int[32];
+
+    private static int LayerBit(int layer) => (uint)layer < 32u ? 1 << layer : 0;
+
+    /// <summary>A mask takes one of the layers (every mask of all layers does, whatever they are).</summary>
+    private static bool HearsAny(int mask, int layers) => mask == ~0 || (mask & layers) != 0;
+
+    private void NoteListener(TriggerVolume v)
+    {
+        v.ListedLayer = v.Layer;
+        var bit = LayerBit(v.Layer);
+        if (v.Mask == ~0) { _openLayers |= bit; return; }
+        for (var layer = 0; layer < 32; layer++)
+            if ((v.Mask & (1 << layer)) != 0) _listenerLayers[layer] |= bit;
+    }
+
+    private void ForgetListeners()
+    {
+        _openLayers = 0;
+        Array.Clear(_listenerLayers);
+    }
+
     /// <summary>Two volumes ride on the same body or the same agent.</summary>
     private static bool SameCarrier(TriggerVolume v, TriggerVolume w) =>
         (v.Host != null && v.Host == w.Host) || (v.Agent != null && v.Agent == w.Agent);

@@ -141,6 +141,8 @@ public sealed partial class PhysicsWorld
     private List<ColliderPair> _cpNext = new(PairRoom);
     private readonly List<BodyLink> _moving = new(256);
     private readonly List<JBoundingBox> _movingBoxes = new(256);
+    /// <summary>The layers of each moving body's colliders: a volume whose mask takes none of them skips the body.</summary>
+    private readonly List<int> _movingLayers = new(256);
     private readonly List<IDynamicTreeProxy> _staticHits = new(1024);
     private int _stamp;
     private int _seenHandlerEpoch = -1;
@@ -257,6 +259,7 @@ public sealed partial class PhysicsWorld
         }
         _moving.Clear();
         _movingBoxes.Clear();
+        _movingLayers.Clear();
         NoteMovedLinks();
         // The holder of a character's capsule is not in the collider list: it speaks for its object itself.
         for (var i = 0; _handlersChanged && i < _movers.Count; i++)
@@ -285,6 +288,9 @@ public sealed partial class PhysicsWorld
             {
                 _moving.Add(l);
                 _movingBoxes.Add(box);
+                var layers = 0;
+                for (var i = 0; i < l.Colliders.Count; i++) layers |= LayerBit(l.Colliders[i].gameObject.Layer);
+                _movingLayers.Add(layers);
             }
         }
         if (l.IsStatic && l.TriggerDirty && !l.OutOfStaticLists)
@@ -321,7 +327,7 @@ public sealed partial class PhysicsWorld
             if (!v.IsStatic) TestStaticNear(v);
             for (var k = 0; k < _moving.Count; k++)
             {
-                if (JBoundingBox.Disjoint(_movingBoxes[k], v.Box)) continue;
+                if (!HearsAny(v.Mask, _movingLayers[k]) || JBoundingBox.Disjoint(_movingBoxes[k], v.Box)) continue;
                 var l = _moving[k];
                 for (var m = 0; m < l.Colliders.Count; m++)
                 {
@@ -337,8 +343,8 @@ public sealed partial class PhysicsWorld
             if (v.Mask != ~0 && (v.Mask & volumeLayers) == 0) continue;
             // Only volumes that listen for this one's layer: those open to every layer and those whose mask takes it.
             var vsink = new VolumeVolumeSink(this);
-            _openListeners.Query(ref vsink, in v.Box);
-            if ((uint)v.Layer < 32u && _layerListeners[v.Layer] is { } heard) heard.Query(ref vsink, in v.Box);
+            if (HearsAny(v.Mask, _openLayers)) _openListeners.Query(ref vsink, in v.Box);
+            if ((uint)v.Layer < 32u && _layerListeners[v.Layer] is { } heard && HearsAny(v.Mask, _listenerLayers[v.Layer])) heard.Query(ref vsink, in v.Box);
         }
         _qVolume = null;
     }

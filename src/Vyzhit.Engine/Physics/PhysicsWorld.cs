@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _triggerTree = NewTriggerTree();
         _openListeners = NewTriggerTree();
         Array.Clear(_layerListeners);
+        ForgetListeners();
         _pendingOwners.Clear();
         _movers.Clear();
         _wheels.Clear();
@@ -596,11 +597,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (v.Listed && v.ListedMask == v.Mask)
         {
+            if (v.ListedLayer != v.Layer) NoteListener(v);
             if (refiled) foreach (var l in v.Listings) l.File();
             return;
         }
         Unlist(v);
         var mask = v.Mask;
+        NoteListener(v);
         if (mask == ~0) v.Listings = [new VolumeListing(v, _openListeners)];
         else
         {

@@ -147,6 +147,8 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     public VolumeListing[] Listings = [];
     public bool Listed;
     public int ListedMask;
+    /// <summary>The layer it was on when last filed (the listeners' layers record it).</summary>
+    public int ListedLayer = -1;
 
     /// <summary>Puts the volume into the tree, or moves it there when its box left the padded one; true when it was filed
     /// again (its padded box changed).</summary>
