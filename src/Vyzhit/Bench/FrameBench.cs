@@ -32,7 +32,8 @@ public static class FrameBench
         var times = new double[o.Frames];
         var phases = new double[5][];
         for (var p = 0; p < phases.Length; p++) phases[p] = new double[o.Frames];
-        long bytes = 0;
+        long bytes = 0, drawBytes = 0;
+        var rebuilt = 0;
         RenderStats stats;
         double bakeMs;
         var alive = 0;
@@ -66,6 +67,8 @@ public static class FrameBench
                 phases[2][f] = FramePhases.Ms(ph.World);
                 phases[3][f] = FramePhases.Ms(ph.Interface);
                 phases[4][f] = FramePhases.Ms(ph.Present);
+                drawBytes += ph.DrawBytes;
+                rebuilt += window.LastStats.CellsRebuilt;
             }
             stats = window.LastStats;
             alive = world.CrowdAlive;
@@ -103,6 +106,8 @@ public static class FrameBench
             .Add("frames_over_16_7ms", over16, "", "0")
             .Add("frames_over_33ms", over33, "", "0")
             .Add("frame_bytes", times.Length > 0 ? bytes / (double)times.Length : 0, "B/frame", "0.0", "0")
+            .Add("draw_bytes", times.Length > 0 ? drawBytes / (double)times.Length : 0, "B/frame", "0.0", "0")
+            .Add("static_cells_rebuilt", rebuilt, "", "0")
             .Add("draw_calls_last", stats.DrawCalls, "", "0")
             .Add("vertices_last", stats.Vertices, "", "0")
             .Add("static_cells_drawn_last", stats.CellsDrawn, "", "0")

@@ -329,6 +329,7 @@ internal sealed partial class DesktopWindow : IDisposable
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
         var mark = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         DrawWorld(w, h);
         Phases.World = FramePhases.Lap(ref mark, drawing: true);
@@ -361,6 +362,7 @@ internal sealed partial class DesktopWindow : IDisposable
         Phases.Interface = FramePhases.Lap(ref mark, drawing: true);
         Raylib.EndDrawing();
         Phases.Present = FramePhases.Lap(ref mark);
+        Phases.DrawBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     private void DrawCrosshair(int w, int h)
@@ -467,7 +469,7 @@ internal sealed class StatsText
         Put(ref n, "  dynamic "); PutInt(ref n, s.DynamicDrawn); Put(ref n, "/"); PutInt(ref n, s.DynamicTotal);
         Put(ref n, "  verts "); PutInt(ref n, s.Vertices);
         var bytes = System.Text.Encoding.UTF8.GetBytes(_chars, 0, n, Buffer.Bytes!, 0);
-        Buffer.Bytes![bytes] = 0;
+        Buffer.Terminate(bytes);
     }
 
     private void Put(ref int n, string s)

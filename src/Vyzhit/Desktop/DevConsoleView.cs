@@ -146,7 +146,7 @@ internal sealed class DevConsoleView
         if (_probeSize != size)
         {
             _probeSize = size;
-            _probeChar = _ui.Measure(_probe, size).X / (_probe.Bytes!.Length - 1);
+            _probeChar = _ui.Measure(_probe, size).X / _probe.Length;
             _probeWidth = -1;
         }
         var px = (int)width;

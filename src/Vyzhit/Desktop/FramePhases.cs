@@ -12,6 +12,9 @@ internal struct FramePhases
 {
     public long Input, Game, World, Interface, Present;
 
+    /// <summary>Bytes the drawing allocated on this thread (world, interface and presenting).</summary>
+    public long DrawBytes;
+
     public static bool Synchronous;
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

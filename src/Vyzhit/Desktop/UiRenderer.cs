@@ -190,19 +190,31 @@ internal sealed class TextBuffer
     public float MeasuredSize = -1;
     public Vector2 Measured;
 
-    public bool Empty => Bytes == null || Bytes.Length <= 1;
+    /// <summary>The text's length in bytes, without the closing zero (the buffer may be longer).</summary>
+    public int Length { get; private set; }
+
+    public bool Empty => Bytes == null || Length == 0;
 
     public TextBuffer() { }
 
     public TextBuffer(string text) => Prepare(text);
 
+    /// <summary>Writes the text in; the buffer grows only for a longer text than it ever held (a label counting
+    /// down reuses its bytes).</summary>
     public void Prepare(string? text)
     {
         text ??= "";
         var n = Encoding.UTF8.GetByteCount(text);
-        if (Bytes == null || Bytes.Length != n + 1) Bytes = new byte[n + 1];
+        if (Bytes == null || Bytes.Length < n + 1) Bytes = new byte[(n + 16) & ~15];
         Encoding.UTF8.GetBytes(text, 0, text.Length, Bytes, 0);
-        Bytes[n] = 0;
+        Terminate(n);
+    }
+
+    /// <summary>Ends the text written into <see cref="Bytes"/> after <paramref name="length"/> bytes.</summary>
+    public void Terminate(int length)
+    {
+        Bytes![length] = 0;
+        Length = length;
     }
 }
 
