@@ -4,8 +4,8 @@ namespace Vyzhit.Engine;
 
 /// <summary>
 /// Advances every live <see cref="Animator"/> once per frame by the scaled frame time (nothing moves while the time scale is 0).
-/// Time, events and blow volumes run for every one of them (what they do is play); the parts are posed only where the
-/// main camera can see them, within the far clip (and a character's reach) of it.
+/// Time, events and blow volumes run for every one of them (what they do is play); parts that carry only looks are
+/// posed only where the main camera can see them, within the far clip (and a character's reach) of it.
 /// Animators join when shown and leave when hidden; one that leaves during the pass (an event hid its object) leaves a hole
 /// that is squeezed out after the pass, so nothing allocates in steady state.
 /// </summary>
@@ -63,7 +63,7 @@ public sealed class AnimationSystem : IEngineSystem
                 if (a == null) continue;
                 try
                 {
-                    a.Advance(dt, eye is not { } e || Vector3.DistanceSquared(a.transform.Position, e) <= reachSq);
+                    a.Advance(dt, eye is not { } e || a.PosedForPlay || Vector3.DistanceSquared(a.transform.Position, e) <= reachSq);
                 }
                 catch (Exception e) when (!Runtime.RethrowComponentErrors)
                 {

@@ -205,6 +205,8 @@ public sealed class Animator : Component
             _restRot[i] = t?.LocalRotation ?? Quaternion.Identity;
             _restPos[i] = t?.LocalPosition ?? Vector3.Zero;
         }
+        PosedForPlay = false;
+        for (var i = 0; i < n && !PosedForPlay; i++) PosedForPlay = _parts[i] is { } p && CarriesPlay(p);
 
         _blows = new GameObject?[blowNames.Count];
         _blowRest = new Vector3[blowNames.Count];
@@ -249,6 +251,22 @@ public sealed class Animator : Component
             if (found != null) return found;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Some part carries more than looks (a collider, a blow volume, a component aiming along an arm): where the parts
+    /// stand is play, and they are posed whether or not anyone sees them.
+    /// </summary>
+    internal bool PosedForPlay { get; private set; }
+
+    private static bool CarriesPlay(Transform t)
+    {
+        var list = t.GameObject.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is not (Visual or Light)) return true;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (CarriesPlay(t.GetChild(i))) return true;
+        return false;
     }
 
     private Action? ResolveEvent(ClipEvent e)
