@@ -33,7 +33,7 @@ public sealed partial class GameBot
     /// <summary>Where the player was every three seconds in the open world: the way it came.</summary>
     private readonly List<Vector3> _trail = new();
     private int _sinceLook, _sinceReport, _pressAgainIn;
-    private bool _busy, _journeying;
+    private bool _busy, _journeying, _fleeing;
 
     public GameBot(PlayerDriver driver, TextWriter progress)
     {
@@ -297,7 +297,7 @@ public sealed partial class GameBot
         if (playerlife.water < 35f && inventory.watercall > 0 && Press("X", "drinking", () => inventory.watercall)) return true;
         if (playerlife.playerhp < 45f && inventory.medkitcall > 0 && Press("H", "using a medkit", () => inventory.medkitcall)) return true;
         // A fight also breaks into a detour's walk; a detour never into another one.
-        if (Fight()) return true;
+        if (!_fleeing && Fight()) return true;
         if (_busy) return false;
         _busy = true;
         try
@@ -354,12 +354,18 @@ public sealed partial class GameBot
         if (zombie == null || dist > Notice) return false;
         var was = Doing;
         Doing = "fighting a zombie";
-        Report(string.Create(CultureInfo.InvariantCulture, $"a zombie {dist:0.0} away"));
+        Report(string.Create(CultureInfo.InvariantCulture, $"a zombie {dist:0.0} away ({zombie.Name})"));
         // The axe (key 2) as long as it lasts; a striking blow reaches about two steps.
         _d.Do("key press 2", "step 1");
         var struck = false;
         for (var tick = 0; tick < 300; tick++)
         {
+            if (playerlife.playerhp < 45f && inventory.medkitcall > 0 && Press("H", "using a medkit", () => inventory.medkitcall)) continue;
+            if (playerlife.playerhp < FleeBelow)
+            {
+                Flee(zombie);
+                break;
+            }
             if (tick == 100 && !struck)
             {
                 // Six seconds without coming within a blow (behind a wall, caught on something): leave it be.
@@ -379,9 +385,41 @@ public sealed partial class GameBot
             if (d > Notice * 2f) break; // it fell behind
             if (d < StrikeReach) struck = true;
             if (_d.AimError(at) < 12f && d < StrikeReach) _d.Do("key press MouseLeft", "step 4");
+            // Facing it but short of a blow: a step in (one that swings from a little farther would otherwise go on
+            // striking a player who only looks at it).
+            else if (_d.AimError(at) < 20f && d < Notice) _d.Do("key down W", "step 3", "key up W");
         }
         Doing = was;
         return true;
+    }
+
+    /// <summary>Health below which a fight is broken off: the zombie gives more blows than it takes.</summary>
+    private const float FleeBelow = 40f;
+
+    /// <summary>Runs off from the zombie for a few seconds (health comes back while the player eats well).</summary>
+    private void Flee(GameObject zombie)
+    {
+        Report("too hurt to fight on: running off");
+        var me = _d.Player.Position;
+        var from = zombie.Transform.Position;
+        var off = new Vector2(me.X - from.X, me.Z - from.Z);
+        off = off.LengthSquared() > 1e-4f ? Vector2.Normalize(off) * 30f : new Vector2(30f, 0f);
+        var hurry = _d.Hurry;
+        _fleeing = true;
+        _d.Hurry = true;
+        try
+        {
+            _d.WalkTo(me.X + off.X, me.Z + off.Y, 2f, maxTicks: 60);
+        }
+        catch (BotStuckException) when (!Dead)
+        {
+            // As far as it got in six seconds.
+        }
+        finally
+        {
+            _fleeing = false;
+            _d.Hurry = hurry;
+        }
     }
 
     /// <summary>Once a second: a supply item lying within a few steps of the way is walked to and taken with E.</summary>
@@ -583,6 +621,10 @@ public sealed partial class GameBot
     };
 
     /// <summary>The line printed when the bot stops: where, when and why.</summary>
-    public string StuckLine(string why) =>
-        string.Create(CultureInfo.InvariantCulture, $"stuck while {Doing} ({Stage()}, {_d.Seconds:0} s of game time): {why}");
+    public string StuckLine(string why)
+    {
+        // A death in the middle of a step (a look that no longer reaches, a walk cut short) is named as the death.
+        if (Dead && !why.Contains("died", StringComparison.Ordinal)) why = $"the player died at {_d.Where()} ({why})";
+        return string.Create(CultureInfo.InvariantCulture, $"stuck while {Doing} ({Stage()}, {_d.Seconds:0} s of game time): {why}");
+    }
 }
