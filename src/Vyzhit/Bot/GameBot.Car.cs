@@ -19,10 +19,11 @@ public sealed partial class GameBot
     /// <summary>The car's top speed and what a second of running engine burns.</summary>
     private const float CarTopSpeed = 5f, BurnPerSecond = 0.05f;
 
-    /// <summary>The roads from the garage to the plant's gate: west to the second street, north to the cross street,
-    /// west to the main street, north past the wreck in it (on its east half) and up the track to the gate.</summary>
+    /// <summary>The roads from the garage to the plant's gate: west to the second street, north to the cross street
+    /// (turning in a little before the corner, the car turns wide), west to the main street, north past the wreck in it
+    /// on its east half and up the track to the gate.</summary>
     private static readonly Vector2[] ToThePlant =
-        [new(40f, -20f), new(40f, 0f), new(2.2f, 0f), new(2.2f, 30f), new(0f, 52f), new(0f, 164f)];
+        [new(41f, -20f), new(40f, -7f), new(34f, 0f), new(5f, 0f), new(2.5f, 6f), new(2.5f, 30f), new(0f, 52f), new(0f, 164f)];
 
     private readonly List<CapsuleCollider> _capsules = new();
 
@@ -119,11 +120,12 @@ public sealed partial class GameBot
     private void Provision()
     {
         const int Wanted = 3;
-        // First what turns up at the scavenging points round about: cans, bottles, and shells enough for the boss,
-        // which takes fifteen hits.
+        // First what turns up at the scavenging points round about: cans, bottles, shells enough for the boss (it
+        // takes fifteen hits) and a medkit for the fights on the way.
         Gather(typeof(foodSpawner), () => inventory.foodcall, 1, "food", 4, 130f);
         Gather(typeof(WaterSpawneR), () => inventory.watercall, 1, "water", 4, 130f);
         Gather(typeof(ammoSpawner), Shells, 18, "shells", 2, 60f);
+        Gather(typeof(AidSpawner), () => inventory.medkitcall, 1, "a medkit", 2, 60f);
         var food = _d.Runtime.Find("/Market/Goods/Food");
         var water = _d.Runtime.Find("/Market/Goods/Water");
         if (food == null || water == null || Flat(food.Transform.Position - _d.Player.Position) > 120f) return;
