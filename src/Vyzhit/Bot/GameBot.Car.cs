@@ -31,7 +31,8 @@ public sealed partial class GameBot
 
     /// <summary>
     /// The ten car parts: the nearest one not yet fitted is walked to, looked at and taken into the hands (C), and
-    /// carried to the car at the garage, where it fits itself as it comes into the car; then the next.
+    /// carried to the car at the garage, where it fits itself as it comes into the car; then the next. A night that
+    /// falls between two trips is slept through in the base's bed.
     /// </summary>
     private void CarParts()
     {
@@ -43,6 +44,8 @@ public sealed partial class GameBot
         StockUpAtTheChest();
         while (PlayerOrCar.CarDostup != 1)
         {
+            // The nights are for the base's bed: out on the roads the zombies come thick in the dark.
+            SleepIfNight();
             Provision();
             var parts = Parts();
             var part = NearestLoosePart(parts, out var n);
@@ -155,11 +158,11 @@ public sealed partial class GameBot
         for (var i = 0; i < tries && carried() < wanted && NearestSpot(kind, within) is { } spot; i++) Visit(spot);
     }
 
-    private const string FenceDoor = "/Base/Fence/Zabor/Door";
+    private const string FenceDoor = FenceBuilt + "/Door";
 
     /// <summary>Within the base's fence, once it stands (the base's middle is where the compound's ring is drawn round).</summary>
     private bool InsideTheFence(Vector3 p) =>
-        _d.Runtime.Find(FenceDoor) is { ActiveInHierarchy: true } door && _d.Runtime.Find("/Base") is { } site
+        _d.Runtime.Find(FenceBuilt) is { ActiveInHierarchy: true } && _d.Runtime.Find(FenceDoor) is { } door && _d.Runtime.Find("/Base") is { } site
         && Flat(p - site.Transform.Position) < Flat(door.Transform.Position - site.Transform.Position);
 
     /// <summary>
@@ -170,7 +173,7 @@ public sealed partial class GameBot
     {
         var goal = new Vector3(x, 0f, z);
         var inside = InsideTheFence(_d.Player.Position);
-        if (inside == InsideTheFence(goal) || _d.Runtime.Find(FenceDoor) is not { ActiveInHierarchy: true } door) return false;
+        if (inside == InsideTheFence(goal) || _d.Runtime.Find(FenceDoor) is not { } door) return false;
         var at = door.Transform.Position;
         var site = _d.Find("/Base").Transform.Position;
         var outward = Vector3.Normalize(new Vector3(at.X - site.X, 0f, at.Z - site.Z));
@@ -180,11 +183,16 @@ public sealed partial class GameBot
         var was = Doing;
         Doing = inside ? "going out through the fence's door" : "going in through the fence's door";
         Report(Doing);
-        _d.Doorway = null; // the walk to the door is on this side
+        // The walk to the door is on this side; no detour on the way to it (a detour for food from here would want
+        // the door too).
+        _d.Doorway = null;
+        var busy = _busy;
+        _busy = true;
         try
         {
             _d.WalkRoute(near.X, near.Z, 0.3f, maxTicks: 1500);
-            var latch = door.GetComponent<DoorEnab>();
+            // Broken down by the zombies, it stands open for good.
+            var latch = door.ActiveInHierarchy ? door.GetComponent<DoorEnab>() : null;
             if (latch is { oc: 1 }) _d.Use(door, "the fence's door");
             if (latch is { oc: 1 }) throw new BotStuckException($"E at the fence's door ({_d.Where()}) did not open it");
             _d.WalkTo(far.X, far.Z, 0.3f, maxTicks: 300);
@@ -193,6 +201,7 @@ public sealed partial class GameBot
         finally
         {
             _d.Doorway = ThroughTheFence;
+            _busy = busy;
             Doing = was;
         }
         return true;
@@ -300,9 +309,10 @@ public sealed partial class GameBot
     }
 
     /// <summary>Gets in beside the driver's door (E), starts the engine (I), drives up the roads to the plant's gate
-    /// and gets out (E).</summary>
+    /// and gets out (E). Short of shells for the boss, more are looked for first, and bought at the market.</summary>
     private void Drive()
     {
+        ArmForTheBoss();
         Doing = "walking to the car";
         var door = _d.Find(CarDoor).Transform;
         for (var attempt = 0; attempt < 4 && !_d.Active(GetInButton); attempt++)
@@ -330,6 +340,28 @@ public sealed partial class GameBot
         Doing = "getting out of the car";
         _d.Do("key press E", "step 2");
         if (PlayerOrCar.PlOrCar != 0) throw new BotStuckException("E in the car did not get the player out");
+    }
+
+    /// <summary>The boss takes fifteen hits: with fewer shells than that and one to spare, round the places where
+    /// shells turn up, then to the market's stall for them while the batteries last.</summary>
+    private void ArmForTheBoss()
+    {
+        const int Wanted = 16;
+        Gather(typeof(ammoSpawner), Shells, Wanted, "shells", 6, 150f);
+        if (Shells() >= Wanted || _d.Runtime.Find("/Market/Goods/Shells") is not { } goods) return;
+        var at = goods.Transform.Position;
+        var price = SGAmmoSell.Rule.Price;
+        if (inventory.batareikicall < price) return;
+        Doing = "buying shells at the market";
+        Report(Doing + $" ({inventory.batareikicall} batteries)");
+        _d.WalkRoute(at.X, at.Z - MathF.Sign(at.Z) * 1.3f, 0.5f, maxTicks: 3000);
+        while (Shells() < Wanted && inventory.batareikicall >= price)
+        {
+            var before = inventory.ammocall;
+            _d.Use(goods, "the trader's shells");
+            _d.Wait(0.1f);
+            if (inventory.ammocall <= before) throw new BotStuckException($"a tap on the trader's shells with {inventory.batareikicall} batteries bought nothing");
+        }
     }
 
     /// <summary>In the driver's seat: only death ends the drive (the backpack and the weapons wait for the stop).</summary>
