@@ -21,13 +21,19 @@ public class Rain : Component, IFixedStep
     }
 }
 
-/// <summary>Clones one of two cloud templates every 100 seconds.</summary>
+/// <summary>
+/// Sends out one of two cloud templates every 100 seconds: a cloud of that template that has left the sky (hidden by
+/// its timer) goes out again from here, so the sky is not made of new objects for ever.
+/// </summary>
 public class CloadSpawner : Component, IFixedStep
 {
     public float cloadTimer;
     public int CloadChanse;
     public GameObject? Cload1;
     public GameObject? Cload2;
+    /// <summary>The clouds it made, and of which template each is.</summary>
+    [RuntimeState] public List<GameObject> clouds = new();
+    [RuntimeState] public List<GameObject> cloudTemplates = new();
 
     protected override void Alive() => cloadTimer = 100f;
 
@@ -37,8 +43,22 @@ public class CloadSpawner : Component, IFixedStep
         cloadTimer -= Time.DeltaTime;
         if (cloadTimer > 0f) return;
         var template = CloadChanse == 0 ? Cload1 : Cload2;
-        if (template != null) Runtime.Clone(template, transform.Position, transform.Rotation);
+        if (template != null) Send(template);
         cloadTimer = 100f;
+    }
+
+    private void Send(GameObject template)
+    {
+        for (var i = 0; i < clouds.Count; i++)
+        {
+            var c = clouds[i];
+            if (!c.Exists() || c.ActiveSelf || cloudTemplates[i] != template) continue;
+            c.Transform.SetPositionAndRotation(transform.Position, transform.Rotation);
+            c.SetActive(true);
+            return;
+        }
+        clouds.Add(Runtime.Clone(template, transform.Position, transform.Rotation));
+        cloudTemplates.Add(template);
     }
 }
 
@@ -48,10 +68,19 @@ public class CloadSky : Component, IFixedStep
     public void FixedStep() => transform.Position -= transform.Forward * (2f * Time.DeltaTime);
 }
 
-/// <summary>A cloud that vanishes 400 seconds after it appears.</summary>
-public class CloadDestroer : Component
+/// <summary>A cloud that vanishes 400 seconds after it appears: hidden, so that its spawner can send it out again.</summary>
+public class CloadDestroer : Component, IFixedStep
 {
-    protected override void Alive() => Runtime.Destroy(gameObject, 400f);
+    public const float Life = 400f;
+    [RuntimeState] public float left;
+
+    protected override void Shown() => left = Life;
+
+    public void FixedStep()
+    {
+        left -= Time.DeltaTime;
+        if (left <= 0f) gameObject.SetActive(false);
+    }
 }
 
 /// <summary>Grass shown only while the player stands in its volume.</summary>

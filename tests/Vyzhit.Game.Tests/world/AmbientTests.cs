@@ -84,6 +84,7 @@ public class AmbientTests
         Assert.Equal(0, Count<CloadDestroer>(f)); // 99.5 s
         f.Steps(1);
         Assert.Equal(1, Count<CloadDestroer>(f));
+        var first = f.Runtime.Objects.All.First(o => o.GetComponent<CloadDestroer>() != null);
         var most = 0;
         for (var i = 0; i < 2000; i++)
         {
@@ -91,6 +92,10 @@ public class AmbientTests
             most = Math.Max(most, Count<CloadDestroer>(f));
         }
         Assert.Equal(4, most);
+        // The clouds that left are sent out again: the first is still one of them, and five objects serve in all (the
+        // fifth comes out in the step the first leaves, before it has gone), not a new one every 100 seconds.
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(5, f.Runtime.Objects.All.Count(o => !o.IsDestroyed && o.GetComponent<CloadDestroer>() != null));
     }
 
     [Fact]
