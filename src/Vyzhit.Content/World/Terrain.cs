@@ -279,8 +279,10 @@ public static class Terrain
         if (normalY < 0.8f) return Surface.Rock;
         if (InTown(x, z))
         {
+            // The pavement reaches under the fronts of the buildings along the street (they stand 4.5 to 5 from
+            // the road), so no strip of meadow shows between the kerb's last cell and a wall.
             foreach (var r in Roads)
-                if (r.Paved && r.Distance(x, z) <= 4f) return Surface.Pavement;
+                if (r.Paved && r.Distance(x, z) <= 7f) return Surface.Pavement;
             return Surface.Meadow;
         }
         var lr = Vector2.Distance(new Vector2(x, z), LakeCenter);
