@@ -60,10 +60,10 @@ public static partial class OpenWorld
         site.Child(name).At(new Vector3(at.X - BaseLayout.Centre.X, lift, at.Y - BaseLayout.Centre.Y));
 
     private static ObjectBuilder Block(ObjectBuilder parent, string name, Vector3 at, Vector3 size, Color color, bool solid = true,
-        SurfacePattern pattern = SurfacePattern.None, bool glow = false)
+        SurfacePattern pattern = SurfacePattern.None, bool glow = false, bool still = false)
     {
         var o = parent.Child(name).At(at);
-        o.With<Visual>(v => { v.size = size; v.color = color; v.pattern = pattern; v.glow = glow; });
+        o.With<Visual>(v => { v.size = size; v.color = color; v.pattern = pattern; v.glow = glow; v.isStatic = still; });
         if (solid) o.With<BoxCollider>(c => c.size = size);
         return o;
     }
@@ -205,7 +205,7 @@ public static partial class OpenWorld
             var slot = posts.Child("Slot" + i).At(outward).Euler(0f, EulerMath.YawOf(outward));
             // Leaning a little, one in three broken off low.
             var tall = i % 3 == 1 ? h * 0.45f : h;
-            Block(slot, "Post", new Vector3(len * 0.5f, tall * 0.5f, 0f), new Vector3(0.16f, tall, 0.26f), new Color(0.3f, 0.22f, 0.15f), solid: false)
+            Block(slot, "Post", new Vector3(len * 0.5f, tall * 0.5f, 0f), new Vector3(0.16f, tall, 0.26f), new Color(0.3f, 0.22f, 0.15f), solid: false, still: true)
                 .Euler(0f, 0f, (i % 5 - 2) * 0.5f);
         }
     }
@@ -419,9 +419,9 @@ public static partial class OpenWorld
     private static void AddNightSwitch(ObjectBuilder site)
     {
         var sw = Place(site, "NightSwitch", NightSwitchAt);
-        Block(sw, "Post", new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 0.12f), Steel, solid: false);
-        Block(sw, "Box", new Vector3(0f, 1.3f, 0.1f), new Vector3(0.36f, 0.46f, 0.16f), new Color(0.2f, 0.24f, 0.3f), solid: false);
-        Block(sw, "Lever", new Vector3(0f, 1.3f, 0.2f), new Vector3(0.06f, 0.2f, 0.06f), new Color(0.85f, 0.85f, 0.8f), solid: false);
+        Block(sw, "Post", new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 0.12f), Steel, solid: false, still: true);
+        Block(sw, "Box", new Vector3(0f, 1.3f, 0.1f), new Vector3(0.36f, 0.46f, 0.16f), new Color(0.2f, 0.24f, 0.3f), solid: false, still: true);
+        Block(sw, "Lever", new Vector3(0f, 1.3f, 0.2f), new Vector3(0.06f, 0.2f, 0.06f), new Color(0.85f, 0.85f, 0.8f), solid: false, still: true);
         var lamp = Block(sw, "On", new Vector3(0f, 1.58f, 0.19f), new Vector3(0.08f, 0.06f, 0.02f), new Color(1f, 0.2f, 0.15f), solid: false, glow: true).Inactive();
         sw.With<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0f, 1.3f, 0.1f); c.size = new Vector3(0.5f, 0.6f, 0.4f); });
         sw.Add<NightSwitch>().Set(nameof(NightSwitch.mode), new SceneRef("/NightMode@" + nameof(nightmere))).Set(nameof(NightSwitch.onLamp), lamp);

@@ -312,7 +312,7 @@ public static partial class OpenWorld
     {
         var ground = Terrain.Ground(worldX ?? RailX + x, worldZ ?? z).Y - top;
         if (ground < -0.6f)
-            Block(parent, name, new Vector3(x, (ground - 0.4f) * 0.5f, z), new Vector3(1.2f, -ground - 0.4f + 0.2f, 1.2f), new Color(0.36f, 0.34f, 0.32f));
+            Block(parent, name, new Vector3(x, (ground - 0.4f) * 0.5f, z), new Vector3(1.2f, -ground - 0.4f + 0.2f, 1.2f), new Color(0.36f, 0.34f, 0.32f), still: true);
     }
 
     private static void AddRailway(SceneBuilder b)
