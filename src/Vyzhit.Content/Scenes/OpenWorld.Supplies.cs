@@ -25,8 +25,9 @@ public static partial class OpenWorld
         new("Scrap", Tags.Metal, nameof(MetalolomSpawner), nameof(MetalolomSpawner.Metal), nameof(MetalolomClickerOn), WorldModels.Scrap, new(0.6f, 0.24f, 0.45f), "Take scrap metal"),
     ];
 
-    /// <summary>One scavenging point: a kind, and a spot of a placed model (or a place on the ground).</summary>
-    public readonly record struct Point(Supply Kind, string Owner, string Spot);
+    /// <summary>One scavenging point: a kind, a spot of a placed model, and how far the item is turned from the
+    /// model's own way (a long one laid along a bench or a boot rather than into the wall behind it).</summary>
+    public readonly record struct Point(Supply Kind, string Owner, string Spot, float Turn = 0f);
 
     /// <summary>
     /// The scavenging points. Food and water in shops, houses and cabins; medkits at the pharmacy and the police;
@@ -57,14 +58,14 @@ public static partial class OpenWorld
         new(Supply.Food, "WreckRoad1", "bonnet"), new(Supply.Shells, "WreckRoad2", "boot"), new(Supply.Water, "WreckRoad3", "bonnet"),
         new(Supply.Medkit, "WreckRoad4", "boot"), new(Supply.Batteries, "WreckRoad4", "bonnet"),
         new(Supply.Food, "CabinSouth", "table"), new(Supply.Shells, "CabinSouth", "cabinet"), new(Supply.Boards, "CrateCabinSouth", "top"),
-        new(Supply.Boards, "CabinSouthShed", "bench"),
+        new(Supply.Boards, "CabinSouthShed", "bench", 90f),
         new(Supply.Food, "CabinNorth", "table"), new(Supply.Water, "CabinNorth", "cabinet"), new(Supply.Boards, "CrateCabinNorth", "top"),
         new(Supply.Food, "FarmHouse", "table"), new(Supply.Water, "FarmHouse", "cabinet"), new(Supply.Fuel, "FarmShed", "bench"),
         new(Supply.Shells, "TableFarm", "top"),
         new(Supply.Boards, "CrateForestEdge1", "top"), new(Supply.Boards, "CrateForestEdge2", "top"),
         new(Supply.Medkit, "CrateSwamp1", "top"), new(Supply.Rounds, "WreckSwamp", "bonnet"), new(Supply.Shells, "CrateSwamp2", "top"),
         new(Supply.Scrap, "QuarryHut", "bench"), new(Supply.Boards, "CrateQuarry", "top"), new(Supply.Batteries, "BarrelQuarry", "top"),
-        new(Supply.Boards, "CrateBase1", "top"), new(Supply.Boards, "BaseShed", "bench"), new(Supply.Water, "TableBase", "top"),
+        new(Supply.Boards, "CrateBase1", "top"), new(Supply.Boards, "BaseShed", "bench", 90f), new(Supply.Water, "TableBase", "top"),
         new(Supply.Scrap, "WreckBase", "bonnet"), new(Supply.Batteries, "CrateGrocery", "top"),
         // A second water point at the base: with one only, a player gathering boards there for a quarter of an hour ran dry.
         new(Supply.Water, "CrateBase2", "top"),
@@ -81,7 +82,7 @@ public static partial class OpenWorld
         // The cars' other ends.
         new(Supply.Water, "WreckRoad4", "roof"), new(Supply.Food, "WreckRoad3", "boot"), new(Supply.Water, "WreckTown1", "boot"),
         new(Supply.Food, "WreckTown2", "bonnet"), new(Supply.Scrap, "WreckLot1", "boot"), new(Supply.Fuel, "WreckLot2", "bonnet"),
-        new(Supply.Boards, "WreckBase", "boot"), new(Supply.Medkit, "WreckSwamp", "boot"),
+        new(Supply.Boards, "WreckBase", "boot", 90f), new(Supply.Medkit, "WreckSwamp", "boot"),
         // The hospital, the station and the railway, the plant's gate and hall.
         new(Supply.Medkit, "Ambulance", "back"), new(Supply.Medkit, "TableHospital", "top"), new(Supply.Water, "CrateHospital", "top"),
         new(Supply.Food, "Hospital", "step"),
@@ -101,7 +102,7 @@ public static partial class OpenWorld
         {
             var owner = FindPlaced(p.Owner);
             var (at, rot) = SpotOf(owner.Model, p.Spot, owner.At, owner.Yaw, owner.Pitch, owner.Roll);
-            var euler = EulerMath.ToEuler(rot);
+            var euler = EulerMath.ToEuler(rot * Yaw(p.Turn));
             var kind = Kinds[(int)p.Kind];
             var point = root.Child($"{p.Kind}{n++}_{p.Owner}").Tag(Tags.ScavengingPoint).At(at + new Vector3(0f, 0.005f, 0f)).Euler(euler.X, euler.Y, euler.Z);
             point.Add(kind.Spawner).Set(kind.TemplateField, templates[(int)p.Kind]);

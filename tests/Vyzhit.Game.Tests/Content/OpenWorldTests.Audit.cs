@@ -88,6 +88,33 @@ public sealed partial class OpenWorldTests
     }
 
     [Fact]
+    public void No_supply_lies_inside_a_wall_or_a_piece_of_furniture()
+    {
+        var hits = new List<GameObject>();
+        var stuck = new List<string>();
+        foreach (var point in _rt.Objects.All)
+        {
+            if (point.Tag != "ScavengingPoint") continue;
+            // A point is named by its kind, its number and the model it lies on ("Boards53_CabinSouthShed").
+            var kind = Enum.Parse<OpenWorld.Supply>(new string(point.Name.TakeWhile(char.IsLetter).ToArray()));
+            var size = OpenWorld.Kinds[(int)kind].Collider;
+            // The item's middle and the four corners of its top half, a little inside its box.
+            foreach (var (x, z) in new[] { (0f, 0f), (-0.4f, -0.4f), (0.4f, -0.4f), (-0.4f, 0.4f), (0.4f, 0.4f) })
+            {
+                var local = new Vector3(x * size.X, size.Y * 0.6f, z * size.Z);
+                var at = point.Transform.TransformPoint(local);
+                hits.Clear();
+                if (Physics.OverlapSphere(at, 0.04f, hits) > 0)
+                {
+                    stuck.Add($"{point.Path} meets {hits[0].Path}");
+                    break;
+                }
+            }
+        }
+        Assert.True(stuck.Count == 0, string.Join("\n", stuck));
+    }
+
+    [Fact]
     public void The_journey_volumes_lie_north_of_the_bus_stop_in_the_town_and_in_the_base()
     {
         var first = Tagged("FinalKvest1").Transform.Position;
