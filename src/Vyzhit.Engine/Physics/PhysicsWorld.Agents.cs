@@ -382,28 +382,26 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Keeps a moving body out of the crowd's solid colliders, as the solver kept it out of a body that code moves: the
-    /// part of its velocity that would carry it into one within the step is taken away, and where they overlap it is
-    /// pushed out across the ground (never down, so a crowd does not press anyone into the terrain). One query of the
-    /// hash per awake body; the crowd itself is not pushed (its agents keep apart by themselves).
+    /// part of its velocity that would carry it into one within the step is taken away (never any downward part, so a
+    /// crowd does not press anyone into the terrain), and an agent that pressed into it is shoved out after the solver
+    /// step. One query of the hash per moving body.
     /// </summary>
     private void PushOutOfCrowd(BodyLink link, float dt)
     {
-        if (_lightSolids.Count == 0 || !link.Body.IsActive || !BoxOf(link, out var box)) return;
+        // Asleep too: an agent may press into a body at rest.
+        if (_lightSolids.Count == 0 || !BoxOf(link, out var box)) return;
         var v = (Vector3)link.Body.Velocity;
         var before = v;
         if (PushOutOfCrowd(link.Owner, box, ref v, dt)) _shovers.Add(link);
         if (v != before) link.Body.Velocity = v;
     }
 
-    /// <summary>How much of its speed into a crowd's solid a body keeps: it shoulders its way through, slowly.</summary>
-    private const float ShoveShare = 0.5f;
-
     /// <summary>The bodies that met the crowd before this step's solver: after it they shove the agents they overlap.</summary>
     private readonly List<BodyLink> _shovers = new(8);
 
     /// <summary>
-    /// After the solver: the agents a moving body now overlaps are shoved out of it across the ground (their agents walk
-    /// on from there at the next step), so a character walking into a crowd parts it rather than being walled in.
+    /// After the solver: an agent a moving body now overlaps (the crowd's agents keep apart from each other, not from
+    /// bodies, and may press one into another) is shoved out of it across the ground; its agent walks on from there.
     /// </summary>
     private void ShoveCrowd()
     {
@@ -463,8 +461,8 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Takes the speed into the crowd's solids near <paramref name="box"/> down to <see cref="ShoveShare"/> of it
-    /// and out of overlaps across the ground; true when some solid was near.</summary>
+    /// <summary>Takes away the speed that would carry a body into the crowd's solids near <paramref name="box"/> within the
+    /// step (it stops against them as against any wall, and slides along them); true when some solid was near.</summary>
     private bool PushOutOfCrowd(GameObject self, in JBoundingBox box, ref Vector3 velocity, float dt)
     {
         var reach = new Vector3(MathF.Abs(velocity.X) * dt + 0.05f, 0f, MathF.Abs(velocity.Z) * dt + 0.05f);
@@ -478,10 +476,10 @@ public sealed partial class PhysicsWorld
             var speed = MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z);
             if (gap >= speed * dt + 0.05f) continue;
             near = true;
-            // Walking in further than the gap allows in this step: only a share of the rest goes on.
+            // Walking in further than the gap allows in this step: only what closes the gap goes on.
             var into = -(velocity.X * n.X + velocity.Z * n.Z);
             var allowed = MathF.Max(gap, 0f) / dt;
-            if (into > allowed) velocity += n * ((into - allowed) * (1f - ShoveShare));
+            if (into > allowed) velocity += n * (into - allowed);
         }
         _crowdHits.Clear();
         return near;

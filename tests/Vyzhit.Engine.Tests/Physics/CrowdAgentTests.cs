@@ -8,6 +8,12 @@ namespace Vyzhit.Engine.Tests.Physics;
 /// </summary>
 public sealed class CrowdAgentTests
 {
+    private sealed class StayCounter : Component, ITriggerStay
+    {
+        public int Stays;
+        public void TriggerStay(GameObject other) => Stays++;
+    }
+
     private sealed class Crowd
     {
         public readonly PhysicsScene S = new();
@@ -61,7 +67,22 @@ public sealed class CrowdAgentTests
             Assert.Equal(c.Body.isKinematic ? 0 : 1, c.S.World.BodyCount); // the zone, a trigger, has none
         }
         Assert.DoesNotContain(c.Zone.Log, e => !e.StartsWith("stay"));
-        Assert.Equal(2, c.Zone.Count("stay Agent") / 3); // heard at every step, through every switch
+        Assert.Equal(6, c.Zone.Count("stay Agent")); // heard at every step, through every switch
+        // The body and its shapes wait for the next switch: switching back and forth allocates nothing (heard by a
+        // counter, as the recorders' lines are new strings).
+        c.Zone.Enabled = false;
+        c.Agent.GetComponentInChildren<EventRecorder>()!.Enabled = false;
+        var counter = c.Zone.gameObject.AddComponent<StayCounter>();
+        c.S.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 6; i++)
+        {
+            c.Body.isKinematic = !c.Body.isKinematic;
+            c.S.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2 * 8, counter.Stays);
+        c.Zone.Enabled = true;
 
         // Gone while its colliders are on a body again after having been light: no pair of it is left to be tested.
         c.Body.isKinematic = false;
@@ -93,12 +114,12 @@ public sealed class CrowdAgentTests
     }
 
     [Fact]
-    public void A_body_walking_into_a_walked_crowd_agent_slows_and_shoves_it_aside()
+    public void A_body_walking_into_a_walked_crowd_agent_stops_against_it_and_an_agent_pressed_into_a_body_is_shoved_out()
     {
         var c = new Crowd(zone: false);
         c.S.Ground();
         var walker = c.S.Rt.CreateObject("Walker");
-        walker.Transform.Position = new Vector3(0.1f, 0.95f, -2f);
+        walker.Transform.Position = new Vector3(0f, 0.95f, -2f);
         var body = walker.AddComponent<Rigidbody>();
         body.freezeRotation = true;
         var cap = walker.AddComponent<CapsuleCollider>();
@@ -107,20 +128,29 @@ public sealed class CrowdAgentTests
         cap.center = new Vector3(0f, -0.2f, 0f);
         c.S.Step();
 
+        // Two seconds at 2 a second straight at it: it stops against the agent (off its axis it would slide round it).
         var deepest = 0f;
         for (var i = 0; i < 100; i++)
         {
             body.Velocity = new Vector3(0f, body.Velocity.Y, 2f);
             c.S.Step();
-            var a = c.Agent.Transform.Position;
-            var p = walker.Transform.Position;
-            deepest = MathF.Max(deepest, 0.6f - MathF.Sqrt((a.X - p.X) * (a.X - p.X) + (a.Z - p.Z) * (a.Z - p.Z)));
+            deepest = MathF.Max(deepest, 0.6f - Across(c.Agent.Transform.Position, walker.Transform.Position));
         }
-        // Two seconds at 2 a second: through the agent's place, slowed on the way, never deep inside it.
-        var end = walker.Transform.Position;
-        Assert.InRange(end.Z, 0.5f, 2f);
-        Assert.True(deepest < 0.1f, $"the walker went {deepest:0.00} into the agent");
-        var shoved = c.Agent.Transform.Position;
-        Assert.True(new Vector2(shoved.X, shoved.Z).Length() > 0.3f, $"the agent was not shoved (it stands at {shoved})");
+        Assert.True(deepest < 0.05f, $"the walker went {deepest:0.00} into the agent");
+        Assert.True(walker.Transform.Position.Z < 0.5f, $"the walker went through, to {walker.Transform.Position}");
+        Assert.True(Across(c.Agent.Transform.Position, Vector3.Zero) < 0.01f, "the walker pushed the agent");
+
+        // The agent put into the walker at rest is out of it two steps later (the crowd's solids are read at the end of
+        // a step), the walker where it stood.
+        body.Velocity = Vector3.Zero;
+        c.S.Step(5);
+        var stood = walker.Transform.Position;
+        c.Agent.Transform.Position = new Vector3(stood.X + 0.2f, 0f, stood.Z);
+        c.S.Step(2);
+        Assert.True(Across(c.Agent.Transform.Position, walker.Transform.Position) >= 0.6f - 1e-3f);
+        Assert.True(Across(walker.Transform.Position, stood) < 0.02f);
     }
+
+    /// <summary>Distance across the ground.</summary>
+    private static float Across(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 }
