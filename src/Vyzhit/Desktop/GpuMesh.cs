@@ -53,7 +53,6 @@ internal sealed unsafe class InstancedParts : IDisposable
     private const int ForgetAfterFrames = 600;
 
     private readonly uint _locTransform, _locNormal, _locTint, _locSizeCode;
-    private readonly bool _usable;
     private readonly Dictionary<MeshData, Part> _parts = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _forget = new();
     private Part[] _groups = new Part[64];
@@ -72,15 +71,13 @@ internal sealed unsafe class InstancedParts : IDisposable
         var n = Raylib.GetShaderLocationAttrib(shader, "instanceNormal");
         var c = Raylib.GetShaderLocationAttrib(shader, "instanceTint");
         var s = Raylib.GetShaderLocationAttrib(shader, "instanceSizeCode");
-        _usable = t >= 0 && n >= 0 && c >= 0 && s >= 0;
+        if (t < 0 || n < 0 || c < 0 || s < 0)
+            throw new InvalidOperationException("the lighting shader has no instance inputs (see the log above)");
         _locTransform = (uint)t;
         _locNormal = (uint)n;
         _locTint = (uint)c;
         _locSizeCode = (uint)s;
     }
-
-    /// <summary>False when the shader lost its instance inputs (then nothing dynamic is drawn).</summary>
-    public bool Usable => _usable;
 
     /// <summary>Instances of the last <see cref="Prepare"/>, for each pass.</summary>
     public int Instances { get; private set; }
@@ -172,7 +169,6 @@ internal sealed unsafe class InstancedParts : IDisposable
     /// </summary>
     public int Draw(bool overlay, ref RenderStats stats)
     {
-        if (!_usable) return 0;
         var calls = 0;
         for (var g = 0; g < _groupTotal; g++)
         {
