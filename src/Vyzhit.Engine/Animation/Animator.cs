@@ -28,6 +28,10 @@ public sealed class Animator : Component
     private Quaternion[] _restRot = [];
     private Vector3[] _restPos = [];
     private Vector3[] _curRot = [], _curPos = [], _fromRot = [], _fromPos = [], _tgtRot = [], _tgtPos = [];
+    // What Pose last wrote to each part, and from which angles: a part whose angles did not change, and which nothing
+    // else has turned since, is left alone (most parts of a clip hold still, and each write re-dirties the part's children).
+    private Vector3[] _writtenEuler = [];
+    private Quaternion[] _writtenRot = [];
 
     private GameObject?[] _blows = [];
     private Vector3[] _blowRest = [];
@@ -196,6 +200,7 @@ public sealed class Animator : Component
         _restRot = new Quaternion[n];
         _restPos = new Vector3[n];
         _curRot = new Vector3[n]; _curPos = new Vector3[n];
+        _writtenEuler = new Vector3[n]; _writtenRot = new Quaternion[n];
         _fromRot = new Vector3[n]; _fromPos = new Vector3[n];
         _tgtRot = new Vector3[n]; _tgtPos = new Vector3[n];
         for (var i = 0; i < n; i++)
@@ -443,8 +448,14 @@ public sealed class Animator : Component
             _curPos[i] = w >= 1f ? _tgtPos[i] : Vector3.Lerp(_fromPos[i], _tgtPos[i], w);
             var t = _parts[i];
             if (t == null || t.GameObject.IsDestroyed) continue;
-            t.LocalRotation = _restRot[i] * EulerMath.FromEuler(_curRot[i]);
-            t.LocalPosition = _restPos[i] + _curPos[i];
+            if (_curRot[i] != _writtenEuler[i] || t.LocalRotation != _writtenRot[i])
+            {
+                t.LocalRotation = _restRot[i] * EulerMath.FromEuler(_curRot[i]);
+                _writtenEuler[i] = _curRot[i];
+                _writtenRot[i] = t.LocalRotation;
+            }
+            var pos = _restPos[i] + _curPos[i];
+            if (t.LocalPosition != pos) t.LocalPosition = pos;
         }
     }
 
