@@ -100,7 +100,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _pendingOwners.Clear();
         _movers.Clear();
         _wheels.Clear();
-        _pushedQuietly.Clear();
         ClearEvents();
     }
 
@@ -666,7 +665,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         UpdateWheels(dt);
         var t1 = Stopwatch.GetTimestamp();
         _world.Step(dt, multiThread: false);
-        SettleQuietPushes();
         var t2 = Stopwatch.GetTimestamp();
         PullPoses();
         ShoveCrowd();
