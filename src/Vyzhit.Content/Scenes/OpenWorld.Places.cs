@@ -148,7 +148,13 @@ public static partial class OpenWorld
 
         // The campfire someone left burning by the bus stop, and the fire barrel the station keeps for the old engine.
         AddFire(b, "Campfire", Terrain.Ground(12.5f, -172f), WorldModels.Campfire, 1f);
-        AddFire(b, "StationFire", StationFireAt, WorldModels.BarrelRed, 0.55f);
+        // The station's fire is lit as the player comes to the station (a fire comes alive burning at full), so the
+        // train it keeps going can be ridden on a first visit however long the walk there took; it burns out as every
+        // fire does.
+        var stationFire = AddFire(b, "StationFire", StationFireAt, WorldModels.BarrelRed, 0.55f).Inactive();
+        var arrival = b.Object("StationArrival").At(StationFireAt + new Vector3(0f, 4f, 0f));
+        arrival.With<BoxCollider>(c => { c.isTrigger = true; c.triggerMask = Layers.PlayerMask; c.size = new Vector3(30f, 20f, 40f); });
+        arrival.Add<Activatormebeli>().Set(nameof(Activatormebeli.Mebel), stationFire);
     }
 
     /// <summary>On the station's platform, clear of its crates, the shelter and the train's side.</summary>
@@ -158,7 +164,7 @@ public static partial class OpenWorld
     /// A fire that burns down in three stages and goes out one by one: its hearth (a ring of stones, a barrel), the
     /// flames on the hearth's top, and a warm light over them.
     /// </summary>
-    private static void AddFire(SceneBuilder b, string name, Vector3 at, string hearth, float size)
+    private static ObjectBuilder AddFire(SceneBuilder b, string name, Vector3 at, string hearth, float size)
     {
         var fire = b.Object(name).At(at);
         Model(fire, "Ring", hearth, Vector3.Zero, 0f);
@@ -173,6 +179,7 @@ public static partial class OpenWorld
         // The light goes out with the embers, the last stage.
         stages[0].Child("Glow").At(0f, 0.8f / size, 0f).With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.6f, 0.3f); l.intensity = 1.6f; l.range = 11f; });
         fire.Add<firetimed>().Set(nameof(firetimed.fireobj), stages);
+        return fire;
     }
 
     private static Placed Find(Placed[] list, string name)

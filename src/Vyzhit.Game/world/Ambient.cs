@@ -208,11 +208,20 @@ public class firetimed : Component, IFixedStep
 
     public GameObject?[] fireobj = new GameObject?[3];
 
+    // The fires of a scene share the one life the train reads: it burns down once a step, however many fires burn.
+    private static GameTime? _burntBy;
+    private static long _burntStep = -1;
+
     protected override void Alive() => firelife = 100f;
 
     public void FixedStep()
     {
-        if (firelife > 0f) firelife -= Time.DeltaTime;
+        if (_burntBy != Time || _burntStep != Time.FixedStepCount)
+        {
+            _burntBy = Time;
+            _burntStep = Time.FixedStepCount;
+            if (firelife > 0f) firelife -= Time.DeltaTime;
+        }
         var f = firelife;
         if (f > 70f && f < 100f) Stage(true, true, true);
         else if (f > 50f && f < 70f) Stage(true, true, false);

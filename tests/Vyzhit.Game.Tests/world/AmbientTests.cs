@@ -32,6 +32,18 @@ public class AmbientTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_shared_fire_life_burns_one_a_second_however_many_fires_burn(int fires)
+    {
+        var f = new GameFixture();
+        for (var i = 0; i < fires; i++) f.Object("Fire" + i).AddComponent<firetimed>();
+        f.Runtime.RunPendingStarts();
+        f.Steps(50); // one second
+        Assert.Equal(99f, firetimed.firelife, 3);
+    }
+
+    [Theory]
     // player distance from a simple tree, then from the first detailed tree -> detailed trees in the world
     [InlineData(44f, 44f, 1)]
     [InlineData(45f, 45f, 0)] // exactly 45: nothing cloned
