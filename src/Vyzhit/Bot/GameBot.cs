@@ -27,6 +27,8 @@ public sealed partial class GameBot
     private readonly List<ITapped> _taps = new();
     private readonly HashSet<GameObject> _givenUp = new();
     /// <summary>Zombies that did not come within a blow in a whole fight: fought again only once they are that near.</summary>
+    /// <summary>Zombies fought a whole round without one blow landing: not fought again.</summary>
+    private readonly HashSet<GameObject> _noBlowLands = new();
     private readonly HashSet<GameObject> _outOfReach = new();
     private readonly List<Component> _spots = new();
     private readonly Dictionary<GameObject, float> _visited = new();
@@ -358,6 +360,7 @@ public sealed partial class GameBot
         // The axe (key 2) as long as it lasts; a striking blow reaches about two steps.
         _d.Do("key press 2", "step 1");
         var struck = false;
+        var healthBefore = zombie.GetComponent<ZombieBase>()?.enemy1Health ?? 0f;
         for (var tick = 0; tick < 300; tick++)
         {
             if (playerlife.playerhp < 45f && inventory.medkitcall > 0 && Press("H", "using a medkit", () => inventory.medkitcall)) continue;
@@ -388,6 +391,12 @@ public sealed partial class GameBot
             // Facing it but short of a blow: a step in (one that swings from a little farther would otherwise go on
             // striking a player who only looks at it).
             else if (_d.AimError(at) < 20f && d < Notice) _d.Do("key down W", "step 3", "key up W");
+        }
+        // Close by all the while but not one blow landed (it stands below a ledge, inside a wreck): leave it be.
+        if (zombie.ActiveInHierarchy && zombie.GetComponent<ZombieBase>() is { } left && left.enemy1Health > 1f && left.enemy1Health >= healthBefore)
+        {
+            _noBlowLands.Add(zombie);
+            Report("no blow lands on the zombie: walking on");
         }
         Doing = was;
         return true;
@@ -597,7 +606,7 @@ public sealed partial class GameBot
         {
             if (!e.ActiveInHierarchy || e.GetComponent<ZombieBase>() is not { enemy1Health: > 1f }) continue;
             var d = Vector3.Distance(me, e.Transform.Position);
-            if (d >= StrikeReach && _outOfReach.Contains(e)) continue;
+            if ((d >= StrikeReach && _outOfReach.Contains(e)) || _noBlowLands.Contains(e)) continue;
             if (d < dist) { dist = d; best = e; }
         }
         return best;

@@ -261,6 +261,29 @@ public sealed class PlayerDriver
 
     private readonly Dictionary<int, bool> _tried = new();
 
+    /// <summary>Where the player last stood on the open ground: the largest stretch of walkable ground there is.</summary>
+    private Vector3? _lastOpen;
+    private NavGrid? _sizedGrid;
+    private int _openRegion;
+
+    private bool OnTheOpenGround(Vector3 p)
+    {
+        var grid = _rt.GetSystem<NavigationSystem>().Grid;
+        if (grid == null) return false;
+        if (grid != _sizedGrid)
+        {
+            // Once per walkable grid: which region is the largest.
+            _sizedGrid = grid;
+            var sizes = new int[grid.RegionCount + 1];
+            for (var c = 0; c < grid.CellCount; c++)
+                if (grid.IsWalkable(c) && (uint)grid.RegionOf(c) < (uint)sizes.Length) sizes[grid.RegionOf(c)]++;
+            _openRegion = Array.IndexOf(sizes, sizes.Max());
+            _lastOpen = null;
+        }
+        var cell = grid.CellAt(p.X, p.Z);
+        return cell >= 0 && grid.IsWalkable(cell) && grid.RegionOf(cell) == _openRegion;
+    }
+
     /// <summary>Whether the goal can be walked to over the region's ground (the answer kept for this search).</summary>
     private bool Joins(NavGrid grid, int region, float x, float z)
     {
@@ -282,8 +305,24 @@ public sealed class PlayerDriver
         _retracing = true;
         try
         {
-            for (var k = 1; k <= _cameCount; k++)
+            for (var k = 1; k <= _cameCount + 1; k++)
             {
+                // Last of all, straight back to where it last stood on the open ground.
+                if (k > _cameCount)
+                {
+                    if (_lastOpen is not { } open) break;
+                    try
+                    {
+                        WalkTo(open.X, open.Z, 0.5f, maxTicks: 600, bothWays: true, heldUpTicks: 150);
+                    }
+                    catch (BotStuckException)
+                    {
+                        break;
+                    }
+                    var at = Player.Position;
+                    var c = grid.CellAt(at.X, at.Z);
+                    return c >= 0 && grid.IsWalkable(c) && Joins(grid, grid.RegionOf(c), x, z);
+                }
                 var p = _cameBy[(_cameAt - k + _cameBy.Length) % _cameBy.Length];
                 try
                 {
@@ -489,6 +528,7 @@ public sealed class PlayerDriver
     private bool Moved(ref Vector3 last, ref float stuckFor, float minMove, bool counts)
     {
         var here = Player.Position;
+        if (!_retracing && OnTheOpenGround(here)) _lastOpen = here;
         if (!_retracing && (_cameCount == 0 || Flat(here - _cameBy[(_cameAt - 1 + _cameBy.Length) % _cameBy.Length]) > 1f))
         {
             _cameBy[_cameAt] = here;
