@@ -23,7 +23,7 @@ public sealed partial class GameBot
     /// (turning in a little before the corner, the car turns wide), west to the main street, north past the wreck in it
     /// on its east half and up the track to the gate.</summary>
     private static readonly Vector2[] ToThePlant =
-        [new(41f, -20f), new(40f, -7f), new(34f, 0f), new(5f, 0f), new(2.5f, 6f), new(2.5f, 30f), new(0f, 52f), new(0f, 164f)];
+        [new(41f, -20f), new(40f, -7f), new(34f, 0f), new(5f, 0f), new(2.5f, 6f), new(2.5f, 30f), new(0f, 52f), new(0f, 160f)];
 
     private readonly List<CapsuleCollider> _capsules = new();
 
@@ -315,9 +315,23 @@ public sealed partial class GameBot
         ArmForTheBoss();
         Doing = "walking to the car";
         var door = _d.Find(CarDoor).Transform;
-        for (var attempt = 0; attempt < 4 && !_d.Active(GetInButton); attempt++)
+        var body = _d.Find(CarPath).Transform;
+        for (var attempt = 0; attempt < 6 && !_d.Active(GetInButton); attempt++)
         {
-            _d.WalkRoute(door.Position.X, door.Position.Z, 0.6f + attempt * 0.3f, maxTicks: 1500);
+            // To the driver's side: a step out from the door, away from the car's middle (the car stands between
+            // the player and the door when it comes from the other side), else a little ahead of it or behind it.
+            var outward = door.Position - body.Position;
+            outward.Y = 0f;
+            var along = body.Forward with { Y = 0f };
+            var at = door.Position + Vector3.Normalize(outward) * 0.6f + Vector3.Normalize(along) * (attempt % 3 == 1 ? 1.2f : attempt % 3 == 2 ? -1.2f : 0f);
+            try
+            {
+                _d.WalkRoute(at.X, at.Z, 0.5f, maxTicks: 1500);
+            }
+            catch (BotStuckException)
+            {
+                // held up by the car itself or what it has been pushed against: from another side, again
+            }
             _d.Wait(0.1f);
         }
         if (!_d.Active(GetInButton)) throw new BotStuckException($"beside the car ({_d.Where()}) the Get in button does not show");
@@ -347,7 +361,8 @@ public sealed partial class GameBot
     private void ArmForTheBoss()
     {
         const int Wanted = 16;
-        Gather(typeof(ammoSpawner), Shells, Wanted, "shells", 6, 150f);
+        // Rounds of the places near and far (a place looked at fills again only some minutes later).
+        for (var round = 0; round < 3 && Shells() < Wanted; round++) Gather(typeof(ammoSpawner), Shells, Wanted, "shells", 10, 150f);
         if (Shells() >= Wanted || _d.Runtime.Find("/Market/Goods/Shells") is not { } goods) return;
         var at = goods.Transform.Position;
         var price = SGAmmoSell.Rule.Price;
@@ -388,8 +403,7 @@ public sealed partial class GameBot
         var boss = _d.Find(BossPath);
         Doing = "walking into the plant's hall";
         Report(Doing);
-        _d.WalkRoute(plant.X, plant.Z - 14f, 1f, maxTicks: 1500);
-        _d.WalkTo(plant.X, plant.Z - 6f, 0.6f, maxTicks: 300);
+        _d.WalkRoute(plant.X, plant.Z - 6f, 0.6f, maxTicks: 1500);
         if (!boss.ActiveInHierarchy) throw new BotStuckException($"walking in through the hall's door ({_d.Where()}) did not wake the boss");
         var hp = boss.GetComponent<MonsterBase>() ?? throw new BotStuckException("the boss has no health");
         Doing = "shooting the boss";

@@ -361,7 +361,8 @@ public sealed partial class GameBot
         _d.Do("key press 2", "step 1");
         var struck = false;
         var healthBefore = zombie.GetComponent<ZombieBase>()?.enemy1Health ?? 0f;
-        for (var tick = 0; tick < 300; tick++)
+        var tick = 0;
+        for (; tick < 300; tick++)
         {
             if (playerlife.playerhp < 45f && inventory.medkitcall > 0 && Press("H", "using a medkit", () => inventory.medkitcall)) continue;
             if (playerlife.playerhp < FleeBelow)
@@ -392,8 +393,8 @@ public sealed partial class GameBot
             // striking a player who only looks at it).
             else if (_d.AimError(at) < 20f && d < Notice) _d.Do("key down W", "step 3", "key up W");
         }
-        // Close by all the while but not one blow landed (it stands below a ledge, inside a wreck): leave it be.
-        if (zombie.ActiveInHierarchy && zombie.GetComponent<ZombieBase>() is { } left && left.enemy1Health > 1f && left.enemy1Health >= healthBefore)
+        // A whole round close by and not one blow landed (it stands below a ledge, inside a wreck): leave it be.
+        if (tick == 300 && zombie.ActiveInHierarchy && zombie.GetComponent<ZombieBase>() is { } left && left.enemy1Health > 1f && left.enemy1Health >= healthBefore)
         {
             _noBlowLands.Add(zombie);
             Report("no blow lands on the zombie: walking on");
