@@ -69,9 +69,6 @@ public static partial class OpenWorld
         new(Supply.Scrap, "WreckBase", "bonnet"), new(Supply.Batteries, "CrateGrocery", "top"),
         // A second water point at the base: with one only, a player gathering boards there for a quarter of an hour ran dry.
         new(Supply.Water, "CrateBase2", "top"),
-        // And a food point there: with none nearer than the town's east edge, a player gathering boards at the base
-        // went back through the town's zombies for every can and died of hunger on the second trip.
-        new(Supply.Food, "WreckBase", "roof"),
         // The shops' spare shelves and floors, the fire station, the porches and the sheds.
         new(Supply.Medkit, "FireStation", "counter"), new(Supply.Water, "FireStation", "counter2"),
         new(Supply.Fuel, "FireStation", "shelfL"), new(Supply.Batteries, "FireStation", "shelfR"),
