@@ -12,8 +12,11 @@ public static class HorizonMesh
 {
     public const string Name = "ow/horizon";
 
-    /// <summary>Grid steps of the map's part and of the country round it.</summary>
-    private const float InnerStep = 10f, OuterStep = 50f, OuterHalf = 1000f;
+    /// <summary>
+    /// Grid steps of the map's part and of the country round it. Past the view distance a cell is a sliver a few pixels
+    /// high, and what the renderer pays for is the number of slivers, so the steps are as coarse as keeps the ridge lines.
+    /// </summary>
+    private const float InnerStep = 20f, OuterStep = 100f, OuterHalf = 1000f;
 
     private static MeshData? _mesh;
 
@@ -34,14 +37,45 @@ public static class HorizonMesh
     {
         var p = new List<Vector3>();
         var idx = new List<int>();
-        // The country round the map first (the map's grid overlaps its inner edge).
-        Grid(p, idx, OuterHalf, OuterStep, skipInside: Terrain.Half - OuterStep);
+        // Nothing writes depth out there, so what is drawn later covers what was drawn before: the country round the
+        // map first, then a skirt under the map's edge (it closes the slits where the two grids' edges do not share
+        // vertices), then the map. The country stops at the map's edge: a coarse cell under the map stood out above
+        // the map's own ground wherever that dipped between its corners.
+        Grid(p, idx, OuterHalf, OuterStep, skipInside: Terrain.Half);
+        Skirt(p, idx, Terrain.Half, InnerStep);
         Grid(p, idx, Terrain.Half, InnerStep, skipInside: -1f);
         var n = new Vector3[p.Count];
         Array.Fill(n, Vector3.UnitY);
         var c = new Rgba[p.Count];
         Array.Fill(c, Rgba.White);
         return new MeshData([.. p], n, c, [.. idx]);
+    }
+
+    /// <summary>How far the skirt hangs below the map's edge.</summary>
+    private const float SkirtDepth = 30f;
+
+    /// <summary>A wall hanging from the edge of the square of <paramref name="half"/>, facing the inside.</summary>
+    private static void Skirt(List<Vector3> p, List<int> idx, float half, float step)
+    {
+        var count = (int)MathF.Round(half * 2f / step);
+        // Each side walked so that its wall faces the middle: south along +x, east along +z, north along -x, west along -z.
+        Span<(Vector3 From, Vector3 Along)> sides =
+        [
+            (new(-half, 0f, -half), Vector3.UnitX), (new(half, 0f, -half), Vector3.UnitZ),
+            (new(half, 0f, half), -Vector3.UnitX), (new(-half, 0f, half), -Vector3.UnitZ),
+        ];
+        foreach (var (from, along) in sides)
+            for (var i = 0; i < count; i++)
+            {
+                var a = from + along * (i * step);
+                var b = a + along * step;
+                var top0 = new Vector3(a.X, HeightAt(a.X, a.Z), a.Z);
+                var top1 = new Vector3(b.X, HeightAt(b.X, b.Z), b.Z);
+                var first = p.Count;
+                p.Add(top0 - Vector3.UnitY * SkirtDepth); p.Add(top1 - Vector3.UnitY * SkirtDepth); p.Add(top1); p.Add(top0);
+                idx.Add(first); idx.Add(first + 1); idx.Add(first + 2);
+                idx.Add(first); idx.Add(first + 2); idx.Add(first + 3);
+            }
     }
 
     private static void Grid(List<Vector3> p, List<int> idx, float half, float step, float skipInside)
