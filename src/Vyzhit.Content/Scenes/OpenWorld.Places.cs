@@ -177,7 +177,7 @@ public static partial class OpenWorld
             stages[i].With<Visual>(v => { v.shape = VisualShape.Mesh; v.mesh = WorldModels.Flames + stage; v.glow = true; v.castsShadow = false; });
         }
         // The light goes out with the embers, the last stage.
-        stages[0].Child("Glow").At(0f, 0.8f / size, 0f).With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.6f, 0.3f); l.intensity = 1.6f; l.range = 11f; });
+        stages[0].Child("Glow").At(0f, 0.8f / size, 0f).With<Light>(l => { l.type = LightType.Point; l.nightGlow = true; l.color = new Color(1f, 0.6f, 0.3f); l.intensity = 1.6f; l.range = 11f; });
         fire.Add<firetimed>().Set(nameof(firetimed.fireobj), stages);
         return fire;
     }

@@ -106,7 +106,7 @@ public static partial class OpenWorld
         {
             v.shape = VisualShape.Sphere; v.size = new Vector3(1.2f); v.color = BeaconColor; v.glow = true; v.castsShadow = false;
         });
-        beacon.Child("Glow").At(0f, 1.5f, 0f).With<Light>(l => { l.type = LightType.Point; l.color = BeaconColor; l.intensity = 1.4f; l.range = 9f; });
+        beacon.Child("Glow").At(0f, 1.5f, 0f).With<Light>(l => { l.type = LightType.Point; l.nightGlow = true; l.color = BeaconColor; l.intensity = 1.4f; l.range = 9f; });
         return beacon;
     }
 
@@ -121,7 +121,7 @@ public static partial class OpenWorld
         {
             v.shape = VisualShape.Box; v.size = new Vector3(0.3f, 0.008f, 0.34f); v.color = PaperColor;
         });
-        note.Child("Glow").At(0f, 1.6f, 0f).With<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.93f, 0.7f); l.intensity = 0.9f; l.range = 4f; });
+        note.Child("Glow").At(0f, 1.6f, 0f).With<Light>(l => { l.type = LightType.Point; l.nightGlow = true; l.color = new Color(1f, 0.93f, 0.7f); l.intensity = 0.9f; l.range = 4f; });
         note.Child("Spark").At(0f, 1.35f, 0f).With<Visual>(v =>
         {
             v.shape = VisualShape.Sphere; v.size = new Vector3(0.08f); v.color = new Color(1f, 0.95f, 0.75f); v.glow = true; v.castsShadow = false;

@@ -17,6 +17,21 @@ public sealed class Light : Component
     public float intensity = 1f;
     public float range = 12f;
     public float spotAngle = 50f;
+    /// <summary>
+    /// A glow that daylight drowns (a fire's, a beacon's, a note's): it fades out as the sun brightens past the
+    /// evening's and is left out in full daylight, where it would cost a light slot and change no pixel one can see.
+    /// </summary>
+    public bool nightGlow;
+
+    /// <summary>Sun brightness (luminance of its colour times intensity) at which a night glow starts to fade and where it is gone.</summary>
+    public const float GlowFadeFrom = 0.6f, GlowGoneAt = 0.75f;
+
+    /// <summary>How much of a night glow shows under a sun of this colour times intensity: 1 at dusk and night, 0 by day.</summary>
+    public static float NightGlowScale(System.Numerics.Vector3 sun)
+    {
+        var luminance = 0.2126f * sun.X + 0.7152f * sun.Y + 0.0722f * sun.Z;
+        return Math.Clamp((GlowGoneAt - luminance) / (GlowGoneAt - GlowFadeFrom), 0f, 1f);
+    }
 
     internal RenderWorld? World;
 

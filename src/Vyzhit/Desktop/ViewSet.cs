@@ -132,9 +132,9 @@ internal sealed class ViewSet
     /// <summary>
     /// The nearest lit spot and point lights (at most <paramref name="maxSpots"/> and <paramref name="maxPoints"/>)
     /// whose sphere of reach meets the view: a light wholly outside it lights no pixel, so it gives its slot to one
-    /// that does.
+    /// that does. A night glow is left out while <paramref name="nightGlow"/> (its share under the current sun) is 0.
     /// </summary>
-    public void ChooseLights(RenderWorld world, in Frustum frustum, Vector3 eye, int maxSpots, int maxPoints)
+    public void ChooseLights(RenderWorld world, in Frustum frustum, Vector3 eye, int maxSpots, int maxPoints, float nightGlow = 1f)
     {
         Array.Clear(Spots);
         Array.Clear(Points);
@@ -142,7 +142,7 @@ internal sealed class ViewSet
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.type == LightType.Directional || l.intensity <= 0f) continue;
+            if (l.type == LightType.Directional || l.intensity <= 0f || (l.nightGlow && nightGlow <= 0f)) continue;
             var p = l.transform.Position;
             if (!frustum.IntersectsSphere(p, Math.Max(0.1f, l.range))) continue;
             var d = Vector3.DistanceSquared(p, eye);

@@ -55,6 +55,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[] _pointColor = new Vector3[LightingShader.MaxPoints];
     private readonly float[] _pointRange = new float[LightingShader.MaxPoints];
     private int _spots, _points, _lightMask = -1;
+    private float _nightGlow = 1f;
     // Per-draw uniform arrays, reused.
     private readonly Vector3[] _v3a = new Vector3[4];
     private readonly Vector3[] _v3b = new Vector3[4];
@@ -162,7 +163,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawSky(camera, fwd, fov, width, height, lit.SkyTop, lit.SkyHorizon, lit.Dense < 0.5f ? sunDir : Vector3.Zero, sunColor);
         if (quality.Level > 0) DrawSilhouettes(world, camera, pos, far, lit);
 
-        _view.ChooseLights(world, frustum, pos, quality.MaxSpots, quality.MaxPoints);
+        _nightGlow = Light.NightGlowScale(sunColor);
+        _view.ChooseLights(world, frustum, pos, quality.MaxSpots, quality.MaxPoints, _nightGlow);
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
@@ -312,7 +314,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var p = _view.Points[i];
             if (p == null) continue;
             _pointPos[_points] = p.transform.Position;
-            _pointColor[_points] = Rgb(p.color) * p.intensity;
+            _pointColor[_points] = Rgb(p.color) * (p.intensity * (p.nightGlow ? _nightGlow : 1f));
             _pointRange[_points] = Math.Max(0.1f, p.range);
             _points++;
         }

@@ -128,6 +128,32 @@ public class ViewSetTests
     }
 
     [Fact]
+    public void ANightGlow_GivesItsSlotAwayInDaylight_AndTakesItBackAtDusk()
+    {
+        var (rt, world) = NewWorld();
+        var glow = Lamp(rt, "fire", new Vector3(0, 1, 8));
+        glow.nightGlow = true;
+        var lamp = Lamp(rt, "lamp", new Vector3(0, 1, 20));
+        var view = new ViewSet();
+
+        view.ChooseLights(world, View, Vector3.Zero, 1, 1, nightGlow: 0f);
+        Assert.Equal(new Light?[] { lamp, null, null, null }, view.Points);
+
+        view.ChooseLights(world, View, Vector3.Zero, 1, 1, nightGlow: 0.3f);
+        Assert.Equal(new Light?[] { glow, null, null, null }, view.Points);
+    }
+
+    // The open world's suns (colour times intensity): full day and morning drown a glow, evening and night keep it.
+    [Theory]
+    [InlineData(1.05f, 1.0185f, 0.945f, 0f)]
+    [InlineData(0.95f, 0.76f, 0.57f, 0f)]
+    [InlineData(0.9f, 0.495f, 0.252f, 1f)]
+    [InlineData(0.0756f, 0.0936f, 0.153f, 1f)]
+    [InlineData(0f, 0f, 0f, 1f)]
+    public void ANightGlowsShare_FollowsTheSunsBrightness(float r, float g, float b, float expected) =>
+        Assert.Equal(expected, Light.NightGlowScale(new Vector3(r, g, b)), 3);
+
+    [Fact]
     public void ChoosingTheView_AllocatesNothingOnceWarm()
     {
         var (rt, world) = NewWorld();
