@@ -8,7 +8,8 @@ public static class HeadlessRun
         var output = new StringWriter();
         var errors = new StringWriter();
         var run = Task.Run(() => Program.Run(args, output, errors, _ => null));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(120)), "the game did not finish: " + errors);
+        // A guard against a hang, not a time budget: the whole-game bot takes 40 s on a quiet machine and over 100 s on a busy one.
+        Assert.True(run.Wait(TimeSpan.FromSeconds(400)), "the game did not finish: " + errors);
         return (run.Result, output.ToString(), errors.ToString());
     }
 }
