@@ -13,10 +13,11 @@ public static class HorizonMesh
     public const string Name = "ow/horizon";
 
     /// <summary>
-    /// Grid steps of the map's part and of the country round it. Past the view distance a cell is a sliver a few pixels
-    /// high, and what the renderer pays for is the number of slivers, so the steps are as coarse as keeps the ridge lines.
+    /// Grid steps: the band along the map's rim (its ridges are the skyline close by), the map's inside and the
+    /// country round it. Past the view distance a cell is a sliver a few pixels high, and what the renderer pays for is
+    /// the number of slivers, so the steps are as coarse as keeps the ridge lines.
     /// </summary>
-    private const float InnerStep = 20f, OuterStep = 100f, OuterHalf = 1000f;
+    private const float RimStep = 10f, RimBand = 40f, InnerStep = 20f, OuterStep = 100f, OuterHalf = 1000f;
 
     private static MeshData? _mesh;
 
@@ -37,13 +38,19 @@ public static class HorizonMesh
     {
         var p = new List<Vector3>();
         var idx = new List<int>();
+        const float h = Terrain.Half, inner = Terrain.Half - RimBand;
         // Nothing writes depth out there, so what is drawn later covers what was drawn before: the country round the
-        // map first, then a skirt under the map's edge (it closes the slits where the two grids' edges do not share
-        // vertices), then the map. The country stops at the map's edge: a coarse cell under the map stood out above
-        // the map's own ground wherever that dipped between its corners.
-        Grid(p, idx, OuterHalf, OuterStep, skipInside: Terrain.Half);
-        Skirt(p, idx, Terrain.Half, InnerStep);
-        Grid(p, idx, Terrain.Half, InnerStep, skipInside: -1f);
+        // map first, then skirts under the edges where two grids' edges do not share vertices (they close the slits),
+        // then the rim band, then the map's inside. No grid runs under another: a coarse cell under a finer grid stood
+        // out above it wherever the ground dipped between its corners.
+        Grid(p, idx, -OuterHalf, -OuterHalf, OuterHalf, OuterHalf, OuterStep, skipInside: h);
+        Skirt(p, idx, h, RimStep);
+        Skirt(p, idx, inner, RimStep);
+        Grid(p, idx, -h, -h, h, -inner, RimStep, skipInside: -1f);
+        Grid(p, idx, -h, inner, h, h, RimStep, skipInside: -1f);
+        Grid(p, idx, -h, -inner, -inner, inner, RimStep, skipInside: -1f);
+        Grid(p, idx, inner, -inner, h, inner, RimStep, skipInside: -1f);
+        Grid(p, idx, -inner, -inner, inner, inner, InnerStep, skipInside: -1f);
         var n = new Vector3[p.Count];
         Array.Fill(n, Vector3.UnitY);
         var c = new Rgba[p.Count];
@@ -78,26 +85,28 @@ public static class HorizonMesh
             }
     }
 
-    private static void Grid(List<Vector3> p, List<int> idx, float half, float step, float skipInside)
+    /// <summary>The ground over the rectangle from (<paramref name="x0"/>, <paramref name="z0"/>) to (<paramref name="x1"/>, <paramref name="z1"/>), leaving out the cells within <paramref name="skipInside"/> of the middle.</summary>
+    private static void Grid(List<Vector3> p, List<int> idx, float x0, float z0, float x1, float z1, float step, float skipInside)
     {
-        var count = (int)MathF.Round(half * 2f / step);
+        var countX = (int)MathF.Round((x1 - x0) / step);
+        var countZ = (int)MathF.Round((z1 - z0) / step);
         var first = p.Count;
-        for (var j = 0; j <= count; j++)
-            for (var i = 0; i <= count; i++)
+        for (var j = 0; j <= countZ; j++)
+            for (var i = 0; i <= countX; i++)
             {
-                var x = -half + i * step;
-                var z = -half + j * step;
+                var x = x0 + i * step;
+                var z = z0 + j * step;
                 p.Add(new Vector3(x, HeightAt(x, z), z));
             }
-        for (var j = 0; j < count; j++)
-            for (var i = 0; i < count; i++)
+        for (var j = 0; j < countZ; j++)
+            for (var i = 0; i < countX; i++)
             {
-                var x0 = -half + i * step;
-                var z0 = -half + j * step;
-                if (skipInside > 0f && x0 >= -skipInside && x0 + step <= skipInside && z0 >= -skipInside && z0 + step <= skipInside) continue;
-                var a = first + j * (count + 1) + i;
+                var cx = x0 + i * step;
+                var cz = z0 + j * step;
+                if (skipInside > 0f && cx >= -skipInside && cx + step <= skipInside && cz >= -skipInside && cz + step <= skipInside) continue;
+                var a = first + j * (countX + 1) + i;
                 var b = a + 1;
-                var d = a + count + 1;
+                var d = a + countX + 1;
                 var e = d + 1;
                 // Counter-clockwise seen from above.
                 idx.Add(a); idx.Add(d); idx.Add(b);
