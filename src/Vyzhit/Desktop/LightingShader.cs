@@ -94,9 +94,6 @@ internal static class LightingShader
         uniform vec3 fogParams;
         uniform vec3 fogColor;
         uniform float patternFade;
-        uniform int silhouette;
-        uniform vec3 silhouetteColor;
-        uniform vec2 silhouetteRange;
         out vec4 finalColor;
 
         // An arithmetic hash (no sine: far cheaper in software rendering), even over the plane coordinates used.
@@ -145,13 +142,6 @@ internal static class LightingShader
 
         void main()
         {
-            if (silhouette == 1)
-            {
-                // Land beyond the far clip: its shape alone, from the haze towards the distant land's colour.
-                float d = length(viewPos - fragPos);
-                finalColor = vec4(mix(fogColor, silhouetteColor, smoothstep(silhouetteRange.x, silhouetteRange.y, d)), 1.0);
-                return;
-            }
             vec4 base = fragColor * colDiffuse;
             int code = int(fragColor.a * 255.0 + 0.5);
             int kind = code - (code / 16) * 16;
@@ -196,6 +186,42 @@ internal static class LightingShader
             else if (fogMode == 2) color = mix(fogColor, color, exp(-fogParams.x * dist));
             else if (fogMode == 3) { float fd = fogParams.x * dist; color = mix(fogColor, color, exp(-fd * fd)); }
             finalColor = vec4(color, 1.0);
+        }
+        """;
+}
+
+/// <summary>
+/// The land beyond the far clip: its shape alone, from the haze towards the distant land's colour with the distance.
+/// A program of its own: the software renderer runs every instruction of a shader for each pixel whatever branch it
+/// takes, so drawn with the lighting shader each of its pixels cost as much as a lit one.
+/// </summary>
+internal static class SilhouetteShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPos;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 silhouetteColor;
+        uniform vec2 silhouetteRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(viewPos - fragPos);
+            finalColor = vec4(mix(fogColor, silhouetteColor, smoothstep(silhouetteRange.x, silhouetteRange.y, d)), 1.0);
         }
         """;
 }

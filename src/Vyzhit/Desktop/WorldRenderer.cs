@@ -42,7 +42,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // Uniform locations.
     private readonly int _lViewPos, _lSunDir, _lSunColor, _lAmbSky, _lAmbGround, _lSpotCount, _lSpotPos, _lSpotDir,
         _lSpotColor, _lSpotParams, _lPointCount, _lPointPos, _lPointColor, _lPointRange, _lFogMode, _lFogParams,
-        _lFogColor, _lPatternFade, _lSilhouette, _lSilhouetteColor, _lSilhouetteRange, _lInstanced;
+        _lFogColor, _lPatternFade, _lInstanced;
 
     // The frame's chosen lights in the shader's form, and the subset the shader holds now (bits 0-1 the spots, 2-5
     // the points). A draw whose bounds no light reaches is drawn with none: the shader then runs no light loop for its
@@ -97,9 +97,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _lFogParams = Loc("fogParams");
         _lFogColor = Loc("fogColor");
         _lPatternFade = Loc("patternFade");
-        _lSilhouette = Loc("silhouette");
-        _lSilhouetteColor = Loc("silhouetteColor");
-        _lSilhouetteRange = Loc("silhouetteRange");
+        _silhouetteShader = Raylib.LoadShaderFromMemory(SilhouetteShader.Vertex, SilhouetteShader.Fragment);
+        if (!Raylib.IsShaderValid(_silhouetteShader) || _silhouetteShader.Id == 0)
+            throw new InvalidOperationException("the silhouette shader did not compile (see the log above)");
+        _silhouetteMaterial = Raylib.LoadMaterialDefault();
+        _silhouetteMaterial.Shader = _silhouetteShader;
+        _sViewPos = Raylib.GetShaderLocation(_silhouetteShader, "viewPos");
+        _sFogColor = Raylib.GetShaderLocation(_silhouetteShader, "fogColor");
+        _sColor = Raylib.GetShaderLocation(_silhouetteShader, "silhouetteColor");
+        _sRange = Raylib.GetShaderLocation(_silhouetteShader, "silhouetteRange");
         _lInstanced = Loc("instanced");
         _parts = new InstancedParts(_shader);
     }
@@ -250,6 +256,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private MeshData? _horizonData;
     private Mesh _horizonMesh;
+    private readonly Shader _silhouetteShader;
+    private Material _silhouetteMaterial;
+    private readonly int _sViewPos, _sFogColor, _sColor, _sRange;
 
     /// <summary>
     /// The scene's <see cref="Horizon"/> as a silhouette in the haze, so hills and the rim's ridges stand against the
@@ -270,19 +279,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var land = Vector3.Lerp(Vector3.Lerp(lit.FogColor, lit.SkyTop, 0.35f) * 0.9f, lit.FogColor, Math.Clamp(lit.Dense, 0f, 1f));
         Rlgl.SetClipPlanes(far * 0.9f, far * SilhouetteReach);
         Raylib.BeginMode3D(camera);
-        SetV3(_lViewPos, pos);
-        SetV3(_lFogColor, lit.FogColor);
-        SetV3(_lSilhouetteColor, land);
+        var fog = lit.FogColor;
         var range = new Vector2(far, far * 2.5f);
-        Raylib.SetShaderValue(_shader, _lSilhouetteRange, &range, ShaderUniformDataType.Vec2);
-        SetInt(_lSilhouette, 1);
+        Raylib.SetShaderValue(_silhouetteShader, _sViewPos, &pos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_silhouetteShader, _sFogColor, &fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_silhouetteShader, _sColor, &land, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_silhouetteShader, _sRange, &range, ShaderUniformDataType.Vec2);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Raylib.DrawMesh(_horizonMesh, _material, Matrix4x4.Identity);
+        Raylib.DrawMesh(_horizonMesh, _silhouetteMaterial, Matrix4x4.Identity);
         Stats.DrawCalls++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        SetInt(_lSilhouette, 0);
         Raylib.EndMode3D();
         // The world's pass starts on an empty depth buffer: the silhouette wrote none.
     }
@@ -423,6 +431,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _parts.Dispose();
         if (_horizonData != null) Raylib.UnloadMesh(_horizonMesh);
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_silhouetteShader);
     }
 
     private sealed class GpuCell(Mesh[] meshes, Vector3[] boundsMin, Vector3[] boundsMax, int version)
