@@ -48,10 +48,29 @@ internal static class NavGridFile
                 grid.SetCell(c, walkable, h);
             }
             grid.Link();
+            MarkUsed(path);
             return grid;
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>A kept grid not read or written for this long belongs to a world that has changed since: it goes when
+    /// the next grid is written, so the folder does not grow by a grid with every change of a scene's geometry.</summary>
+    public static readonly TimeSpan KeptUnused = TimeSpan.FromDays(30);
+
+    /// <summary>Deletes the grids in <paramref name="folder"/> unused for longer than <see cref="KeptUnused"/>, except
+    /// <paramref name="keep"/>; other files are left alone.</summary>
+    public static void Prune(string folder, string keep)
+    {
+        try
+        {
+            var before = DateTime.UtcNow - KeptUnused;
+            foreach (var file in Directory.EnumerateFiles(folder, "navgrid-*.bin"))
+                if (file != keep && File.GetLastWriteTimeUtc(file) < before) TryDelete(file);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Writes the grid beside its final name and then moves it there, so a reader never sees half a file.</summary>
@@ -83,9 +102,19 @@ internal static class NavGridFile
             }
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
+            Prune(Path.GetDirectoryName(path)!, path);
         }
         catch (IOException) { TryDelete(temp); }
         catch (UnauthorizedAccessException) { TryDelete(temp); }
+    }
+
+    // A grid in use is marked as used, so that pruning keeps it however old the file is (on a folder it may not write
+    // to, it is simply read).
+    private static void MarkUsed(string path)
+    {
+        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static void TryDelete(string path)

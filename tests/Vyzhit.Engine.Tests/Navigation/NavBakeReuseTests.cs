@@ -149,6 +149,44 @@ public sealed class NavBakeReuseTests
         }
     }
 
+    [Fact]
+    public void Writing_a_grid_prunes_the_kept_grids_left_unused_for_a_month_and_nothing_else()
+    {
+        var folder = Directory.CreateTempSubdirectory("vyzhit-navcache-").FullName;
+        try
+        {
+            // A grid read a moment ago is marked as used again, however old its file was.
+            NavigationSystem.ForgetProcessGrids();
+            Run("prune: in use", folder);
+            var inUse = Directory.GetFiles(folder, "navgrid-*.bin").Single();
+            var old = DateTime.UtcNow - TimeSpan.FromDays(60);
+            File.SetLastWriteTimeUtc(inUse, old);
+            NavigationSystem.ForgetProcessGrids();
+            Assert.True(Run("prune: in use", folder).LastBakeFromDisk);
+
+            var stale = Path.Combine(folder, "navgrid-00000000000000aa.bin");
+            var recent = Path.Combine(folder, "navgrid-00000000000000bb.bin");
+            var other = Path.Combine(folder, "notes.txt");
+            foreach (var f in new[] { stale, recent, other }) File.WriteAllText(f, "x");
+            File.SetLastWriteTimeUtc(stale, old);
+            File.SetLastWriteTimeUtc(recent, DateTime.UtcNow - TimeSpan.FromDays(20));
+            File.SetLastWriteTimeUtc(other, old);
+
+            // Another scene's grid is baked and written: only the stale grid goes.
+            NavigationSystem.ForgetProcessGrids();
+            Run("prune: new", folder);
+            Assert.False(File.Exists(stale));
+            Assert.True(File.Exists(recent));
+            Assert.True(File.Exists(other));
+            Assert.True(File.Exists(inUse));
+        }
+        finally
+        {
+            NavigationSystem.ForgetProcessGrids();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static NavigationSystem Run(string scene, string cache)
     {
         var rt = new Runtime(seed: 1) { RethrowComponentErrors = true };
