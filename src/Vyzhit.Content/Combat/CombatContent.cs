@@ -385,10 +385,9 @@ public static class CombatContent
         if (kind.HasBody) o.With<Rigidbody>(r => { r.mass = 60f; r.keepUpright = true; r.freezeRotation = true; });
         // The agent halts a little short of where its target stood, just inside the strike reach (0.8) but clear of the body in
         // front: driven all the way it walked its kinematic body into the player and through the view.
-        // Not one of a crowd yet (NavAgent.crowd: no solver body while chasing, its colliders light volumes of the
-        // physics world's hash): every combat and companion scenario holds with it, but the whole-game bot's first night
-        // ends in its death with it and not without, and why is not found yet.
-        o.With<NavAgent>(a => { a.speed = kind.Speed; a.radius = 0.35f * scale; a.acceleration = 6f; a.angularSpeed = 240f; a.stoppingDistance = 0.75f; a.crowd = false; });
+        // One of a crowd (NavAgent.crowd): no solver body while chasing, its colliders light volumes of the physics
+        // world's hash, far cheaper for a chasing crowd.
+        o.With<NavAgent>(a => { a.speed = kind.Speed; a.radius = 0.35f * scale; a.acceleration = 6f; a.angularSpeed = 240f; a.stoppingDistance = 0.75f; a.crowd = true; });
         o.With<CombatLook>(l => l.set = kind.Name).With<Animator>();
         o.With<CombatSound>(s => s.clip = ClipFactory.ZombieGroan);
         o.With<AudioSource>(a => { a.playOnAwake = true; a.loop = true; a.volume = 0.5f; a.spatialBlend = 1f; a.maxDistance = 25f; a.pitch = kind.VoicePitch; });

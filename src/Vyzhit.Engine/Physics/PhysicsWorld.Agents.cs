@@ -392,7 +392,7 @@ public sealed partial class PhysicsWorld
         if (_lightSolids.Count == 0 || !BoxOf(link, out var box)) return;
         var v = (Vector3)link.Body.Velocity;
         var before = v;
-        if (PushOutOfCrowd(link.Owner, box, ref v, dt)) _shovers.Add(link);
+        if (PushOutOfCrowd(link.Owner, box, ref v, dt, link.Body.Friction)) _shovers.Add(link);
         if (v != before) link.Body.Velocity = v;
     }
 
@@ -421,6 +421,10 @@ public sealed partial class PhysicsWorld
         }
         _shovers.Clear();
     }
+
+    /// <summary>The friction of a crowd agent's solver body, kept while it is out of the solver.</summary>
+    private static float CrowdFriction(GameObject? agent) =>
+        agent?.GetComponent<Rigidbody>() is { CrowdParked: { } parked } ? parked.Body.Friction : 0f;
 
     /// <summary>
     /// A body's box and a light solid side by side (not one on top of the other): the direction across the ground from
@@ -462,8 +466,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes away the speed that would carry a body into the crowd's solids near <paramref name="box"/> within the
-    /// step (it stops against them as against any wall, and slides along them); true when some solid was near.</summary>
-    private bool PushOutOfCrowd(GameObject self, in JBoundingBox box, ref Vector3 velocity, float dt)
+    /// step (it stops against them as against any wall) and, as a contact's friction would, drags on the speed along
+    /// them: a body pressed into a zombie holds there instead of gliding round it. The friction is the larger of the two
+    /// bodies' (<paramref name="friction"/> is null for a character mover, whose contacts have none: it slides); true when
+    /// some solid was near.</summary>
+    private bool PushOutOfCrowd(GameObject self, in JBoundingBox box, ref Vector3 velocity, float dt, float? friction)
     {
         var reach = new Vector3(MathF.Abs(velocity.X) * dt + 0.05f, 0f, MathF.Abs(velocity.Z) * dt + 0.05f);
         var query = new JBoundingBox((Vector3)box.Min - reach, (Vector3)box.Max + reach);
@@ -479,7 +486,17 @@ public sealed partial class PhysicsWorld
             // Walking in further than the gap allows in this step: only what closes the gap goes on.
             var into = -(velocity.X * n.X + velocity.Z * n.Z);
             var allowed = MathF.Max(gap, 0f) / dt;
-            if (into > allowed) velocity += n * (into - allowed);
+            if (into <= allowed) continue;
+            var pressed = into - allowed;
+            velocity += n * pressed;
+            if (friction is not { } own) continue;
+            var mu = MathF.Max(own, CrowdFriction(x.Agent));
+            if (mu <= 0f) continue;
+            // What is left across the ground runs along the solid: the press (per unit mass) bounds its drag.
+            var along = new Vector3(velocity.X, 0f, velocity.Z);
+            var slide = along.Length();
+            if (slide < 1e-5f) continue;
+            velocity -= along * (MathF.Min(slide, mu * pressed) / slide);
         }
         _crowdHits.Clear();
         return near;

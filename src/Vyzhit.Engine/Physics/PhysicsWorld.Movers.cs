@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
                 vy = MathF.Max(vy, MathF.Min(m.StepUp / dt * 0.5f, 4f));
             }
             var next = new Vector3(want.X, vy, want.Z);
-            if (_lightSolids.Count > 0 && BoxOf(link, out var box) && PushOutOfCrowd(m.gameObject, box, ref next, dt)) _shovers.Add(link);
+            if (_lightSolids.Count > 0 && BoxOf(link, out var box) && PushOutOfCrowd(m.gameObject, box, ref next, dt, friction: null)) _shovers.Add(link);
             if (next != v)
             {
                 body.Velocity = next;
