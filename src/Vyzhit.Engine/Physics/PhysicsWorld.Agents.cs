@@ -313,9 +313,10 @@ public sealed partial class PhysicsWorld
         var found = false;
         var best = maxDistance;
         JVector o = origin, dir = d;
-        for (var i = 0; i < _lights.Count; i++)
+        var lights = LightsAlong(origin, d, maxDistance, 0f);
+        for (var i = 0; i < lights.Count; i++)
         {
-            var v = _lights[i];
+            var v = lights[i];
             if (!AcceptLight(v, mask, triggers, tap)) continue;
             if (!v.Box.RayIntersect(o, dir, out var enter) || enter >= best) continue;
             if (!v.RayCast(o, dir, out var normal, out var lambda) || lambda >= best) continue;
@@ -324,6 +325,22 @@ public sealed partial class PhysicsWorld
             found = true;
         }
         return found;
+    }
+
+    /// <summary>Rays longer than this are met against every light volume instead of the hash's cells along them.</summary>
+    private const float LongestBoxedRay = 10000f;
+
+    private readonly List<TriggerVolume> _along = new(64);
+
+    /// <summary>The light volumes whose boxes meet the box a ray (or a sphere of <paramref name="radius"/> swept along
+    /// it) passes through, from the hash: a query costs the crowd near the ray, not the whole crowd.</summary>
+    private List<TriggerVolume> LightsAlong(Vector3 origin, Vector3 d, float maxDistance, float radius)
+    {
+        if (!(maxDistance <= LongestBoxedRay)) return _lights;
+        var end = origin + d * maxDistance;
+        var box = new JBoundingBox(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius));
+        _crowd.Query(in box, _along);
+        return _along;
     }
 
     private static bool AcceptLight(TriggerVolume v, int mask, bool triggers, bool tap)
@@ -345,9 +362,10 @@ public sealed partial class PhysicsWorld
         var swept = new JBoundingBox(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius));
         JQuaternion identity = JQuaternion.Identity;
         JVector pos = origin, sweep = d;
-        for (var i = 0; i < _lights.Count; i++)
+        var lights = LightsAlong(origin, d, maxDistance, radius);
+        for (var i = 0; i < lights.Count; i++)
         {
-            var v = _lights[i];
+            var v = lights[i];
             if (!AcceptLight(v, mask, triggers, tap: false) || JBoundingBox.Disjoint(v.Box, swept)) continue;
             if (!v.Sweep(_probe, identity, pos, sweep, out _, out var pointB, out var normal, out var lambda) || lambda >= best || lambda < 0) continue;
             best = lambda;
