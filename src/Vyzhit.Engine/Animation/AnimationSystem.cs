@@ -5,7 +5,8 @@ namespace Vyzhit.Engine;
 /// <summary>
 /// Advances every live <see cref="Animator"/> once per frame by the scaled frame time (nothing moves while the time scale is 0).
 /// Time, events and blow volumes run for every one of them (what they do is play); parts that carry only looks are
-/// posed only where the main camera can see them, within the far clip (and a character's reach) of it.
+/// posed only where the main camera can see them, within the far clip (and a character's reach) of it, and only while
+/// something draws the world (<see cref="RenderWorld.Drawn"/>).
 /// Animators join when shown and leave when hidden; one that leaves during the pass (an event hid its object) leaves a hole
 /// that is squeezed out after the pass, so nothing allocates in steady state.
 /// </summary>
@@ -49,8 +50,11 @@ public sealed class AnimationSystem : IEngineSystem
 
     public void Frame(float dt)
     {
-        // Without a camera (a world nobody looks at through one) everything is posed.
-        var camera = Runtime.FindSystem<RenderWorld>()?.MainCamera;
+        // Without a camera (a world nobody looks at through one) everything is posed; in a world nothing draws, only
+        // what carries play.
+        var render = Runtime.FindSystem<RenderWorld>();
+        var drawn = render is not { Drawn: false };
+        var camera = render?.MainCamera;
         var eye = camera is { IsActiveAndEnabled: true } ? camera.transform.Position : (Vector3?)null;
         var reach = Runtime.Settings.FarClip + PartReach;
         var reachSq = reach * reach;
@@ -63,7 +67,7 @@ public sealed class AnimationSystem : IEngineSystem
                 if (a == null) continue;
                 try
                 {
-                    a.Advance(dt, eye is not { } e || a.PosedForPlay || Vector3.DistanceSquared(a.transform.Position, e) <= reachSq);
+                    a.Advance(dt, a.PosedForPlay || (drawn && (eye is not { } e || Vector3.DistanceSquared(a.transform.Position, e) <= reachSq)));
                 }
                 catch (Exception e) when (!Runtime.RethrowComponentErrors)
                 {

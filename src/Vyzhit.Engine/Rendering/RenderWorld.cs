@@ -111,6 +111,13 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>The scene's outline of the land beyond the far clip, or null.</summary>
     public Horizon? Horizon => _horizons.Count > 0 ? _horizons[^1] : null;
 
+    /// <summary>
+    /// False when nothing draws this world (a simulation run without a window): what only looks is then not kept up to
+    /// date (animated parts that carry nothing but visuals and lights keep their last pose, and catch up as soon as
+    /// the world is drawn again). True by default.
+    /// </summary>
+    public bool Drawn { get; set; } = true;
+
     public CameraView? MainCamera
     {
         get

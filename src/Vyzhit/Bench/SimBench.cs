@@ -21,6 +21,8 @@ public static class SimBench
         double bakeMs;
         using var world = BenchWorld.Create(o.Seed, errors);
         var rt = world.Runtime;
+        // No window draws this world: what only looks (the crowd's swinging limbs) is left unposed, as nobody sees it.
+        RenderWorld.Of(rt).Drawn = false;
         if (!world.Session.Scenes.Contains(o.Scene))
         {
             report.Add("error", $"no scene '{o.Scene}' in the catalogue");

@@ -4,7 +4,7 @@ using Vyzhit.Engine;
 namespace Vyzhit.Scripting;
 
 // The commands and queries outside testers asked for: touches, showing and hiding, cloning templates, repeating a
-// command, and the rotation, animator parameters, component types and stored types of things.
+// command, whether the world is drawn, and the rotation, animator parameters, component types and stored types of things.
 public sealed partial class ScenarioRunner
 {
     /// <summary>The most times <c>repeat</c> runs its command.</summary>
@@ -34,6 +34,10 @@ public sealed partial class ScenarioRunner
                 return Settings(line, t, at);
             case "quality":
                 return Print(line, t, at);
+            case "render":
+                Need(n == 2 && t[at + 1].Text is "on" or "off", "render on|off");
+                RenderWorld.Of(_rt).Drawn = t[at + 1].Text == "on";
+                return ScriptResult.Ok;
             default:
                 return null;
         }

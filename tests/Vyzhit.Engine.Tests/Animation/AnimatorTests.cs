@@ -295,16 +295,19 @@ public class AnimatorTests
     }
 
     [Theory]
-    [InlineData(5f, false, true)]   // in view: posed
-    [InlineData(500f, false, false)] // beyond the far clip, looks only: left as it was
-    [InlineData(500f, true, true)]  // beyond it, but the arm carries a collider: posed, it is play
-    public void Parts_are_posed_where_the_camera_sees_them_or_where_they_are_play(float cameraAway, bool armCarriesCollider, bool posed)
+    [InlineData(5f, false, true, true)]   // in view: posed
+    [InlineData(500f, false, true, false)] // beyond the far clip, looks only: left as it was
+    [InlineData(500f, true, true, true)]  // beyond it, but the arm carries a collider: posed, it is play
+    [InlineData(5f, false, false, false)]  // in view of a world nothing draws, looks only: left as it was
+    [InlineData(5f, true, false, true)]   // nothing draws it, but the arm is play: posed
+    public void Parts_are_posed_where_the_camera_sees_them_or_where_they_are_play(float cameraAway, bool armCarriesCollider, bool drawn, bool posed)
     {
         var (rt, obj, anim) = Character(TwoPoses(blend: 0f));
         var camera = rt.CreateObject("Camera");
         camera.Transform.Position = new Vector3(0, 1, -cameraAway);
         camera.AddComponent<CameraView>();
         rt.Settings.FarClip = 50f;
+        RenderWorld.Of(rt).Drawn = drawn;
         var arm = Part(obj, TestRig.RightArm);
         if (armCarriesCollider) arm.GameObject.AddComponent<SphereCollider>().isTrigger = true;
         Run(rt, 0.1f);
@@ -314,8 +317,9 @@ public class AnimatorTests
         Run(rt, 0.2f);
 
         Assert.Equal(posed, MathF.Abs(Quaternion.Dot(arm.LocalRotation, rest)) < 0.99f);
-        // Brought into view, a part left as it was takes its pose at once.
+        // Brought into view (and drawn), a part left as it was takes its pose at once.
         camera.Transform.Position = new Vector3(0, 1, -5);
+        RenderWorld.Of(rt).Drawn = true;
         Run(rt, Dt);
         Assert.True(MathF.Abs(Quaternion.Dot(arm.LocalRotation, rest)) < 0.99f);
     }
