@@ -38,6 +38,8 @@ public static class SimBench
         var stepTicks = new long[capacity];
         var stepBytes = new long[capacity];
         var stepAfterClone = new bool[capacity];
+        // The frames between the steps (components' frame hooks, animation, audio, the interface), timed one by one.
+        var frameTicks = new long[(int)Math.Min(int.MaxValue, frames)];
         long frameBytesSteady = 0, framesSteady = 0;
         // Warm-up: the first tenth of the run, at most 20 s of game time (code compiled, paths found, pools filled).
         var warmFrames = (long)Math.Min(frames / 10, 20.0 / FrameLength);
@@ -85,7 +87,9 @@ public static class SimBench
             else pausedFrames++;
 
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var frameStart = Stopwatch.GetTimestamp();
             rt.Frame(FrameLength, runFixedSteps: false);
+            frameTicks[f] = Stopwatch.GetTimestamp() - frameStart;
             if (f >= warmFrames)
             {
                 frameBytesSteady += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -110,6 +114,9 @@ public static class SimBench
             maxBytes = Math.Max(maxBytes, stepBytes[i]);
         }
         var spread = new Spread(micros);
+        var frameMicros = new double[framesSteady];
+        for (var i = 0; i < framesSteady; i++) frameMicros[i] = frameTicks[warmFrames + i] * 1e6 / Stopwatch.Frequency;
+        var frameSpread = new Spread(frameMicros);
         var steadyWall = (wall.ElapsedTicks - steadyStartTicks) / (double)Stopwatch.Frequency;
         using var self = Process.GetCurrentProcess();
         self.Refresh();
@@ -135,6 +142,8 @@ public static class SimBench
             .Add("steps_allocating", allocatingSteps, "", "0")
             .Add("step_bytes_max", maxBytes, "B", "0")
             .Add("steps_after_clone_excluded", skippedForClones, "", "0")
+            .Add("frame_us_median", frameSpread.Median, "us", "0.0")
+            .Add("frame_us_p99", frameSpread.P99, "us", "0.0")
             .Add("frame_bytes_steady", framesSteady > 0 ? frameBytesSteady / (double)framesSteady : 0, "B/frame", "0.0", "0")
             .Add("paused_frames", pausedFrames, "", "0")
             .Add("route_walked", world.Route?.Walked ?? 0, "m", "0")

@@ -36,7 +36,7 @@ public sealed class BenchCommandTests
     private static readonly string[] SimFields =
     [
         "steps_per_wall_second", "real_time_multiple", "step_us_median", "step_us_p99", "step_us_max",
-        "step_bytes_steady", "frame_bytes_steady", "peak_working_set",
+        "step_bytes_steady", "frame_us_median", "frame_us_p99", "frame_bytes_steady", "peak_working_set",
     ];
 
     [Fact]
