@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         _runtime = runtime;
         _world = new World { SolveMode = SolveMode.Deterministic };
+        _world.DynamicTree.Filter = BroadPhasePair;
         _world.NarrowPhaseFilter = new PushedContactFilter(_world.NarrowPhaseFilter);
         _rayPre = RayPre;
         _sweepPre = SweepPre;
