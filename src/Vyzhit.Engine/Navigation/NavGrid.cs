@@ -59,6 +59,8 @@ public sealed class NavGrid
     /// <summary>Cells joined by walkable steps share a region number (from 1); 0 for a blocked cell.</summary>
     public int RegionOf(int cell) => (uint)cell < (uint)_region.Length ? _region[cell] : 0;
     internal bool HasLink(int cell, int dir) => (_links[cell] & (1 << dir)) != 0;
+    /// <summary>The steps a cell allows, one bit per direction (see <see cref="Dx"/>).</summary>
+    internal int LinksOf(int cell) => _links[cell];
 
     public int CellX(int cell) => cell % Width;
     public int CellZ(int cell) => cell / Width;
@@ -84,9 +86,11 @@ public sealed class NavGrid
     /// Ground height at a point, blended between the centres of neighbouring walkable cells that can be stepped to;
     /// false off the grid or on a blocked cell.
     /// </summary>
-    public bool HeightAt(float x, float z, out float y)
+    public bool HeightAt(float x, float z, out float y) => HeightAt(x, z, CellAt(x, z), out y);
+
+    /// <summary><see cref="HeightAt(float, float, out float)"/> for a point whose cell (<see cref="CellAt"/>) is known.</summary>
+    internal bool HeightAt(float x, float z, int cell, out float y)
     {
-        var cell = CellAt(x, z);
         if (cell < 0 || !_walkable[cell]) { y = 0f; return false; }
         var h0 = _height[cell];
         var gx = (x - OriginX) / CellSize - 0.5f;

@@ -3,18 +3,25 @@ namespace Vyzhit.Engine;
 /// <summary>
 /// A* over a <see cref="NavGrid"/>: 8-connected, octile distances, a binary heap with decrease-key.
 /// All working arrays are sized to the grid once and reused; a search stamps the cells it touches instead of clearing,
-/// so a search allocates nothing and costs only what it visits.
+/// so a search allocates nothing and costs only what it visits. What a search keeps for a cell sits together in one
+/// record: a short search touches a few dozen cells scattered over rows of a large grid, and a record per cell is one
+/// memory fetch where five arrays were five.
 /// </summary>
 internal sealed class NavPathfinder
 {
     private const float Sqrt2 = 1.41421356f;
 
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        /// <summary>The search that last reached the cell: 2 * stamp when seen, 2 * stamp + 1 once closed.</summary>
+        public int Mark;
+        public int HeapPos;
+    }
+
     private readonly NavGrid _grid;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
-    private readonly int[] _heapPos;
+    private readonly Node[] _nodes;
     private readonly int[] _heap;
     private readonly float[] _heapKey;
     private int _heapCount;
@@ -24,11 +31,7 @@ internal sealed class NavPathfinder
     {
         _grid = grid;
         var n = grid.CellCount;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _heapPos = new int[n];
+        _nodes = new Node[n];
         _heap = new int[n];
         _heapKey = new float[n];
     }
@@ -60,9 +63,12 @@ internal sealed class NavPathfinder
         var stepCost = _grid.CellSize;
 
         _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = _stamp;
+        var nodes = _nodes;
+        var seen = _stamp * 2;
+        var closed = seen + 1;
+        nodes[start].G = 0f;
+        nodes[start].Parent = -1;
+        nodes[start].Mark = seen;
         Push(start, Heuristic(start % w, start / w, gx, gz, cs));
 
         var best = start;
@@ -71,7 +77,7 @@ internal sealed class NavPathfinder
         while (_heapCount > 0)
         {
             var cur = Pop();
-            _closed[cur] = _stamp;
+            nodes[cur].Mark = closed;
             if (cur == goal) { reached = cur; break; }
             var cx = cur % w;
             var cz = cur / w;
@@ -79,27 +85,29 @@ internal sealed class NavPathfinder
             if (h < bestH) { bestH = h; best = cur; }
             if (++LastExpanded >= maxExpansions) break;
 
-            var gCur = _g[cur];
+            var gCur = nodes[cur].G;
+            var links = _grid.LinksOf(cur);
             for (var d = 0; d < 8; d++)
             {
-                if (!_grid.HasLink(cur, d)) continue;
+                if ((links & (1 << d)) == 0) continue;
                 var nx = cx + NavGrid.Dx[d];
                 var nz = cz + NavGrid.Dz[d];
                 var n = nz * w + nx;
-                if (_closed[n] == _stamp) continue;
+                ref var node = ref nodes[n];
+                if (node.Mark == closed) continue;
                 var ng = gCur + (d < 4 ? stepCost : stepCost * Sqrt2);
-                if (_seen[n] == _stamp)
+                if (node.Mark == seen)
                 {
-                    if (ng >= _g[n]) continue;
-                    _g[n] = ng;
-                    _parent[n] = cur;
+                    if (ng >= node.G) continue;
+                    node.G = ng;
+                    node.Parent = cur;
                     DecreaseKey(n, ng + Heuristic(nx, nz, gx, gz, cs));
                 }
                 else
                 {
-                    _seen[n] = _stamp;
-                    _g[n] = ng;
-                    _parent[n] = cur;
+                    node.Mark = seen;
+                    node.G = ng;
+                    node.Parent = cur;
                     Push(n, ng + Heuristic(nx, nz, gx, gz, cs));
                 }
             }
@@ -108,10 +116,10 @@ internal sealed class NavPathfinder
         complete = reached >= 0;
         var last = complete ? reached : best;
         var count = 0;
-        for (var c = last; c >= 0; c = _parent[c]) count++;
+        for (var c = last; c >= 0; c = nodes[c].Parent) count++;
         if (path.Length < count) path = new int[Math.Max(count, path.Length * 2)];
         var i = count;
-        for (var c = last; c >= 0; c = _parent[c]) path[--i] = c;
+        for (var c = last; c >= 0; c = nodes[c].Parent) path[--i] = c;
         return count;
     }
 
@@ -126,10 +134,10 @@ internal sealed class NavPathfinder
 
     private void NextStamp()
     {
-        if (++_stamp == int.MaxValue)
+        // Marks are twice the stamp (plus one): start over before they would overflow.
+        if (++_stamp >= int.MaxValue / 2)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            for (var i = 0; i < _nodes.Length; i++) _nodes[i].Mark = 0;
             _stamp = 1;
         }
     }
@@ -141,7 +149,7 @@ internal sealed class NavPathfinder
         var i = _heapCount++;
         _heap[i] = cell;
         _heapKey[i] = key;
-        _heapPos[cell] = i;
+        _nodes[cell].HeapPos = i;
         SiftUp(i);
     }
 
@@ -159,7 +167,7 @@ internal sealed class NavPathfinder
 
     private void DecreaseKey(int cell, float key)
     {
-        var i = _heapPos[cell];
+        var i = _nodes[cell].HeapPos;
         _heapKey[i] = key;
         SiftUp(i);
     }
@@ -168,7 +176,7 @@ internal sealed class NavPathfinder
     {
         _heap[to] = _heap[from];
         _heapKey[to] = _heapKey[from];
-        _heapPos[_heap[to]] = to;
+        _nodes[_heap[to]].HeapPos = to;
     }
 
     private void SiftUp(int i)
@@ -184,7 +192,7 @@ internal sealed class NavPathfinder
         }
         _heap[i] = cell;
         _heapKey[i] = key;
-        _heapPos[cell] = i;
+        _nodes[cell].HeapPos = i;
     }
 
     private void SiftDown(int i)
@@ -204,6 +212,6 @@ internal sealed class NavPathfinder
         }
         _heap[i] = cell;
         _heapKey[i] = key;
-        _heapPos[cell] = i;
+        _nodes[cell].HeapPos = i;
     }
 }

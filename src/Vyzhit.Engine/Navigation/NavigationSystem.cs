@@ -11,7 +11,7 @@ namespace Vyzhit.Engine;
 /// <see cref="RepathDistance"/> from the planned goal), then moves every agent along its path, keeping agents apart.
 /// A step allocates nothing once the agents' path buffers have grown to their paths.
 /// </summary>
-public sealed class NavigationSystem : IEngineSystem
+public sealed partial class NavigationSystem : IEngineSystem
 {
     private readonly Runtime _runtime;
     private readonly List<NavAgent> _agents = new();
@@ -453,7 +453,9 @@ public sealed class NavigationSystem : IEngineSystem
             a.Plans++;
         }
 
-        for (var i = 0; i < _agents.Count; i++)
+        var count = _agents.Count;
+        GatherAgents();
+        for (var i = 0; i < count; i++)
         {
             var a = _agents[i];
             // A crowd agent's body that is not kinematic but has no place in the solver yet: its velocity walks it, over
@@ -461,13 +463,19 @@ public sealed class NavigationSystem : IEngineSystem
             if (a.crowd && a.Body is { isKinematic: false, Link: null, IsActiveAndEnabled: true } body)
             {
                 var v = body.Velocity;
-                if (v.X != 0f || v.Z != 0f) a.Pos = Clamp(_grid!, a.Pos, a.Pos + new Vector3(v.X, 0f, v.Z) * dt);
+                if (v.X != 0f || v.Z != 0f)
+                {
+                    a.Pos = Clamp(_grid!, a.Pos, a.Pos + new Vector3(v.X, 0f, v.Z) * dt);
+                    _px[i] = a.Pos.X;
+                    _pz[i] = a.Pos.Z;
+                }
             }
             Steer(a, i, dt);
+            KeepVelocity(i, a.Velocity);
         }
         if (Avoidance) Separate(dt);
-        else for (var i = 0; i < _agents.Count; i++) Move(_agents[i], dt);
-        for (var i = 0; i < _agents.Count; i++) Place(_agents[i], dt);
+        else for (var i = 0; i < count; i++) Move(i, dt);
+        for (var i = 0; i < count; i++) Place(_agents[i], _cell[i], dt);
     }
 
     /// <summary>Plans corners (after the start) into the buffers; returns their count. <paramref name="cut"/>: the search budget ended it early.</summary>
@@ -618,101 +626,47 @@ public sealed class NavigationSystem : IEngineSystem
         if (Avoidance && a.PathActive && sp > 1e-3f) a.Velocity = AvoidNeighbours(a, index, a.Velocity, sp);
     }
 
-    /// <summary>Bends a velocity away from agents ahead so moving agents walk round each other rather than into them.</summary>
-    private Vector3 AvoidNeighbours(NavAgent a, int index, Vector3 v, float sp)
-    {
-        var dir = v / sp;
-        var side = new Vector3(-dir.Z, 0f, dir.X);
-        var push = Vector3.Zero;
-        var look = a.radius * 2f + sp * 0.5f;
-        for (var j = 0; j < _agents.Count; j++)
-        {
-            if (j == index) continue;
-            var o = _agents[j];
-            var dx = o.Pos.X - a.Pos.X;
-            var dz = o.Pos.Z - a.Pos.Z;
-            var reach = a.radius + o.radius + look;
-            var d2 = dx * dx + dz * dz;
-            if (d2 >= reach * reach || d2 < 1e-10f) continue;
-            var d = MathF.Sqrt(d2);
-            var ahead = (dx * dir.X + dz * dir.Z) / d;
-            if (ahead <= 0.3f) continue;
-            // Agents walking the same way as us are not in the way.
-            if (o.Velocity.LengthSquared() > 1e-4f && Vector3.Dot(o.Velocity, v) > 0.7f * o.Velocity.Length() * sp) continue;
-            var lateral = dx * side.X + dz * side.Z;
-            // Dead ahead: everyone gives way to the same side of their own heading, so two agents meeting head-on part.
-            var away = lateral > 0.01f ? -1f : 1f;
-            var weight = (1f - d / reach) * ahead;
-            push += side * (away * weight);
-        }
-        if (push == Vector3.Zero) return v;
-        var bent = dir + push * 1.5f;
-        var len = bent.Length();
-        return len < 1e-5f ? v : bent / len * sp;
-    }
-
-    /// <summary>Moves every agent by its velocity, then pushes overlapping agents apart; all moves stay on walkable cells.</summary>
-    private void Move(NavAgent a, float dt)
-    {
-        if (a.Velocity != Vector3.Zero) a.Pos = Clamp(_grid!, a.Pos, a.Pos + a.Velocity * dt);
-    }
-
-    private void Separate(float dt)
-    {
-        var g = _grid!;
-        for (var i = 0; i < _agents.Count; i++) Move(_agents[i], dt);
-        for (var i = 0; i < _agents.Count; i++)
-        {
-            var a = _agents[i];
-            for (var j = i + 1; j < _agents.Count; j++)
-            {
-                var b = _agents[j];
-                var dx = b.Pos.X - a.Pos.X;
-                var dz = b.Pos.Z - a.Pos.Z;
-                var r = a.radius + b.radius;
-                var d2 = dx * dx + dz * dz;
-                if (d2 >= r * r) continue;
-                float nx, nz, d;
-                if (d2 < 1e-10f)
-                {
-                    // Same spot: part them along a direction that depends only on their places in the list.
-                    var ang = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
-                    nx = MathF.Cos(ang);
-                    nz = MathF.Sin(ang);
-                    d = 0f;
-                }
-                else
-                {
-                    d = MathF.Sqrt(d2);
-                    nx = dx / d;
-                    nz = dz / d;
-                }
-                var half = (r - d) * 0.5f;
-                var shift = new Vector3(nx * half, 0f, nz * half);
-                a.Pos = Clamp(g, a.Pos, a.Pos - shift);
-                b.Pos = Clamp(g, b.Pos, b.Pos + shift);
-            }
-        }
-    }
-
     /// <summary>The furthest of the target, its X-only or its Z-only part that keeps the agent on walkable cells.</summary>
     private static Vector3 Clamp(NavGrid g, Vector3 from, Vector3 to)
     {
         var cell = g.CellAt(from.X, from.Z);
-        if (cell < 0 || !g.IsWalkable(cell)) return to; // off the grid or stuck in a wall: let it walk out
-        if (g.LineClear(from, to)) return to;
+        return Clamp(g, from, ref cell, to);
+    }
+
+    /// <summary>
+    /// <see cref="Clamp(NavGrid, Vector3, Vector3)"/> from a point whose cell is known: <paramref name="cell"/> is the
+    /// cell of <paramref name="from"/> and becomes the cell of the point returned, so an agent moved several times in a
+    /// step looks up its cell once.
+    /// </summary>
+    private static Vector3 Clamp(NavGrid g, Vector3 from, ref int cell, Vector3 to)
+    {
+        var end = g.CellAt(to.X, to.Z);
+        // Off the grid or stuck in a wall: let it walk out. Most moves of a step stay inside the cell they start in.
+        if (cell < 0 || !g.IsWalkable(cell) || end == cell || g.LineClear(from, to))
+        {
+            cell = end;
+            return to;
+        }
         var xOnly = new Vector3(to.X, from.Y, from.Z);
-        if (g.LineClear(from, xOnly)) return xOnly;
+        if (g.LineClear(from, xOnly))
+        {
+            cell = g.CellAt(xOnly.X, xOnly.Z);
+            return xOnly;
+        }
         var zOnly = new Vector3(from.X, from.Y, to.Z);
-        if (g.LineClear(from, zOnly)) return zOnly;
+        if (g.LineClear(from, zOnly))
+        {
+            cell = g.CellAt(zOnly.X, zOnly.Z);
+            return zOnly;
+        }
         return from;
     }
 
     /// <summary>Writes the agent's place to its transform: on the ground, turned towards its heading.</summary>
-    private void Place(NavAgent a, float dt)
+    private void Place(NavAgent a, int cell, float dt)
     {
         var p = a.Pos;
-        if (_grid!.HeightAt(p.X, p.Z, out var y))
+        if (_grid!.HeightAt(p.X, p.Z, cell, out var y))
         {
             p.Y = y + a.baseOffset;
             // The agent holds the feet on the ground, so a body under it that is not kinematic does not keep falling:
@@ -722,15 +676,22 @@ public sealed class NavigationSystem : IEngineSystem
         }
         a.Pos = p;
         var t = a.transform;
+        // The heading is read before the move: the transform's world pose is still up to date then, so it is not
+        // worked out again only to be changed by the turn.
+        var turn = a.updateRotation && !(a.Velocity.X * a.Velocity.X + a.Velocity.Z * a.Velocity.Z < 1e-6f);
+        var yaw = 0f;
+        if (turn)
+        {
+            var want = EulerMath.YawOf(a.Velocity);
+            var have = EulerMath.YawOf(t.Forward);
+            var delta = want - have;
+            delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+            var maxTurn = a.angularSpeed * dt;
+            if (MathF.Abs(delta) > maxTurn) delta = MathF.Sign(delta) * maxTurn;
+            yaw = have + delta;
+        }
         if (t.Position != p) t.Position = p;
-        if (!a.updateRotation || a.Velocity.X * a.Velocity.X + a.Velocity.Z * a.Velocity.Z < 1e-6f) return;
-        var want = EulerMath.YawOf(a.Velocity);
-        var have = EulerMath.YawOf(t.Forward);
-        var delta = want - have;
-        delta -= 360f * MathF.Floor((delta + 180f) / 360f);
-        var maxTurn = a.angularSpeed * dt;
-        if (MathF.Abs(delta) > maxTurn) delta = MathF.Sign(delta) * maxTurn;
-        t.Rotation = EulerMath.FromEuler(0f, have + delta, 0f);
+        if (turn) t.Rotation = EulerMath.FromEuler(0f, yaw, 0f);
     }
 
     public void Frame(float dt) { }
