@@ -1,33 +1,52 @@
+using Raylib_cs;
+
 namespace Vyzhit.Desktop;
 
 /// <summary>
-/// The one lighting shader for the world: the sun (a directional light), hemisphere ambient, up to two spot lights
-/// (the torch) and four point lights, procedural surface patterns and distance fog, which reaches the fog colour (the
-/// clear colour) at the far clip so the world melts into the haze. Static geometry comes as merged meshes in world space
-/// with per-vertex colours; the vertex alpha is the surface code (low four bits pattern, bit 7 glow) and the texture
-/// coordinates are the pattern's plane coordinates. Dynamic parts come as instances: mesh space, with their world
-/// matrix, normal matrix, tint, size and surface code per instance (<c>instanced</c> = 1).
+/// The lighting shader for the world: the sun (a directional light), hemisphere ambient, up to two spot lights
+/// (the torch) and four point lights, procedural surface patterns and linear distance fog, which reaches the fog colour
+/// (the clear colour) at the far clip so the world melts into the haze. Static geometry comes as merged meshes in world
+/// space with per-vertex colours; the vertex alpha is the surface code (low four bits pattern, bit 7 glow) and the
+/// texture coordinates are the pattern's plane coordinates. Dynamic parts come as instances: mesh space, with their
+/// world matrix, normal matrix, tint, size and surface code per instance.
+/// <para>
+/// It is compiled as variants, each with what it draws fixed in its source: instances or static pieces, how many spot
+/// and point lights, patterns or none (see <see cref="LightingProgram"/>). The software renderer runs every instruction
+/// of a shader for each pixel whatever branch it takes, and a loop's body once even when its count is zero, so a choice
+/// left to a uniform made every pixel pay for all of its sides: the light loops alone cost a quarter of a daytime frame
+/// in which no light was lit.
+/// </para>
 /// </summary>
 internal static class LightingShader
 {
     public const int MaxSpots = 2;
     public const int MaxPoints = 4;
 
-    public const string Vertex = """
-        #version 330
+    /// <summary>The vertex program for instances or for static pieces.</summary>
+    public static string Vertex(bool instanced) => Header(instanced, 0, 0, false) + VertexBody;
+
+    /// <summary>The fragment program for the given number of lights, with or without surface patterns.</summary>
+    public static string Fragment(int spots, int points, bool patterns) => Header(false, spots, points, patterns) + FragmentBody;
+
+    private static string Header(bool instanced, int spots, int points, bool patterns) =>
+        $"#version 330\n#define INSTANCED {(instanced ? 1 : 0)}\n#define SPOTS {spots}\n#define POINTS {points}\n#define PATTERNS {(patterns ? 1 : 0)}\n";
+
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #if INSTANCED
         // A part drawn as an instance: its world matrix, its normal matrix, its tint, and its size with its surface code.
         in mat4 instanceTransform;
         in mat3 instanceNormal;
         in vec4 instanceTint;
         in vec4 instanceSizeCode;
-        uniform mat4 mvp;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform int instanced;
+        #endif
+        uniform mat4 mvp;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -35,67 +54,81 @@ internal static class LightingShader
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
-        out vec4 fragColor;
+        out vec3 fragColor;
         out vec3 fragSkyLight;
+        // What is the same over a face travels flat: the pattern, and 0 for a glowing face (no light reaches it) or 1.
+        flat out int fragPattern;
+        flat out float fragLit;
         void main()
         {
             vec3 n;
             vec4 world;
-            if (instanced == 1)
-            {
-                // Mesh space to the world on the GPU; mvp holds the view and projection alone.
-                world = instanceTransform * vec4(vertexPosition, 1.0);
-                vec3 tn = instanceNormal * vertexNormal;
-                float len = length(tn);
-                n = len > 1e-6 ? tn / len : vec3(0.0, 1.0, 0.0);
-                // Patterns follow the part, not the world, so they do not slide over moving things.
-                vec3 p = vertexPosition * instanceSizeCode.xyz;
-                vec3 a = abs(vertexNormal);
-                fragUv = a.y >= a.x && a.y >= a.z ? p.xz : (a.x >= a.z ? p.zy : p.xy);
-                fragColor = vec4(clamp(vertexColor.rgb * instanceTint.rgb, 0.0, 1.0),
-                    vertexColor.a > 0.999 ? instanceSizeCode.w / 255.0 : vertexColor.a);
-                gl_Position = mvp * world;
-            }
-            else
-            {
-                world = matModel * vec4(vertexPosition, 1.0);
-                n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-                fragUv = vertexTexCoord;
-                fragColor = vertexColor;
-                gl_Position = mvp * vec4(vertexPosition, 1.0);
-            }
+            float code;
+        #if INSTANCED
+            // Mesh space to the world on the GPU; mvp holds the view and projection alone.
+            world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 tn = instanceNormal * vertexNormal;
+            float len = length(tn);
+            n = len > 1e-6 ? tn / len : vec3(0.0, 1.0, 0.0);
+            // Patterns follow the part, not the world, so they do not slide over moving things.
+            vec3 p = vertexPosition * instanceSizeCode.xyz;
+            vec3 a = abs(vertexNormal);
+            fragUv = a.y >= a.x && a.y >= a.z ? p.xz : (a.x >= a.z ? p.zy : p.xy);
+            fragColor = clamp(vertexColor.rgb * instanceTint.rgb, 0.0, 1.0);
+            code = vertexColor.a > 0.999 ? instanceSizeCode.w : vertexColor.a * 255.0;
+            gl_Position = mvp * world;
+        #else
+            world = matModel * vec4(vertexPosition, 1.0);
+            n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor.rgb;
+            code = vertexColor.a * 255.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
             fragPos = world.xyz;
             fragNormal = n;
+            int c = int(code + 0.5);
+            fragPattern = c & 15;
+            bool glow = c >= 128;
+            fragLit = glow ? 0.0 : 1.0;
             // Sky and sun depend on the normal alone, which is the same over a flat face: light them per vertex.
-            // Back faces are culled, so the front normal is the one lit.
-            fragSkyLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
+            // Back faces are culled, so the front normal is the one lit. A glowing face shows its own colour, a little
+            // brighter.
+            fragSkyLight = glow ? vec3(1.15)
+                : mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    private const string FragmentBody = """
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
-        in vec4 fragColor;
+        in vec3 fragColor;
         in vec3 fragSkyLight;
-        uniform vec4 colDiffuse;
+        flat in int fragPattern;
+        flat in float fragLit;
         uniform vec3 viewPos;
-        uniform int spotCount;
-        uniform vec3 spotPos[2];
-        uniform vec3 spotDir[2];
-        uniform vec3 spotColor[2];
-        uniform vec3 spotParams[2];
-        uniform int pointCount;
-        uniform vec3 pointPos[4];
-        uniform vec3 pointColor[4];
-        uniform float pointRange[4];
-        uniform int fogMode;
-        uniform vec3 fogParams;
+        #if SPOTS > 0
+        uniform vec3 spotPos[SPOTS];
+        uniform vec3 spotDir[SPOTS];
+        uniform vec3 spotColor[SPOTS];
+        uniform vec3 spotParams[SPOTS];
+        #endif
+        #if POINTS > 0
+        uniform vec3 pointPos[POINTS];
+        uniform vec3 pointColor[POINTS];
+        uniform float pointRange[POINTS];
+        #endif
+        // The fog's factor is fogParams.x - dist * fogParams.y: 1 up to where it starts, 0 at its end.
+        uniform vec2 fogParams;
         uniform vec3 fogColor;
-        uniform float patternFade;
+        #if PATTERNS
+        // One over the distance at which the pattern has faded out wholly.
+        uniform float patternFadeInv;
+        #endif
         out vec4 finalColor;
 
+        #if PATTERNS
         // An arithmetic hash (no sine: far cheaper in software rendering), even over the plane coordinates used.
         float hash(vec2 p)
         {
@@ -139,55 +172,97 @@ internal static class LightingShader
             if (kind == 6) return 0.9 + 0.1 * noise(uv * 14.0) * (0.6 + 0.4 * sin(uv.x * 60.0) * sin(uv.y * 60.0));
             return 1.0;
         }
+        #endif
 
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            int code = int(fragColor.a * 255.0 + 0.5);
-            int kind = code - (code / 16) * 16;
-            bool glow = code >= 128;
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            vec3 albedo = base.rgb;
-            // Beyond the fade distance the pattern is blended away wholly: skip it.
-            if (kind != 0 && dist < patternFade)
-                albedo *= mix(pattern(kind, fragUv), 1.0, dist / patternFade);
-
-            vec3 color;
-            if (glow)
+            float dist = length(viewPos - fragPos);
+            vec3 albedo = fragColor;
+        #if PATTERNS
+            albedo *= mix(pattern(fragPattern, fragUv), 1.0, min(dist * patternFadeInv, 1.0));
+        #endif
+            vec3 light = fragSkyLight;
+        #if SPOTS + POINTS > 0
+            vec3 n = normalize(fragNormal);
+            vec3 added = vec3(0.0);
+        #if SPOTS > 0
+            for (int i = 0; i < SPOTS; i++)
             {
-                color = albedo * 1.15;
+                vec3 l = spotPos[i] - fragPos;
+                float d = length(l);
+                l /= max(d, 0.0001);
+                float cone = smoothstep(spotParams[i].x, spotParams[i].y, dot(-l, spotDir[i]));
+                float att = clamp(1.0 - d / spotParams[i].z, 0.0, 1.0);
+                added += spotColor[i] * cone * att * att * (0.2 + 0.8 * max(dot(n, l), 0.0));
             }
-            else
+        #endif
+        #if POINTS > 0
+            for (int i = 0; i < POINTS; i++)
             {
-                vec3 light = fragSkyLight;
-                vec3 n = normalize(fragNormal);
-                for (int i = 0; i < spotCount; i++)
-                {
-                    vec3 l = spotPos[i] - fragPos;
-                    float d = length(l);
-                    l /= max(d, 0.0001);
-                    float cone = smoothstep(spotParams[i].x, spotParams[i].y, dot(-l, spotDir[i]));
-                    float att = clamp(1.0 - d / spotParams[i].z, 0.0, 1.0);
-                    light += spotColor[i] * cone * att * att * (0.2 + 0.8 * max(dot(n, l), 0.0));
-                }
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 l = pointPos[i] - fragPos;
-                    float d = length(l);
-                    l /= max(d, 0.0001);
-                    float att = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
-                    light += pointColor[i] * att * att * max(dot(n, l), 0.0);
-                }
-                color = albedo * light;
+                vec3 l = pointPos[i] - fragPos;
+                float d = length(l);
+                l /= max(d, 0.0001);
+                float att = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                added += pointColor[i] * att * att * max(dot(n, l), 0.0);
             }
-
-            if (fogMode == 1) color = mix(fogColor, color, clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0));
-            else if (fogMode == 2) color = mix(fogColor, color, exp(-fogParams.x * dist));
-            else if (fogMode == 3) { float fd = fogParams.x * dist; color = mix(fogColor, color, exp(-fd * fd)); }
-            finalColor = vec4(color, 1.0);
+        #endif
+            light += added * fragLit;
+        #endif
+            vec3 color = albedo * light;
+            finalColor = vec4(mix(fogColor, color, clamp(fogParams.x - dist * fogParams.y, 0.0, 1.0)), 1.0);
         }
         """;
+}
+
+/// <summary>
+/// One compiled variant of the lighting shader: its uniform locations, and what it was last given (the frame's shared
+/// values are sent to a program once per frame, at its first draw; its lights whenever a draw needs another set).
+/// </summary>
+internal sealed class LightingProgram : IDisposable
+{
+    public readonly Shader Shader;
+    public Material Material;
+    public readonly bool Instanced;
+    public readonly int Spots, Points;
+    public readonly int ViewPos, SunDir, SunColor, AmbientSky, AmbientGround, FogParams, FogColor, PatternFadeInv;
+    public readonly int SpotPos, SpotDir, SpotColor, SpotParams, PointPos, PointColor, PointRange;
+
+    /// <summary>The frame whose shared values it holds.</summary>
+    public int Frame = -1;
+
+    /// <summary>The frame's chosen lights it holds (bits 0-1 the spots, 2-5 the points), or -1.</summary>
+    public int LightMask = -1;
+
+    public LightingProgram(bool instanced, int spots, int points, bool patterns)
+    {
+        Instanced = instanced;
+        Spots = spots;
+        Points = points;
+        Shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex(instanced), LightingShader.Fragment(spots, points, patterns));
+        if (!Raylib.IsShaderValid(Shader) || Shader.Id == 0)
+            throw new InvalidOperationException("the lighting shader did not compile (see the log above)");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        ViewPos = Loc("viewPos");
+        SunDir = Loc("sunDir");
+        SunColor = Loc("sunColor");
+        AmbientSky = Loc("ambientSky");
+        AmbientGround = Loc("ambientGround");
+        FogParams = Loc("fogParams");
+        FogColor = Loc("fogColor");
+        PatternFadeInv = Loc("patternFadeInv");
+        SpotPos = Loc("spotPos");
+        SpotDir = Loc("spotDir");
+        SpotColor = Loc("spotColor");
+        SpotParams = Loc("spotParams");
+        PointPos = Loc("pointPos");
+        PointColor = Loc("pointColor");
+        PointRange = Loc("pointRange");
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
 }
 
 /// <summary>

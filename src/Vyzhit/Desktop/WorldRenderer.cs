@@ -22,31 +22,34 @@ internal struct RenderStats
 
 /// <summary>
 /// Draws the 3D world of a runtime: sky, dynamic visuals as instances of their meshes (see <see cref="InstancedParts"/>),
-/// then the merged static cells in view, all through the one lighting shader and each set nearest first (see
-/// <see cref="ViewSet"/>). Owns every GPU object it makes. Main thread only; allocates nothing per frame once the
-/// scene's meshes are uploaded.
+/// then the merged static cells in view, each set nearest first (see <see cref="ViewSet"/>), each draw through the
+/// variant of the lighting shader made for it (instances or static, its lights, patterns or none). Owns every GPU
+/// object it makes. Main thread only; allocates nothing per frame once the scene's meshes are uploaded.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const int PartVertices = RenderWorld.MaxPieceVertices;
     private const int PartTriangles = 65535;
 
-    private readonly Shader _shader;
-    private Material _material;
+    // The lighting shader's variants, compiled when first needed: by instances or static, patterns or none, spots, points.
+    private readonly LightingProgram?[] _programs = new LightingProgram?[2 * 2 * (LightingShader.MaxSpots + 1) * (LightingShader.MaxPoints + 1)];
+    private readonly LightingProgram _instancedBase;
+    private bool _patterns;
+    private int _frame;
     private readonly Dictionary<StaticCell, GpuCell> _gpuCells = new();
     private readonly List<StaticCell> _dropCells = new();
     private readonly InstancedParts _parts;
     private int _seenStaticVersion = -1;
     private readonly ViewSet _view = new();
 
-    // Uniform locations.
-    private readonly int _lViewPos, _lSunDir, _lSunColor, _lAmbSky, _lAmbGround, _lSpotCount, _lSpotPos, _lSpotDir,
-        _lSpotColor, _lSpotParams, _lPointCount, _lPointPos, _lPointColor, _lPointRange, _lFogMode, _lFogParams,
-        _lFogColor, _lPatternFade, _lInstanced;
+    // The frame's values every program is given: the view, the sun and the sky, the fog and the patterns' fade.
+    private Vector3 _viewPos, _sunDir, _sunColor, _ambient, _ambientGround, _fogColor;
+    private Vector2 _fogParams;
+    private float _patternFadeInv;
 
-    // The frame's chosen lights in the shader's form, and the subset the shader holds now (bits 0-1 the spots, 2-5
-    // the points). A draw whose bounds no light reaches is drawn with none: the shader then runs no light loop for its
-    // pixels, and a light that cannot reach a piece adds nothing to it anyway.
+    // The frame's chosen lights in the shader's form (bits 0-1 of a mask the spots, 2-5 the points). A draw whose
+    // bounds no light reaches is drawn with none: its program then has no light loop, and a light that cannot reach a
+    // piece adds nothing to it anyway.
     private readonly Vector3[] _spotPos = new Vector3[LightingShader.MaxSpots];
     private readonly Vector3[] _spotDir = new Vector3[LightingShader.MaxSpots];
     private readonly Vector3[] _spotColor = new Vector3[LightingShader.MaxSpots];
@@ -54,7 +57,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[] _pointPos = new Vector3[LightingShader.MaxPoints];
     private readonly Vector3[] _pointColor = new Vector3[LightingShader.MaxPoints];
     private readonly float[] _pointRange = new float[LightingShader.MaxPoints];
-    private int _spots, _points, _lightMask = -1;
+    private int _spots, _points;
     private float _nightGlow = 1f;
     // Per-draw uniform arrays, reused.
     private readonly Vector3[] _v3a = new Vector3[4];
@@ -74,29 +77,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex, LightingShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader) || _shader.Id == 0)
-            throw new InvalidOperationException("the lighting shader did not compile (see the log above)");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _lViewPos = Loc("viewPos");
-        _lSunDir = Loc("sunDir");
-        _lSunColor = Loc("sunColor");
-        _lAmbSky = Loc("ambientSky");
-        _lAmbGround = Loc("ambientGround");
-        _lSpotCount = Loc("spotCount");
-        _lSpotPos = Loc("spotPos");
-        _lSpotDir = Loc("spotDir");
-        _lSpotColor = Loc("spotColor");
-        _lSpotParams = Loc("spotParams");
-        _lPointCount = Loc("pointCount");
-        _lPointPos = Loc("pointPos");
-        _lPointColor = Loc("pointColor");
-        _lPointRange = Loc("pointRange");
-        _lFogMode = Loc("fogMode");
-        _lFogParams = Loc("fogParams");
-        _lFogColor = Loc("fogColor");
-        _lPatternFade = Loc("patternFade");
+        Program(instanced: false, patterns: true, 0, 0);
+        _instancedBase = Program(instanced: true, patterns: true, 0, 0);
         _silhouetteShader = Raylib.LoadShaderFromMemory(SilhouetteShader.Vertex, SilhouetteShader.Fragment);
         if (!Raylib.IsShaderValid(_silhouetteShader) || _silhouetteShader.Id == 0)
             throw new InvalidOperationException("the silhouette shader did not compile (see the log above)");
@@ -106,11 +88,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _sFogColor = Raylib.GetShaderLocation(_silhouetteShader, "fogColor");
         _sColor = Raylib.GetShaderLocation(_silhouetteShader, "silhouetteColor");
         _sRange = Raylib.GetShaderLocation(_silhouetteShader, "silhouetteRange");
-        _lInstanced = Loc("instanced");
-        _parts = new InstancedParts(_shader);
+        _parts = new InstancedParts(_instancedBase.Shader);
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
+    /// <summary>The lighting shader's variant for a draw, compiled at its first use.</summary>
+    private LightingProgram Program(bool instanced, bool patterns, int spots, int points)
+    {
+        var i = (((instanced ? 1 : 0) * 2 + (patterns ? 1 : 0)) * (LightingShader.MaxSpots + 1) + spots) * (LightingShader.MaxPoints + 1) + points;
+        var program = _programs[i];
+        if (program != null) return program;
+        program = new LightingProgram(instanced, spots, points, patterns);
+        // The instances' buffer is laid out once, by the first instanced program's inputs: every variant must read it
+        // there (they do: their vertex programs are the same text).
+        if (instanced && _instancedBase is { } first && !SameInstanceInputs(program.Shader, first.Shader))
+        {
+            program.Dispose();
+            throw new InvalidOperationException("the lighting shader's variants read the instances from different inputs");
+        }
+        return _programs[i] = program;
+    }
+
+    private static bool SameInstanceInputs(Shader a, Shader b)
+    {
+        foreach (var name in InstanceInputs)
+            if (Raylib.GetShaderLocationAttrib(a, name) != Raylib.GetShaderLocationAttrib(b, name)) return false;
+        return true;
+    }
+
+    private static readonly string[] InstanceInputs = ["instanceTransform", "instanceNormal", "instanceTint", "instanceSizeCode"];
 
     // ---------------------------------------------------------------- the frame
 
@@ -174,7 +179,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
-        SetUniforms(pos, sunDir, sunColor, ambient, ambientGround, fogColor, fogStart, fogEnd, quality.PatternFade);
+        SetFrameValues(pos, sunDir, sunColor, ambient, ambientGround, fogColor, fogStart, fogEnd, quality.PatternFade);
 
         // The moving things first: they are the nearest (the crowd, the weapon in hand) and hide the ground behind them.
         Stats.DynamicTotal = world.Dynamic.Count;
@@ -191,8 +196,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Stats.CellsDrawn++;
             for (var p = 0; p < gpu.Meshes.Length; p++)
             {
-                UseLightsReaching(gpu.BoundsMin[p], gpu.BoundsMax[p]);
-                Raylib.DrawMesh(gpu.Meshes[p], _material, Matrix4x4.Identity);
+                var program = Use(instanced: false, LightsReaching(gpu.BoundsMin[p], gpu.BoundsMax[p]));
+                Raylib.DrawMesh(gpu.Meshes[p], program.Material, Matrix4x4.Identity);
                 Stats.DrawCalls++;
                 Stats.Vertices += gpu.Meshes[p].VertexCount;
             }
@@ -214,16 +219,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawDynamic(bool overlay)
     {
         Rlgl.DrawRenderBatchActive();
-        UseLights(AllLights);
-        SetInt(_lInstanced, 1);
-        Rlgl.EnableShader(_shader.Id);
+        var shader = Use(instanced: true, AllLights).Shader;
+        Rlgl.EnableShader(shader.Id);
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(_shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
-        // The material's colour is set by the library's own mesh drawing only, which may not have run yet this frame.
-        var white = Vector4.One;
-        Raylib.SetShaderValue(_shader, _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, ShaderUniformDataType.Vec4);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
         Stats.DrawCalls += _parts.Draw(overlay, ref Stats);
-        SetInt(_lInstanced, 0);
     }
 
     private void DrawSky(Camera3D camera, Vector3 fwd, float fov, int width, int height, Vector3 top, Vector3 horizon, Vector3 sunDir, Vector3 sunColor)
@@ -295,14 +295,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // The world's pass starts on an empty depth buffer: the silhouette wrote none.
     }
 
-    private void SetUniforms(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 ambientGround,
+    private void SetFrameValues(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 ambientGround,
         Vector3 fogColor, float fogStart, float fogEnd, float patternFade)
     {
-        SetV3(_lViewPos, viewPos);
-        SetV3(_lSunDir, sunDir);
-        SetV3(_lSunColor, sunColor);
-        SetV3(_lAmbSky, ambient);
-        SetV3(_lAmbGround, ambientGround);
+        _frame++;
+        _viewPos = viewPos;
+        _sunDir = sunDir;
+        _sunColor = sunColor;
+        _ambient = ambient;
+        _ambientGround = ambientGround;
+        _fogColor = fogColor;
+        // Linear fog: 1 - (dist - start) / (end - start), as one multiply and add in the shader.
+        var span = Math.Max(fogEnd - Math.Min(fogStart, fogEnd - 0.01f), 0.001f);
+        _fogParams = new Vector2(fogEnd / span, 1f / span);
+        _patterns = patternFade > 0f;
+        _patternFadeInv = _patterns ? 1f / patternFade : 0f;
 
         _spots = 0;
         for (var i = 0; i < _view.Spots.Length; i++)
@@ -326,19 +333,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _pointRange[_points] = Math.Max(0.1f, p.range);
             _points++;
         }
-        _lightMask = -1;
-        UseLights(AllLights);
-
-        SetInt(_lFogMode, 1);
-        SetV3(_lFogParams, new Vector3(0f, Math.Min(fogStart, fogEnd - 0.01f), fogEnd));
-        SetV3(_lFogColor, fogColor);
-        Raylib.SetShaderValue(_shader, _lPatternFade, &patternFade, ShaderUniformDataType.Float);
     }
 
     private int AllLights => ((1 << _spots) - 1) | (((1 << _points) - 1) << LightingShader.MaxSpots);
 
-    /// <summary>Gives the shader the chosen lights whose reach meets the box.</summary>
-    private void UseLightsReaching(Vector3 min, Vector3 max)
+    /// <summary>The chosen lights whose reach meets the box.</summary>
+    private int LightsReaching(Vector3 min, Vector3 max)
     {
         var mask = 0;
         for (var i = 0; i < _spots; i++)
@@ -346,14 +346,36 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (var i = 0; i < _points; i++)
             if (Vector3.DistanceSquared(_pointPos[i], Vector3.Clamp(_pointPos[i], min, max)) < _pointRange[i] * _pointRange[i])
                 mask |= 1 << (LightingShader.MaxSpots + i);
-        UseLights(mask);
+        return mask;
     }
 
-    /// <summary>Gives the shader the chosen lights of <paramref name="mask"/> (nothing when it holds them already).</summary>
-    private void UseLights(int mask)
+    /// <summary>
+    /// The program for a draw with the chosen lights of <paramref name="mask"/>, given the frame's values and those
+    /// lights (only what it does not hold already).
+    /// </summary>
+    private LightingProgram Use(bool instanced, int mask)
     {
-        if (mask == _lightMask) return;
-        _lightMask = mask;
+        const int spotBits = (1 << LightingShader.MaxSpots) - 1;
+        var program = Program(instanced, _patterns, BitOperations.PopCount((uint)(mask & spotBits)),
+            BitOperations.PopCount((uint)(mask >> LightingShader.MaxSpots)));
+        var shader = program.Shader;
+        if (program.Frame != _frame)
+        {
+            program.Frame = _frame;
+            program.LightMask = -1;
+            SetV3(shader, program.ViewPos, _viewPos);
+            SetV3(shader, program.SunDir, _sunDir);
+            SetV3(shader, program.SunColor, _sunColor);
+            SetV3(shader, program.AmbientSky, _ambient);
+            SetV3(shader, program.AmbientGround, _ambientGround);
+            SetV3(shader, program.FogColor, _fogColor);
+            var fog = _fogParams;
+            Raylib.SetShaderValue(shader, program.FogParams, &fog, ShaderUniformDataType.Vec2);
+            var fade = _patternFadeInv;
+            Raylib.SetShaderValue(shader, program.PatternFadeInv, &fade, ShaderUniformDataType.Float);
+        }
+        if (program.LightMask == mask) return program;
+        program.LightMask = mask;
         var spots = 0;
         for (var i = 0; i < _spots; i++)
         {
@@ -364,13 +386,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _v3d[spots] = _spotParams[i];
             spots++;
         }
-        SetInt(_lSpotCount, spots);
         if (spots > 0)
         {
-            SetV3Array(_lSpotPos, _v3a, spots);
-            SetV3Array(_lSpotDir, _v3b, spots);
-            SetV3Array(_lSpotColor, _v3c, spots);
-            SetV3Array(_lSpotParams, _v3d, spots);
+            SetV3Array(shader, program.SpotPos, _v3a, spots);
+            SetV3Array(shader, program.SpotDir, _v3b, spots);
+            SetV3Array(shader, program.SpotColor, _v3c, spots);
+            SetV3Array(shader, program.SpotParams, _v3d, spots);
         }
         var points = 0;
         for (var i = 0; i < _points; i++)
@@ -381,21 +402,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _f4[points] = _pointRange[i];
             points++;
         }
-        SetInt(_lPointCount, points);
         if (points > 0)
         {
-            SetV3Array(_lPointPos, _v3a, points);
-            SetV3Array(_lPointColor, _v3c, points);
-            fixed (float* f = _f4) Raylib.SetShaderValueV(_shader, _lPointRange, f, ShaderUniformDataType.Float, points);
+            SetV3Array(shader, program.PointPos, _v3a, points);
+            SetV3Array(shader, program.PointColor, _v3c, points);
+            fixed (float* f = _f4) Raylib.SetShaderValueV(shader, program.PointRange, f, ShaderUniformDataType.Float, points);
         }
+        return program;
     }
 
-    private void SetV3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-    private void SetInt(int loc, int v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Int);
+    private static void SetV3(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    private void SetV3Array(int loc, Vector3[] values, int count)
+    private static void SetV3Array(Shader shader, int loc, Vector3[] values, int count)
     {
-        fixed (Vector3* p = values) Raylib.SetShaderValueV(_shader, loc, p, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* p = values) Raylib.SetShaderValueV(shader, loc, p, ShaderUniformDataType.Vec3, count);
     }
 
     // ---------------------------------------------------------------- static cells on the GPU
@@ -430,7 +450,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _gpuCells.Clear();
         _parts.Dispose();
         if (_horizonData != null) Raylib.UnloadMesh(_horizonMesh);
-        Raylib.UnloadShader(_shader);
+        foreach (var program in _programs) program?.Dispose();
         Raylib.UnloadShader(_silhouetteShader);
     }
 
