@@ -40,6 +40,8 @@ internal sealed class BodyLink : ITransformWatcher
     public bool Stirred;
     public PhysicsWorld? Watching;
     public ITransformWatcher? NextWatcher { get; set; }
+    /// <summary>Change of velocity the wheels gave a car without waking it, this step.</summary>
+    public Jitter2.LinearMath.JVector QuietPushV, QuietPushW;
     // Wheels standing on the ground, this pass and the last (each wheel takes its share of the car).
     public int WheelPass;
     public int WheelsGroundedNow;

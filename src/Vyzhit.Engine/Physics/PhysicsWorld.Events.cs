@@ -194,6 +194,7 @@ public sealed partial class PhysicsWorld
     private int FollowVolumes()
     {
         var volumeLayers = 0;
+        _movedVolumesMask = 0;
         for (var i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
@@ -232,11 +233,29 @@ public sealed partial class PhysicsWorld
             {
                 if (v.Agent != null) _crowd.Place(v);
                 else List(v, v.Place(_triggerTree));
+                _movedVolumesBox = _movedVolumesMask == 0 ? v.Box : JBoundingBox.CreateMerged(_movedVolumesBox, v.Box);
+                _movedVolumesMask |= v.Mask == 0 ? 0 : v.Mask;
             }
             v.Moved = moved;
             v.Dirty = false;
         }
         return volumeLayers;
+    }
+
+    // The box round every volume that moved at this pass and the layers they listen for together: a moving body outside
+    // it, or on none of those layers, meets none of them and is left out of their loop (a crowd walks in one place; the
+    // loose items, the parked car and the companions stand elsewhere).
+    private JBoundingBox _movedVolumesBox;
+    private int _movedVolumesMask;
+    private readonly List<int> _nearMoving = new(256);
+
+    /// <summary>The moving bodies (indices into <see cref="_moving"/>) that may meet one of the volumes that moved.</summary>
+    private void NoteMovingNearMovedVolumes()
+    {
+        _nearMoving.Clear();
+        if (_movedVolumesMask == 0) return;
+        for (var k = 0; k < _moving.Count; k++)
+            if (HearsAny(_movedVolumesMask, _movingLayers[k]) && !JBoundingBox.Disjoint(_movingBoxes[k], _movedVolumesBox)) _nearMoving.Add(k);
     }
 
     /// <summary>
@@ -318,6 +337,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Each moved volume against the static shapes near it, the moving bodies and the other volumes.</summary>
     private void TestMovedVolumes(int volumeLayers)
     {
+        NoteMovingNearMovedVolumes();
         for (var i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
@@ -325,8 +345,9 @@ public sealed partial class PhysicsWorld
             _qVolume = v;
             _stamp++;
             if (!v.IsStatic) TestStaticNear(v);
-            for (var k = 0; k < _moving.Count; k++)
+            for (var j = 0; j < _nearMoving.Count; j++)
             {
+                var k = _nearMoving[j];
                 if (!HearsAny(v.Mask, _movingLayers[k]) || JBoundingBox.Disjoint(_movingBoxes[k], v.Box)) continue;
                 var l = _moving[k];
                 for (var m = 0; m < l.Colliders.Count; m++)

@@ -127,7 +127,8 @@ public sealed partial class PhysicsWorld
             if (link == null || link.Removed) continue;
             JVector ji = w.PendingImpulse;
             JVector jp = w.PendingPoint;
-            link.Body.ApplyImpulse(ji, jp, w.PendingWake);
+            if (w.PendingWake) link.Body.ApplyImpulse(ji, jp, true);
+            else PushQuietly(link, ji, jp);
             if (w.PendingGround is { Removed: false } g)
             {
                 JVector back = -w.PendingImpulse;
@@ -135,6 +136,47 @@ public sealed partial class PhysicsWorld
             }
             w.PendingGround = null;
         }
+    }
+
+    private readonly List<BodyLink> _pushedQuietly = new(4);
+
+    /// <summary>
+    /// The springs' push on a car that nobody drives: the same change of velocity as the solver's impulse, but without
+    /// its waking the body, which would start the car's count to sleep again at every step and keep a parked car (and
+    /// the solver's work on it) awake for ever; at rest it now falls asleep like any other body.
+    /// </summary>
+    private void PushQuietly(BodyLink link, JVector impulse, JVector point)
+    {
+        ref var d = ref link.Body.Data;
+        var inv = d.InverseMassVector;
+        var dv = new JVector(impulse.X * inv.X, impulse.Y * inv.Y, impulse.Z * inv.Z);
+        var dw = JVector.Transform(JVector.Cross(point - d.Position, impulse), d.InverseInertiaWorld);
+        d.Velocity += dv;
+        d.AngularVelocity += dw;
+        if (link.QuietPushV == JVector.Zero && link.QuietPushW == JVector.Zero) _pushedQuietly.Add(link);
+        link.QuietPushV += dv;
+        link.QuietPushW += dw;
+    }
+
+    /// <summary>
+    /// A car that fell asleep at the start of this step never moved by the pushes given it before the step: they are
+    /// taken back, so that it rests with no speed.
+    /// </summary>
+    private void SettleQuietPushes()
+    {
+        for (var i = 0; i < _pushedQuietly.Count; i++)
+        {
+            var link = _pushedQuietly[i];
+            if (!link.Removed && !link.Body.IsActive)
+            {
+                ref var d = ref link.Body.Data;
+                d.Velocity -= link.QuietPushV;
+                d.AngularVelocity -= link.QuietPushW;
+            }
+            link.QuietPushV = JVector.Zero;
+            link.QuietPushW = JVector.Zero;
+        }
+        _pushedQuietly.Clear();
     }
 
     private void UpdateWheel(WheelCollider w, BodyLink link, float dt)
@@ -226,7 +268,9 @@ public sealed partial class PhysicsWorld
             // push would tip the body and the next wheel would read that tipping as sliding.
             w.PendingImpulse = n * (load * dt) + fwd * jLong + side * jLat;
             w.PendingPoint = p;
-            w.PendingWake = w.motorTorque != 0 || !asleep;
+            // Only the motor wakes the car: waking it again at every step would keep a parked car from ever going to
+            // sleep (the springs' push never quite dies away), and a sleeping car costs the solver nothing.
+            w.PendingWake = w.motorTorque != 0;
             w.PendingGround = groundDynamic ? groundLink : null;
             w.HasPending = true;
         }

@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _pendingOwners.Clear();
         _movers.Clear();
         _wheels.Clear();
+        _pushedQuietly.Clear();
         ClearEvents();
     }
 
@@ -666,6 +667,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         UpdateWheels(dt);
         var t1 = Stopwatch.GetTimestamp();
         _world.Step(dt, multiThread: false);
+        SettleQuietPushes();
+        TrimPairTable();
         var t2 = Stopwatch.GetTimestamp();
         PullPoses();
         ShoveCrowd();
