@@ -201,6 +201,8 @@ public sealed class UiRect : Component
                 case UiButton b: button ??= b; break;
             }
         }
+        // The draw order puts open panels last and keeps a list of the panels: a panel switched on or off changes it.
+        if (panel != Panel && RegisteredIndex >= 0) Ui.PanelChanged();
         Panel = panel;
         Image = image;
         Label = label;

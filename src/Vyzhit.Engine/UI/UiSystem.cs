@@ -46,10 +46,13 @@ public sealed class UiSystem : IEngineSystem
     private readonly Runtime _runtime;
     private readonly List<UiRect> _registered = new();
     private readonly List<UiRect> _ordered = new();
+    // The shown controls that carry a panel, in draw order (the ones that may free the cursor).
+    private readonly List<UiRect> _orderedPanels = new();
     private readonly List<GameObject> _roots = new();
     private readonly List<UiRect> _overPanels = new();
     private readonly List<Capture> _captures = new();
     private bool _orderDirty;
+    private int _checkedHierarchy = -1;
     private int _orderStamp;
     private int _nextVirtualId = -1;
     private UiRect? _hovered;
@@ -120,8 +123,8 @@ public sealed class UiSystem : IEngineSystem
         get
         {
             EnsureOrder();
-            for (var i = 0; i < _ordered.Count; i++)
-                if (_ordered[i].Panel is { freesCursor: true }) return true;
+            for (var i = 0; i < _orderedPanels.Count; i++)
+                if (_orderedPanels[i].Panel is { freesCursor: true }) return true;
             return false;
         }
     }
@@ -158,8 +161,14 @@ public sealed class UiSystem : IEngineSystem
         if (_hovered == rect) SetHovered(null);
     }
 
+    internal void PanelChanged() => _orderDirty = true;
+
     private void EnsureOrder()
     {
+        // A control moved to another parent is found by looking at each one's parent, which only needs doing after
+        // some transform somewhere changed parent.
+        if (!_orderDirty && _checkedHierarchy == Transform.HierarchyEpoch) return;
+        _checkedHierarchy = Transform.HierarchyEpoch;
         for (var i = 0; i < _registered.Count && !_orderDirty; i++)
             if (_registered[i].transform.Parent != _registered[i].OrderParent) _orderDirty = true;
         if (!_orderDirty) return;
@@ -200,6 +209,9 @@ public sealed class UiSystem : IEngineSystem
         // Anything the walk missed (an object outside any scene) draws last, in the order it was shown.
         for (var i = 0; i < _registered.Count; i++)
             if (_registered[i].OrderStamp != stamp) { _registered[i].OrderStamp = stamp; _ordered.Add(_registered[i]); }
+        _orderedPanels.Clear();
+        for (var i = 0; i < _ordered.Count; i++)
+            if (_ordered[i].Panel != null) _orderedPanels.Add(_ordered[i]);
     }
 
     private void Collect(Transform t, int stamp, bool touchOnly, bool overPanels)
@@ -574,6 +586,7 @@ public sealed class UiSystem : IEngineSystem
         for (var i = 0; i < _registered.Count; i++) _registered[i].RegisteredIndex = -1;
         _registered.Clear();
         _ordered.Clear();
+        _orderedPanels.Clear();
         _overPanels.Clear();
         _roots.Clear();
         _captures.Clear();

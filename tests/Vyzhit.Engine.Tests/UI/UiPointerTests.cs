@@ -62,6 +62,30 @@ public class UiPointerTests
         Assert.Equal(new[] { "holder", "b", "a" }, Names(f.Ui));
     }
 
+    [Fact]
+    public void The_cursor_is_freed_while_a_shown_panel_asks_for_it_however_the_panel_comes_and_goes()
+    {
+        var f = new UiFixture();
+        f.Button("play", 100, 100, 100, 100);
+        var window = f.Rect("window", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, 300));
+        var panel = window.gameObject.AddComponent<UiPanel>();
+        panel.freesCursor = true;
+        panel.Enabled = false; // a control shown without its panel...
+        f.Ui.Frame(0.016f);
+        Assert.False(f.Ui.CursorFreed);
+        panel.Enabled = true; // ...which is switched on later, the control staying shown
+        Assert.True(f.Ui.CursorFreed);
+        panel.Enabled = false;
+        Assert.False(f.Ui.CursorFreed);
+        panel.Enabled = true;
+
+        window.gameObject.SetActive(false);
+        Assert.False(f.Ui.CursorFreed);
+        window.gameObject.SetActive(true);
+        panel.freesCursor = false; // the field read as it is now
+        Assert.False(f.Ui.CursorFreed);
+    }
+
     [Theory]
     [InlineData(true, "press,drag,drag,release,click")]
     [InlineData(false, "press,drag,drag,release")]
