@@ -22,6 +22,9 @@ public sealed class Animator : Component
     private AnimationSet? _boundSet;
     private bool _bound;
     private StateBinding[] _states = [];
+    // Each state's condition parameter and priority side by side, for the choice made every frame.
+    private int[] _conditions = [];
+    private int[] _priorities = [];
     private int _default = -1;
 
     private Transform?[] _parts = [];
@@ -169,6 +172,8 @@ public sealed class Animator : Component
         if (set == null || set.States.Count == 0)
         {
             _states = [];
+            _conditions = [];
+            _priorities = [];
             _default = -1;
             return;
         }
@@ -176,6 +181,8 @@ public sealed class Animator : Component
         var partNames = new List<string>();
         var blowNames = new List<string>();
         _states = new StateBinding[set.States.Count];
+        _conditions = new int[set.States.Count];
+        _priorities = new int[set.States.Count];
         for (var s = 0; s < set.States.Count; s++)
         {
             var st = set.States[s];
@@ -192,6 +199,8 @@ public sealed class Animator : Component
             for (var k = 0; k < st.Clip.Blows.Count; k++) b.BlowSlots[k] = SlotOf(blowNames, st.Clip.Blows[k].Part);
             for (var e = 0; e < st.Clip.Events.Count; e++) b.Events[e] = ResolveEvent(st.Clip.Events[e]);
             _states[s] = b;
+            _conditions[s] = b.Condition;
+            _priorities[s] = st.Priority;
         }
         _default = set.DefaultIndex();
 
@@ -332,11 +341,12 @@ public sealed class Animator : Component
     {
         var best = -1;
         var bestPriority = int.MinValue;
-        for (var i = 0; i < _states.Length; i++)
+        var conditions = _conditions;
+        for (var i = 0; i < conditions.Length; i++)
         {
-            var c = _states[i].Condition;
+            var c = conditions[i];
             if (c < 0 || _values[c] == 0f) continue;
-            var p = _states[i].State.Priority;
+            var p = _priorities[i];
             if (p > bestPriority) { best = i; bestPriority = p; }
         }
         if (_played >= 0)

@@ -71,8 +71,10 @@ public sealed class AudioSystem : IEngineSystem
     public Vector3 ListenerPosition => _listeners.Count > 0 ? _listeners[^1].transform.Position : Vector3.Zero;
 
     /// <summary>The volume a source is heard at now: attenuated from the live listener, or its plain volume without one.</summary>
-    public float Heard(AudioSource s) =>
-        (_listeners.Count > 0 ? s.Volume3D(ListenerPosition) : s.Volume2D) * MasterVolume * _channelVolume[(int)s.channel];
+    public float Heard(AudioSource s) => Heard(s, _listeners.Count > 0, ListenerPosition);
+
+    private float Heard(AudioSource s, bool listening, Vector3 listener) =>
+        (listening ? s.Volume3D(listener) : s.Volume2D) * MasterVolume * _channelVolume[(int)s.channel];
 
     private readonly float[] _channelVolume = [1f, 1f, 1f];
 
@@ -180,6 +182,9 @@ public sealed class AudioSystem : IEngineSystem
     {
         var real = Runtime.Time.UnscaledDeltaTime;
         var paused = Runtime.Time.TimeScale <= 0f;
+        // Where the listener stands, once for the frame (nothing in the pass moves it).
+        var listening = _listeners.Count > 0;
+        var listener = ListenerPosition;
         // Walk backwards: a source whose clip ends is swapped out with the last one, which was already visited.
         for (var i = _sourceCount - 1; i >= 0; i--)
         {
@@ -203,7 +208,7 @@ public sealed class AudioSystem : IEngineSystem
                     s.PlayTime %= len;
                 }
             }
-            Push(s);
+            Push(s, listening, listener);
         }
 
         for (var i = _oneShotCount - 1; i >= 0; i--)
@@ -219,7 +224,7 @@ public sealed class AudioSystem : IEngineSystem
             if (hold) continue;
             o.Time += (s.ignorePause ? real : dt) * MathF.Max(0f, s.pitch);
             if (o.Time >= o.Clip.Length) { EndOneShot(i); continue; }
-            var v = Heard(s) * o.VolumeScale;
+            var v = Heard(s, listening, listener) * o.VolumeScale;
             if (v != o.SentVolume) { o.SentVolume = v; Backend.SetVolume(o.Voice, v); }
             if (s.pitch != o.SentPitch) { o.SentPitch = s.pitch; Backend.SetPitch(o.Voice, s.pitch); }
         }
@@ -228,9 +233,9 @@ public sealed class AudioSystem : IEngineSystem
         Backend.Update(real);
     }
 
-    private void Push(AudioSource s)
+    private void Push(AudioSource s, bool listening, Vector3 listener)
     {
-        var v = Heard(s);
+        var v = Heard(s, listening, listener);
         if (v != s.SentVolume) { s.SentVolume = v; Backend.SetVolume(s.VoiceId, v); }
         if (s.pitch != s.SentPitch) { s.SentPitch = s.pitch; Backend.SetPitch(s.VoiceId, s.pitch); }
         if (s.loop != s.SentLoop) { s.SentLoop = s.loop; Backend.SetLoop(s.VoiceId, s.loop); }

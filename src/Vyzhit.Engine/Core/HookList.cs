@@ -35,23 +35,17 @@ internal sealed class HookList<T> where T : class
         if (_iterating == 0) Compact();
     }
 
-    /// <summary>Visits every item present when visited, including those added during the pass.</summary>
-    public void ForEach<TState>(TState state, Action<T, TState> call)
+    /// <summary>The slots a pass walks (<see cref="ItemAt"/> of each; holes are null), read again after each call, so
+    /// that items added during the pass are visited too. Between <see cref="BeginPass"/> and <see cref="EndPass"/>.</summary>
+    public int Slots => _count;
+    public T? ItemAt(int slot) => _items[slot];
+    public Component? OwnerAt(int slot) => _owners[slot];
+    public void BeginPass() => _iterating++;
+
+    public void EndPass()
     {
-        _iterating++;
-        try
-        {
-            for (var i = 0; i < _count; i++)
-            {
-                var item = _items[i];
-                if (item != null) call(item, state);
-            }
-        }
-        finally
-        {
-            _iterating--;
-            if (_iterating == 0 && _holes > 0) Compact();
-        }
+        _iterating--;
+        if (_iterating == 0 && _holes > 0) Compact();
     }
 
     public void Clear()

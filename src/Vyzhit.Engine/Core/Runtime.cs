@@ -374,10 +374,10 @@ public sealed class Runtime
         Time.DeltaTime = scaled;
         Time.Now += scaled;
         RunPendingStarts();
-        _frame.ForEach(this, static (h, rt) => { if (((Component)h).HasStarted) rt.Guard(h, null, static (x, _) => x.Frame()); });
+        RunHooks<IFrame, FrameCall>(_frame);
         _proximity.Run(this);
         for (var i = 0; i < _systems.Count; i++) _systems[i].Frame(scaled);
-        _late.ForEach(this, static (h, rt) => { if (((Component)h).HasStarted) rt.Guard(h, null, static (x, _) => x.LateFrame()); });
+        RunHooks<ILateFrame, LateFrameCall>(_late);
 
         ProcessDelayedDestroys();
         ProcessDestroyQueue();
@@ -408,7 +408,7 @@ public sealed class Runtime
         try
         {
             RunPendingStarts();
-            _fixed.ForEach(this, static (h, rt) => { if (((Component)h).HasStarted) rt.Guard(h, null, static (x, _) => x.FixedStep()); });
+            RunHooks<IFixedStep, FixedStepCall>(_fixed);
             for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(dt);
             ProcessDestroyQueue();
         }
@@ -416,6 +416,47 @@ public sealed class Runtime
         {
             Time.InFixedStep = false;
             Time.FixedStepCount++;
+        }
+    }
+
+    // The per-frame and per-step hooks are called through these (one specialised loop each, no delegate per call).
+    private interface IHookCall<in T> { void Call(T hook); }
+    private readonly struct FrameCall : IHookCall<IFrame> { public void Call(IFrame hook) => hook.Frame(); }
+    private readonly struct FixedStepCall : IHookCall<IFixedStep> { public void Call(IFixedStep hook) => hook.FixedStep(); }
+    private readonly struct LateFrameCall : IHookCall<ILateFrame> { public void Call(ILateFrame hook) => hook.LateFrame(); }
+
+    /// <summary>Calls each live, started hook of the list, as <see cref="Guard"/> does: every item present when visited,
+    /// those added during the pass included; one that is hidden or destroyed by a call leaves a hole.</summary>
+    private void RunHooks<T, TCall>(HookList<T> list) where T : class where TCall : struct, IHookCall<T>
+    {
+        list.BeginPass();
+        try
+        {
+            for (var i = 0; i < list.Slots; i++)
+            {
+                var hook = list.ItemAt(i);
+                if (hook == null) continue;
+                var c = list.OwnerAt(i)!;
+                if (!c.HasStarted) continue;
+                var outer = _running;
+                _running = c;
+                try
+                {
+                    default(TCall).Call(hook);
+                }
+                catch (Exception e) when (!RethrowComponentErrors)
+                {
+                    SwitchOff(c, e);
+                }
+                finally
+                {
+                    _running = outer;
+                }
+            }
+        }
+        finally
+        {
+            list.EndPass();
         }
     }
 
@@ -524,15 +565,19 @@ public sealed class Runtime
         }
         catch (Exception e) when (!RethrowComponentErrors)
         {
-            var c = (Component)(object)handler;
-            Log($"{c.GetType().Name} on {c.gameObject.Path} failed and was switched off: {e.GetType().Name}: {e.Message}");
-            c.SetEnabledRaw(false);
-            SetLive(c, false);
+            SwitchOff((Component)(object)handler, e);
         }
         finally
         {
             _running = outer;
         }
+    }
+
+    private void SwitchOff(Component c, Exception e)
+    {
+        Log($"{c.GetType().Name} on {c.gameObject.Path} failed and was switched off: {e.GetType().Name}: {e.Message}");
+        c.SetEnabledRaw(false);
+        SetLive(c, false);
     }
 
     /// <summary>The component whose callback is running (null outside callbacks: scripts, the host).</summary>
