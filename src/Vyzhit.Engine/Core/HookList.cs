@@ -6,8 +6,11 @@ namespace Vyzhit.Engine;
 /// </summary>
 internal sealed class HookList<T> where T : class
 {
-    private T?[] _items = new T?[64];
-    private Component?[] _owners = new Component?[64];
+    // Room for the open world's live components and its crowd from the start: a list that grows in play (the first
+    // time that many are live) allocates in the middle of a step.
+    private const int Room = 1024;
+    private T?[] _items = new T?[Room];
+    private Component?[] _owners = new Component?[Room];
     private int _count;
     private int _holes;
     private int _iterating;

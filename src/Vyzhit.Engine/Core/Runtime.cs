@@ -180,10 +180,15 @@ public sealed class Runtime
     }
 
     /// <summary>Clones a template or live object at a world position and rotation, optionally under a parent.</summary>
-    public GameObject Clone(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public GameObject Clone(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Clone(original, position, rotation, parent, hidden: false);
+
+    /// <param name="hidden">The copy's root starts hidden: nothing of it is created or started until it is shown (a pool's reserve).</param>
+    internal GameObject Clone(GameObject original, Vector3 position, Quaternion rotation, Transform? parent, bool hidden)
     {
         var generation = CheckCloneLine(original);
         var copy = Cloner.Clone(this, original, ActiveScene);
+        if (hidden) copy.SetActiveRaw(false);
         copy.ClonedFrom = original;
         copy.CloneGeneration = generation;
         RegisterTree(copy);

@@ -6,6 +6,7 @@ public sealed class Scene
     private readonly List<GameObject> _roots = new();
     private readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<GameObject, ClonePool> _pools = new(ReferenceEqualityComparer.Instance);
 
     public Scene(string name) => Name = name;
 
@@ -19,6 +20,13 @@ public sealed class Scene
     internal void AddTemplate(GameObject t) => _templates[t.Name] = t;
 
     public GameObject? Template(string name) => _templates.GetValueOrDefault(name);
+
+    /// <summary>The pool of hidden clones of <paramref name="template"/> in this scene, made at the first call.</summary>
+    public ClonePool Pool(GameObject template)
+    {
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new ClonePool(template);
+        return pool;
+    }
 
     /// <summary>Finds an object by a path of names from the root, e.g. "/Player/Camera" or "Player/Camera".</summary>
     public GameObject? Find(string path)

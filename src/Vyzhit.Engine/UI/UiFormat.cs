@@ -13,6 +13,30 @@ public static class UiFormat
     private const int CacheMax = 1000;
     private static readonly string?[] Cache = new string?[CacheMax - CacheMin + 1];
 
+    // Texts of whole values in a .NET format, by format (a distance in metres that changes as the player walks).
+    private static readonly Dictionary<string, string[]> Formatted = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// <paramref name="value"/> in the .NET number <paramref name="format"/>, as <c>value.ToString(format)</c> in the
+    /// invariant culture; the texts of all whole values from -100 to 1000 (negative zero aside) are made at a format's first use and kept.
+    /// </summary>
+    public static string Format(float value, string format)
+    {
+        if (value < CacheMin || value > CacheMax || value != MathF.Floor(value) || (value == 0f && float.IsNegative(value)))
+            return value.ToString(format, CultureInfo.InvariantCulture);
+        lock (Formatted)
+        {
+            if (!Formatted.TryGetValue(format, out var texts))
+            {
+                // All at once: a value seen for the first time (a distance counting down) makes nothing either.
+                texts = new string[CacheMax - CacheMin + 1];
+                for (var i = 0; i < texts.Length; i++) texts[i] = ((float)(i + CacheMin)).ToString(format, CultureInfo.InvariantCulture);
+                Formatted[format] = texts;
+            }
+            return texts[(int)value - CacheMin];
+        }
+    }
+
     /// <summary>The value rounded half away from zero; negative zero becomes zero.</summary>
     public static double RoundWhole(float value)
     {

@@ -76,7 +76,7 @@ public sealed class UiLabel : UiElement
     {
         if (_hasNumber && ReferenceEquals(format, _format) && ReferenceEquals(text, _numberText) && value.Equals(_formatted)) return;
         _formatted = value;
-        Remember(double.NaN, format, value.ToString(format, CultureInfo.InvariantCulture));
+        Remember(double.NaN, format, UiFormat.Format(value, format));
     }
 
     private void Remember(double number, string? format, string shown)

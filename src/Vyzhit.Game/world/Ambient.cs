@@ -23,19 +23,31 @@ public class Rain : Component, IFixedStep
 
 /// <summary>
 /// Sends out one of two cloud templates every 100 seconds: a cloud of that template that has left the sky (hidden by
-/// its timer) goes out again from here, so the sky is not made of new objects for ever.
+/// its timer) goes out again, so the sky is not made of new objects for ever. At its start it makes, hidden, as many of
+/// each as can be out at once (a cloud lives 400 seconds: five, the fifth going out in the step the first leaves).
 /// </summary>
 public class CloadSpawner : Component, IFixedStep
 {
+    public const float Period = 100f;
+    /// <summary>Clouds of one template that can be out at once from one spawner.</summary>
+    public const int MostOut = (int)(CloadDestroer.Life / Period) + 1;
+
     public float cloadTimer;
     public int CloadChanse;
     public GameObject? Cload1;
     public GameObject? Cload2;
-    /// <summary>The clouds it made, and of which template each is.</summary>
-    [RuntimeState] public List<GameObject> clouds = new();
-    [RuntimeState] public List<GameObject> cloudTemplates = new();
 
-    protected override void Alive() => cloadTimer = 100f;
+    protected override void Alive()
+    {
+        cloadTimer = Period;
+        Reserve(Cload1);
+        if (Cload2 != Cload1) Reserve(Cload2);
+    }
+
+    private void Reserve(GameObject? template)
+    {
+        if (template != null) Runtime.ActiveScene?.Pool(template).Reserve(MostOut);
+    }
 
     public void FixedStep()
     {
@@ -43,22 +55,8 @@ public class CloadSpawner : Component, IFixedStep
         cloadTimer -= Time.DeltaTime;
         if (cloadTimer > 0f) return;
         var template = CloadChanse == 0 ? Cload1 : Cload2;
-        if (template != null) Send(template);
-        cloadTimer = 100f;
-    }
-
-    private void Send(GameObject template)
-    {
-        for (var i = 0; i < clouds.Count; i++)
-        {
-            var c = clouds[i];
-            if (!c.Exists() || c.ActiveSelf || cloudTemplates[i] != template) continue;
-            c.Transform.SetPositionAndRotation(transform.Position, transform.Rotation);
-            c.SetActive(true);
-            return;
-        }
-        clouds.Add(Runtime.Clone(template, transform.Position, transform.Rotation));
-        cloudTemplates.Add(template);
+        if (template != null) Runtime.ActiveScene?.Pool(template).Take(transform.Position, transform.Rotation);
+        cloadTimer = Period;
     }
 }
 
@@ -102,8 +100,9 @@ public class GrassLod : Component, ITriggerStay, ITriggerExit
 }
 
 /// <summary>
-/// A simple tree that brings out its detailed version when the player comes within 45: the one it cloned before, hidden
-/// since the player went off, is shown again where it stands (a new clone only the first time, or when that one is gone).
+/// A simple tree that brings out its detailed version when the player comes within 45: a detailed tree of its kind left
+/// hidden by a tree the player went off from is shown again where this one stands (a new clone only while every one of
+/// that kind is out, so the forest needs as many as the player can stand near at once).
 /// Of the hundreds of trees only those whose 45 the player may be crossing look at the distance in a frame (the others
 /// whenever the player moves into another cell of the engine's grid): <see cref="Wodist"/> is the distance they last saw.
 /// </summary>
@@ -148,21 +147,16 @@ public class WoodLOD : Component, IProximityFrame
         }
     }
 
+    /// <summary>A detailed tree of its kind that another tree (or this one) left hidden, or a new one when all are out.</summary>
     private void ShowDetail()
     {
-        if (detail.Exists() && !detail!.ActiveSelf)
-        {
-            detail.Transform.SetPositionAndRotation(transform.Position, transform.Rotation);
-            detail.SetActive(true);
-            return;
-        }
-        if (WoodL != null) detail = Runtime.Clone(WoodL, transform.Position, transform.Rotation);
+        if (WoodL != null && Runtime.ActiveScene is { } scene) detail = scene.Pool(WoodL).Take(transform.Position, transform.Rotation);
     }
 }
 
 /// <summary>
-/// A detailed tree that leaves the world once the player is more than 45 away: hidden, so its simple tree can show it
-/// again instead of making another (a clone and its colliders cost memory each time).
+/// A detailed tree that leaves the world once the player is more than 45 away: hidden, so a simple tree of its kind can
+/// show it again instead of making another (a clone and its colliders cost memory each time).
 /// </summary>
 public class WoodLOADDEST : Component, IFrame
 {

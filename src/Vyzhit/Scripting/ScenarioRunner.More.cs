@@ -4,7 +4,8 @@ using Vyzhit.Engine;
 namespace Vyzhit.Scripting;
 
 // The commands and queries outside testers asked for: touches, showing and hiding, cloning templates, repeating a
-// command, whether the world is drawn, and the rotation, animator parameters, component types and stored types of things.
+// command, whether the world is drawn, and the rotation, animator parameters, component types and stored types of things,
+// and how many objects match, hidden ones included.
 public sealed partial class ScenarioRunner
 {
     /// <summary>The most times <c>repeat</c> runs its command.</summary>
@@ -28,7 +29,7 @@ public sealed partial class ScenarioRunner
                 return ScriptResult.Ok;
             case "repeat":
                 return Repeat(line, t, at);
-            case "rot" or "anim" or "comps" or "type":
+            case "rot" or "anim" or "comps" or "type" or "total":
                 return Print(line, t, at);
             case "settings":
                 return Settings(line, t, at);
@@ -65,6 +66,14 @@ public sealed partial class ScenarioRunner
                 var name = t[at + 2].Text;
                 if (!animator.HasParameter(name)) throw new ScriptException($"the Animator on {o.Path} has no flag or value '{name}'");
                 return ScriptValue.Float(animator.GetFloat(name));
+            }
+            case "total":
+            {
+                // Every match, shown or hidden: what a pool of hidden clones holds, beside `count`'s active ones.
+                Need(n == 2, "total SELECTOR");
+                var list = new List<GameObject>();
+                Selector.Parse(t[at + 1].Text).Collect(_rt, _types, list);
+                return ScriptValue.Int(list.Count);
             }
             case "comps":
             {

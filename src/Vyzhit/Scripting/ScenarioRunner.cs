@@ -326,7 +326,7 @@ public sealed partial class ScenarioRunner
                 Need(n == 1, "timescale");
                 return ScriptValue.Float(_rt.Time.TimeScale);
             default:
-                throw new ScriptException($"'{t[at].Text}' is not a query (get, live, prefs get, prefs type, active, drawn, count, pos, dist, rot, anim, comps, type, scene, timescale)");
+                throw new ScriptException($"'{t[at].Text}' is not a query (get, live, prefs get, prefs type, active, drawn, count, total, pos, dist, rot, anim, comps, type, scene, timescale)");
         }
     }
 

@@ -33,6 +33,37 @@ public class UiLabelTests
         }
     }
 
+    [Theory]
+    // value, format: the kept texts of whole values must read as the format would write them
+    [InlineData(15f, "0 m")]
+    [InlineData(0f, "0 m")]
+    [InlineData(-100f, "0 m")]
+    [InlineData(1000f, "0 m")]
+    [InlineData(1001f, "0 m")]     // past the kept range
+    [InlineData(12.5f, "0 m")]     // not whole: written each time
+    [InlineData(7f, "0.00")]
+    [InlineData(7f, "G7")]
+    [InlineData(0.25f, "G7")]
+    [InlineData(float.NaN, "0 m")]
+    public void Formatted_numbers_read_as_the_dotnet_format_writes_them(float value, string format)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        Assert.Equal(value.ToString(format, ci), UiFormat.Format(value, format));
+        Assert.Equal(value.ToString(format, ci), UiFormat.Format(value, format)); // a kept one the second time
+        Assert.Equal((-0f).ToString(format, ci), UiFormat.Format(-0f, format)); // "-0 m": not the text of 0
+    }
+
+    [Fact]
+    public void A_distance_counting_down_in_a_format_makes_no_garbage()
+    {
+        var f = new UiFixture();
+        var label = f.Rect("d", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 30)).gameObject.AddComponent<UiLabel>();
+        label.SetNumber(999f, "0 m");
+        var d = 900f;
+        Assert.Equal(0, Vyzhit.Testing.Allocations.Steady(() => { for (var i = 0; i < 20; i++) label.SetNumber(d -= 1f, "0 m"); }));
+        Assert.Equal("740 m", label.text); // 160 values, each seen for the first time
+    }
+
     [Fact]
     public void Set_number_rebuilds_the_text_only_when_the_shown_value_changes()
     {
