@@ -54,6 +54,8 @@ public sealed class NavAgent : Component
     /// <summary>The object's physics body, if it has one (looked up when the agent is registered).</summary>
     internal Rigidbody? Body;
     internal int Plans;
+    /// <summary>The agent's last search, reused while it asks again between the same two cells.</summary>
+    internal readonly NavSearchMemo Memo = new();
 
     private Vector3 _destination;
     private bool _isStopped;

@@ -48,7 +48,29 @@ internal sealed class NavPathfinder
     /// within <paramref name="maxExpansions"/>, the path ends at the visited cell closest to the goal and
     /// <paramref name="complete"/> is false.
     /// </summary>
-    public int Search(int start, int goal, int maxExpansions, float weight, ref int[] path, out bool complete)
+    /// <remarks>
+    /// With a <paramref name="memo"/>, a search between the same two cells with the same limits as the memo's last one
+    /// gives that search's cells (and counts its expansions again) without searching: over a grid that never changes
+    /// the search would find the very same cells. A chasing agent asks again every quarter second while its target
+    /// moves, and about half of those asks are from and to the cells of the one before.
+    /// </remarks>
+    public int Search(int start, int goal, int maxExpansions, float weight, ref int[] path, out bool complete, NavSearchMemo? memo = null)
+    {
+        if (memo != null && memo.Grid == _grid && memo.Start == start && memo.Goal == goal
+            && memo.MaxExpansions == maxExpansions && memo.Weight == weight)
+        {
+            complete = memo.Complete;
+            LastExpanded = memo.Expanded;
+            if (path.Length < memo.Count) path = new int[Math.Max(memo.Count, path.Length * 2)];
+            Array.Copy(memo.Cells, path, memo.Count);
+            return memo.Count;
+        }
+        var count = Search(start, goal, maxExpansions, weight, ref path, out complete);
+        memo?.Keep(_grid, start, goal, maxExpansions, weight, path, count, complete, LastExpanded);
+        return count;
+    }
+
+    private int Search(int start, int goal, int maxExpansions, float weight, ref int[] path, out bool complete)
     {
         complete = false;
         LastExpanded = 0;
@@ -213,5 +235,33 @@ internal sealed class NavPathfinder
         _heap[i] = cell;
         _heapKey[i] = key;
         _nodes[cell].HeapPos = i;
+    }
+}
+
+/// <summary>An agent's last search: its two cells, its limits and the cells it found (see <see cref="NavPathfinder.Search"/>).</summary>
+internal sealed class NavSearchMemo
+{
+    public NavGrid? Grid;
+    public int Start = -1;
+    public int Goal = -1;
+    public int MaxExpansions;
+    public float Weight;
+    public bool Complete;
+    public int Expanded;
+    public int Count;
+    public int[] Cells = new int[32];
+
+    public void Keep(NavGrid grid, int start, int goal, int maxExpansions, float weight, int[] path, int count, bool complete, int expanded)
+    {
+        if (Cells.Length < count) Cells = new int[Math.Max(count, Cells.Length * 2)];
+        Array.Copy(path, Cells, count);
+        Grid = grid;
+        Start = start;
+        Goal = goal;
+        MaxExpansions = maxExpansions;
+        Weight = weight;
+        Complete = complete;
+        Expanded = expanded;
+        Count = count;
     }
 }

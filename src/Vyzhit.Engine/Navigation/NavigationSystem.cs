@@ -77,7 +77,10 @@ public sealed partial class NavigationSystem : IEngineSystem
     public int QueuedSearches => _queueCount;
     /// <summary>Paths planned since the scene began.</summary>
     public long SearchCount { get; private set; }
-    /// <summary>Cells expanded by all searches since the scene began.</summary>
+    /// <summary>
+    /// Cells expanded by all searches since the scene began. A search an agent reuses (asked again between the same two
+    /// cells) counts the cells its first run expanded, so the step's search budget is spent as if it had run again.
+    /// </summary>
     public long ExpandedCount { get; private set; }
 
     // ---------------------------------------------------------------- bake
@@ -441,7 +444,7 @@ public sealed partial class NavigationSystem : IEngineSystem
             budget--;
             var goal = a.destination;
             var before = ExpandedCount;
-            a.CornerCount = Plan(a.Pos, goal, ref a.Corners, ref a.Suffix, out var cut);
+            a.CornerCount = Plan(a.Pos, goal, ref a.Corners, ref a.Suffix, out var cut, a.Memo);
             expanded += ExpandedCount - before;
             a.CornerIndex = 0;
             a.PathActive = a.CornerCount > 0;
@@ -479,7 +482,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     }
 
     /// <summary>Plans corners (after the start) into the buffers; returns their count. <paramref name="cut"/>: the search budget ended it early.</summary>
-    private int Plan(Vector3 from, Vector3 to, ref Vector3[] corners, ref float[] suffix, out bool cut)
+    private int Plan(Vector3 from, Vector3 to, ref Vector3[] corners, ref float[] suffix, out bool cut, NavSearchMemo? memo = null)
     {
         cut = false;
         var g = EnsureGrid();
@@ -503,7 +506,7 @@ public sealed partial class NavigationSystem : IEngineSystem
             }
         }
 
-        var count = _finder!.Search(start, goal, MaxExpansionsPerSearch, HeuristicWeight, ref _cells, out var complete);
+        var count = _finder!.Search(start, goal, MaxExpansionsPerSearch, HeuristicWeight, ref _cells, out var complete, memo);
         SearchCount++;
         ExpandedCount += _finder.LastExpanded;
         if (count == 0) return 0;

@@ -64,4 +64,44 @@ public sealed class NavRebakeTests
         nav.Rebake(new Vector3(-6, 0, -6), new Vector3(6, 0, 6));
         Assert.NotEqual(Region(nav.Grid!, 1, 1), Region(nav.Grid!, 0, 10));
     }
+
+    [Fact]
+    public void A_path_asked_again_between_the_same_cells_after_a_wall_was_built_goes_round_it()
+    {
+        var rt = new Runtime(seed: 3) { RethrowComponentErrors = true };
+        rt.BeginScene("rebake-path");
+        Box(rt, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var nav = rt.GetSystem<NavigationSystem>();
+        nav.AreaMin = new Vector3(-18, 0, -18);
+        nav.AreaMax = new Vector3(18, 0, 18);
+        rt.FixedStepOnce();
+        nav.Bake();
+
+        // Held where it stands, so each plan is from the same cell to the same cell.
+        var o = rt.CreateObject("agent");
+        o.Transform.Position = new Vector3(0, 0, -5);
+        var agent = o.AddComponent<NavAgent>();
+        agent.isStopped = true;
+        var goal = new Vector3(0, 0, 5);
+        agent.SetDestination(goal);
+        for (var i = 0; i < 3; i++) rt.FixedStepOnce();
+        Assert.Equal(1, agent.PathCorners.Length); // open ground: straight there
+
+        Box(rt, "wall", new Vector3(0, 1.5f, 0), new Vector3(6, 3, 0.5f));
+        rt.FixedStepOnce();
+        nav.Rebake(new Vector3(-6, 0, -6), new Vector3(6, 0, 6));
+        var plans = agent.PlanCount;
+        for (var i = 0; i < 3; i++) rt.FixedStepOnce();
+        Assert.True(agent.PlanCount > plans);
+
+        var corners = agent.PathCorners.ToArray();
+        Assert.True(corners.Length > 1, "still straight through the wall");
+        var from = o.Transform.Position;
+        foreach (var c in corners)
+        {
+            Assert.False(nav.Raycast(from, c), $"the leg {from} -> {c} crosses a blocked cell");
+            from = c;
+        }
+        Assert.True(Vector3.Distance(from, goal) < 0.1f);
+    }
 }
