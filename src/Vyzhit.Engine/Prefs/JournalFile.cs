@@ -5,7 +5,8 @@ using Microsoft.Win32.SafeHandles;
 namespace Vyzhit.Engine;
 
 /// <summary>
-/// Writes bytes at an offset of the store's journal with one open, one write and one close. On Linux straight through
+/// Writes bytes at an offset of one of the store's files (the journal, a snapshot's temp file) with one open, one
+/// write and one close. On Linux straight through
 /// the C library, with the path encoded once: nothing is allocated (a flush is part of a frame) and no lock or seek is
 /// asked for. Elsewhere through a file handle. The file is opened for each write and never held, so nothing keeps
 /// the profile's disk busy between saves (a disk can be made read-only while the game runs).

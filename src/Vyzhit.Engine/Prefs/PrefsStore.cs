@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Win32.SafeHandles;
 
 namespace Vyzhit.Engine;
 
@@ -75,7 +74,7 @@ public sealed partial class PrefsStore
 
     readonly Dictionary<string, Entry> _map = new(StringComparer.Ordinal);
     readonly string? _folder, _mainPath, _bakPath, _tmpPath, _journalPath;
-    readonly JournalFile? _journal;
+    readonly JournalFile? _journal, _tmpFile;
     byte[] _buffer = new byte[8192];
     int _length;
     bool _dirty;
@@ -134,6 +133,7 @@ public sealed partial class PrefsStore
         _tmpPath = Path.Combine(_folder, fileName + ".tmp");
         _journalPath = Path.Combine(_folder, fileName + ".journal");
         _journal = new JournalFile(_journalPath);
+        _tmpFile = new JournalFile(_tmpPath);
         Load();
     }
 
@@ -330,8 +330,7 @@ public sealed partial class PrefsStore
     {
         long generation = _generation + 1;
         Serialize(generation);
-        using (SafeFileHandle h = CreateTemp())
-            RandomAccess.Write(h, new ReadOnlySpan<byte>(_buffer, 0, _length), 0);
+        WriteTemp(new ReadOnlySpan<byte>(_buffer, 0, _length));
         if (_mainIsGood && File.Exists(_mainPath))
         {
             // Unlink the old copy, then plain renames: renaming over an existing file (or truncating one)
@@ -350,17 +349,18 @@ public sealed partial class PrefsStore
     }
 
     /// <summary>
-    /// A new, empty temp file. CreateNew (O_EXCL) rather than Create (O_TRUNC): a truncating open makes ext4
-    /// (auto_da_alloc) write the file back on close, which more than triples the cost of a flush. A leftover temp
-    /// file from an interrupted flush is deleted first.
+    /// The snapshot's bytes in a new temp file, through the same one open, write and close as a journal line (nothing
+    /// allocated). A new file (O_EXCL) rather than a truncated one: a truncating open makes ext4 (auto_da_alloc) write
+    /// the file back on close, which more than triples the cost of a flush. A leftover temp file from an interrupted
+    /// flush is deleted first.
     /// </summary>
-    SafeFileHandle CreateTemp()
+    void WriteTemp(ReadOnlySpan<byte> bytes)
     {
-        try { return File.OpenHandle(_tmpPath!, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+        try { _tmpFile!.Write(bytes, 0, create: true); }
         catch (IOException) when (File.Exists(_tmpPath))
         {
             File.Delete(_tmpPath!);
-            return File.OpenHandle(_tmpPath!, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            _tmpFile!.Write(bytes, 0, create: true);
         }
     }
 

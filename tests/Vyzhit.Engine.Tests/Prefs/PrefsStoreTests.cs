@@ -178,6 +178,19 @@ public class PrefsStoreTests
     }
 
     [Fact]
+    public void Neither_a_journal_line_nor_a_whole_snapshot_allocates()
+    {
+        using var dir = new TempFolder();
+        var s = new PrefsStore(dir.Path);
+        for (var i = 0; i < 114; i++) s.SetFloat("key" + i, i); // the size of the game's store
+        s.Flush();
+        var v = 0f;
+        Assert.Equal(0, Vyzhit.Testing.Allocations.Steady(() => { s.SetFloat("key3", v += 1f); s.SetFloat("key4", v); s.Flush(); }));
+        Assert.Equal(0, Vyzhit.Testing.Allocations.Steady(() => { s.SetFloat("key3", v += 1f); s.Compact(); }));
+        Assert.Equal(v, new PrefsStore(dir.Path).GetFloat("key3"));
+    }
+
+    [Fact]
     public void Leftover_or_torn_temp_file_is_ignored()
     {
         using var dir = new TempFolder();
