@@ -500,12 +500,15 @@ public sealed partial class PhysicsWorld
             v.StaticMask = v.Mask;
             v.StaticBox = TriggerVolume.Pad(v.Box, Vector3.Zero, 1f);
             v.StaticNear.Clear();
-            _staticHits.Clear();
-            _world.DynamicTree.Query(_staticHits, in v.StaticBox);
-            for (var i = 0; i < _staticHits.Count; i++)
-                if (_staticHits[i] is RigidBodyShape rs && OwnerOf(rs) is { Link: { IsStatic: true, Roams: false } } o
-                    && Collider.InMask(v.Mask, o.gameObject.Layer)) v.StaticNear.Add(rs);
-            _staticHits.Clear();
+            if (!StaticShapesNear(v))
+            {
+                _staticHits.Clear();
+                _world.DynamicTree.Query(_staticHits, in v.StaticBox);
+                for (var i = 0; i < _staticHits.Count; i++)
+                    if (_staticHits[i] is RigidBodyShape rs && OwnerOf(rs) is { Link: { IsStatic: true, Roams: false } } o
+                        && Collider.InMask(v.Mask, o.gameObject.Layer)) v.StaticNear.Add(rs);
+                _staticHits.Clear();
+            }
         }
         var near = v.StaticNear;
         for (var i = 0; i < near.Count; i++)

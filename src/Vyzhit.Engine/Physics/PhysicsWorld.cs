@@ -102,6 +102,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _movers.Clear();
         _wheels.Clear();
         _pushedQuietly.Clear();
+        ForgetStaticLayers();
         ClearEvents();
     }
 

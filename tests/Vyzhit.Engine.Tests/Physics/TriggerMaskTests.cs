@@ -225,3 +225,47 @@ public class TriggerMaskTests
         Assert.Equal(["enter Zone", "stay Zone"], inLog.Take());
     }
 }
+
+/// <summary>A moving trigger listening for one layer meets the level's static shapes on it, however many there are and
+/// whenever they were shown.</summary>
+public class StaticLayerTests
+{
+    private const int Heard = 10;
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_moving_trigger_meets_the_static_shapes_of_a_layer_it_hears(bool manyOnLayer, bool shownLate)
+    {
+        var s = new PhysicsScene();
+        s.Ground(); // the default layer: not heard
+        if (manyOnLayer) s.Terrain(14, -3f).Layer = Heard; // ~400 triangles far below the path, on the heard layer
+        var post = s.Box("Post", new Vector3(6f, 1f, 0f), new Vector3(0.4f, 2f, 0.4f));
+        post.Layer = Heard;
+        if (shownLate) post.SetActive(false);
+
+        var carrier = s.Rt.CreateObject("Carrier");
+        carrier.Transform.Position = new Vector3(0f, 1f, 0f);
+        carrier.AddComponent<Rigidbody>().isKinematic = true;
+        var zone = carrier.AddComponent<SphereCollider>();
+        zone.isTrigger = true;
+        zone.radius = 0.5f;
+        zone.triggerMask = 1 << Heard;
+        var log = carrier.AddComponent<EventRecorder>();
+        s.Step(2); // the zone's list of static shapes near it is made here
+        if (shownLate) post.SetActive(true);
+
+        var entered = -1;
+        for (var i = 0; i < 40 && entered < 0; i++)
+        {
+            carrier.Transform.Position += new Vector3(0.25f, 0f, 0f);
+            s.Step();
+            if (log.Log.Contains("enter Post")) entered = i;
+        }
+        // The sphere (0.5) meets the post (half width 0.2) once its centre passes 5.3: the 22nd move of 0.25.
+        Assert.Equal(21, entered);
+        Assert.DoesNotContain(log.Log, e => e.Contains("Ground") || e.Contains("Terrain"));
+    }
+}
