@@ -260,14 +260,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Each moved light solid against every volume near it that listens for its layer, moved or not.</summary>
     private void TestMovedLightSolids()
     {
+        _solidsNear.Begin();
+        for (var i = 0; i < _lightSolids.Count; i++)
+            if (_lightSolids[i].Moved) _solidsNear.Add(in _lightSolids[i].Box);
         for (var i = 0; i < _lightSolids.Count; i++)
         {
             var x = _lightSolids[i];
             if (!x.Moved) continue;
             _qVolume = x;
             var sink = new LightSolidSink(this);
-            _openListeners.Query(ref sink, in x.Box);
-            if ((uint)x.Layer < 32u && _layerListeners[x.Layer] is { } heard) heard.Query(ref sink, in x.Box);
+            if (_solidsNear.Open(_openListeners) is { } open) PairSolidWith(x, open);
+            else _openListeners.Query(ref sink, in x.Box);
+            if ((uint)x.Layer < 32u && _layerListeners[x.Layer] is { } heard)
+            {
+                if (_solidsNear.Layer(heard, x.Layer) is { } near) PairSolidWith(x, near);
+                else heard.Query(ref sink, in x.Box);
+            }
             if (!Collider.InMask(_lightMasks, x.Layer)) continue;
             _crowd.Query(in x.Box, _crowdHits);
             for (var k = 0; k < _crowdHits.Count; k++)
@@ -275,6 +283,13 @@ public sealed partial class PhysicsWorld
             _crowdHits.Clear();
         }
         _qVolume = null;
+    }
+
+    private readonly NearListeners _solidsNear = new();
+
+    private void PairSolidWith(TriggerVolume solid, List<TriggerVolume> listeners)
+    {
+        for (var i = 0; i < listeners.Count; i++) PairSolidVolume(solid, listeners[i]);
     }
 
     private readonly struct LightSolidSink(PhysicsWorld w) : ISink<IDynamicTreeProxy>

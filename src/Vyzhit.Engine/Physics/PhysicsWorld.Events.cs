@@ -195,6 +195,7 @@ public sealed partial class PhysicsWorld
     {
         var volumeLayers = 0;
         _movedVolumesMask = 0;
+        _volumesNear.Begin();
         for (var i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
@@ -235,6 +236,7 @@ public sealed partial class PhysicsWorld
                 else List(v, v.Place(_triggerTree));
                 _movedVolumesBox = _movedVolumesMask == 0 ? v.Box : JBoundingBox.CreateMerged(_movedVolumesBox, v.Box);
                 _movedVolumesMask |= v.Mask == 0 ? 0 : v.Mask;
+                _volumesNear.Add(in v.Box);
             }
             v.Moved = moved;
             v.Dirty = false;
@@ -364,8 +366,16 @@ public sealed partial class PhysicsWorld
             if (v.Mask != ~0 && (v.Mask & volumeLayers) == 0) continue;
             // Only volumes that listen for this one's layer: those open to every layer and those whose mask takes it.
             var vsink = new VolumeVolumeSink(this);
-            if (HearsAny(v.Mask, _openLayers)) _openListeners.Query(ref vsink, in v.Box);
-            if ((uint)v.Layer < 32u && _layerListeners[v.Layer] is { } heard && HearsAny(v.Mask, _listenerLayers[v.Layer])) heard.Query(ref vsink, in v.Box);
+            if (HearsAny(v.Mask, _openLayers))
+            {
+                if (_volumesNear.Open(_openListeners) is { } open) MeetVolumes(open);
+                else _openListeners.Query(ref vsink, in v.Box);
+            }
+            if ((uint)v.Layer < 32u && _layerListeners[v.Layer] is { } heard && HearsAny(v.Mask, _listenerLayers[v.Layer]))
+            {
+                if (_volumesNear.Layer(heard, v.Layer) is { } near) MeetVolumes(near);
+                else heard.Query(ref vsink, in v.Box);
+            }
         }
         _qVolume = null;
     }
@@ -546,10 +556,22 @@ public sealed partial class PhysicsWorld
     /// which no tree holds, tests every pair it makes with the trees' volumes itself).</summary>
     private void VolumeMeetsVolume(IDynamicTreeProxy p)
     {
+        if (p is VolumeListing { Volume: var w }) MeetVolume(w);
+    }
+
+    private void MeetVolume(TriggerVolume w)
+    {
         var v = _qVolume!;
-        if (p is not VolumeListing { Volume: var w } || w == v) return;
-        if (w.Moved && w.Id < v.Id && v.Agent == null) return;
+        if (w == v || (w.Moved && w.Id < v.Id && v.Agent == null)) return;
         PairVolumes(v, w);
+    }
+
+    private readonly NearListeners _volumesNear = new();
+
+    /// <summary>The moved volume being tested against listeners near it (as a tree query would hand them over).</summary>
+    private void MeetVolumes(List<TriggerVolume> listeners)
+    {
+        for (var i = 0; i < listeners.Count; i++) MeetVolume(listeners[i]);
     }
 
     /// <summary>Two trigger volumes, one of which moved: a pair when each listens for the other's layer and they touch.</summary>
