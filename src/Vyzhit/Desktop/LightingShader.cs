@@ -144,33 +144,38 @@ internal static class LightingShader
             return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
         }
 
-        // Brightness factor of a surface pattern at plane coordinates uv (metres).
+        // Brightness factor of a surface pattern at plane coordinates uv (metres). Every kind's inputs are picked first
+        // and the noises and the cell's hash are computed once for whichever kind the face has: the software renderer runs
+        // every side of a branch for each pixel, so six kinds written apart cost every pixel all six.
         float pattern(int kind, vec2 uv)
         {
-            if (kind == 1) return 0.86 + 0.18 * noise(uv * 2.3) + 0.08 * noise(uv * 9.0);
-            if (kind == 2)
-            {
-                float row = floor(uv.y / 0.22);
-                float v = fract(uv.y / 0.22);
-                float seam = smoothstep(0.0, 0.08, v) * smoothstep(1.0, 0.92, v);
-                return (0.86 + 0.16 * hash(vec2(row, 3.0)) + 0.05 * noise(vec2(uv.x * 6.0, row))) * (0.72 + 0.28 * seam);
-            }
-            if (kind == 3)
-            {
-                float row = floor(uv.y / 0.2);
-                float x = uv.x / 0.42 + 0.5 * mod(row, 2.0);
-                float mortar = min(smoothstep(0.0, 0.08, fract(uv.y / 0.2)), smoothstep(0.0, 0.05, fract(x)));
-                return mix(1.18, 0.88 + 0.2 * hash(vec2(floor(x), row)), mortar);
-            }
-            if (kind == 4) return 0.84 + 0.16 * smoothstep(0.2, 0.8, abs(fract(uv.x / 0.32) * 2.0 - 1.0));
-            if (kind == 5)
-            {
-                vec2 g = abs(fract(uv / 0.6) * 2.0 - 1.0);
-                float line = smoothstep(0.9, 0.96, max(g.x, g.y));
-                return (0.92 + 0.1 * hash(floor(uv / 0.6))) * (1.0 - 0.25 * line);
-            }
-            if (kind == 6) return 0.9 + 0.1 * noise(uv * 14.0) * (0.6 + 0.4 * sin(uv.x * 60.0) * sin(uv.y * 60.0));
-            return 1.0;
+            // Planks: boards 0.22 high. Bricks: courses 0.2 high, 0.42 long, every other course offset by half a brick.
+            // Tiles: 0.6 squares.
+            float plankRow = floor(uv.y / 0.22);
+            float plankV = fract(uv.y / 0.22);
+            float brickRow = floor(uv.y / 0.2);
+            float brickX = uv.x / 0.42 + 0.5 * mod(brickRow, 2.0);
+            vec2 cell = kind == 2 ? vec2(plankRow, 3.0) : (kind == 3 ? vec2(floor(brickX), brickRow) : floor(uv / 0.6));
+            float h = hash(cell);
+            float n = noise(kind == 1 ? uv * 2.3 : (kind == 2 ? vec2(uv.x * 6.0, plankRow) : uv * 14.0));
+            float fine = noise(uv * 9.0);
+
+            float seam = smoothstep(0.0, 0.08, plankV) * smoothstep(1.0, 0.92, plankV);
+            float planks = (0.86 + 0.16 * h + 0.05 * n) * (0.72 + 0.28 * seam);
+            float mortar = min(smoothstep(0.0, 0.08, fract(uv.y / 0.2)), smoothstep(0.0, 0.05, fract(brickX)));
+            float bricks = mix(1.18, 0.88 + 0.2 * h, mortar);
+            float ribs = 0.84 + 0.16 * smoothstep(0.2, 0.8, abs(fract(uv.x / 0.32) * 2.0 - 1.0));
+            vec2 g = abs(fract(uv / 0.6) * 2.0 - 1.0);
+            float tiles = (0.92 + 0.1 * h) * (1.0 - 0.25 * smoothstep(0.9, 0.96, max(g.x, g.y)));
+            float cloth = 0.9 + 0.1 * n * (0.6 + 0.4 * sin(uv.x * 60.0) * sin(uv.y * 60.0));
+            float noisy = 0.86 + 0.18 * n + 0.08 * fine;
+
+            float r = kind == 1 ? noisy : 1.0;
+            r = kind == 2 ? planks : r;
+            r = kind == 3 ? bricks : r;
+            r = kind == 4 ? ribs : r;
+            r = kind == 5 ? tiles : r;
+            return kind == 6 ? cloth : r;
         }
         #endif
 

@@ -117,6 +117,72 @@ public class WindowPixelTests
         Assert.True(Vector3.Distance(left, brown) > 30 && !(left.Z > left.X + 40), $"{left} where the crate stood still looks like it");
     }
 
+    [WindowFact]
+    public unsafe void AtNight_APointLightLightsTheGroundAndTheCrate_AndAGlowingCrateShowsItsOwnColour()
+    {
+        using var window = OpenTestScene(out var rt);
+        var w = Raylib.GetRenderWidth();
+        rt.Find("/Lighting")!.GetComponent<TestPhase>()!.phase = 3;
+        rt.Frame(1f / 60f);
+        rt.Find("/Player/Head/Torch")!.SetActive(false);
+        var crate = rt.Find("/Crate")!;
+        var visual = crate.GetComponent<Visual>()!;
+        // The crate's front face (a part drawn as an instance) and the ground beside it (a static piece).
+        var face = crate.Transform.Position + new Vector3(0, 0, -0.41f);
+        var groundAt = new Vector3(0.1f, 0, -4.6f);
+        groundAt.Y = TestTerrain.HeightAt(groundAt.X, groundAt.Z);
+
+        (Vector3 face, Vector3 ground) Look()
+        {
+            for (var i = 0; i < 3; i++) rt.Frame(1f / 60f);
+            (Vector3, Vector3) seen = default;
+            window.DrawFrame(beforeEnd: () =>
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                var colors = Raylib.LoadImageColors(image);
+                Vector3 At(Vector3 world)
+                {
+                    var p = Raylib.GetWorldToScreen(world, window.World!.Camera);
+                    var c = colors[(int)p.Y * w + (int)p.X];
+                    return new Vector3(c.R, c.G, c.B);
+                }
+                seen = (At(face), At(groundAt));
+                Raylib.UnloadImageColors(colors);
+                Raylib.UnloadImage(image);
+                return true;
+            });
+            return seen;
+        }
+
+        var dark = Look();
+        Assert.True(dark.face.Length() < 40 && dark.ground.Length() < 40, $"night without lights is not dark: crate {dark.face}, ground {dark.ground}");
+
+        var lamp = rt.CreateObject("Lamp");
+        lamp.Transform.Position = crate.Transform.Position + new Vector3(-0.4f, 0.6f, -1.2f);
+        var light = lamp.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Vyzhit.Engine.Color(1f, 0.85f, 0.6f);
+        light.intensity = 2f;
+        light.range = 6f;
+        var lit = Look();
+        Assert.True(lit.face.Length() > dark.face.Length() + 60, $"the lamp does not light the crate: {dark.face} -> {lit.face}");
+        Assert.True(lit.ground.Length() > dark.ground.Length() + 40, $"the lamp does not light the ground: {dark.ground} -> {lit.ground}");
+
+        // Glowing, the crate shows its own brown however dark the night (its boards' pattern darkens it by up to a
+        // third, evenly over the channels), and no light adds to it.
+        lamp.SetActive(false);
+        visual.glow = true;
+        var glowing = Look();
+        var scale = glowing.face / (new Vector3(0.62f, 0.45f, 0.25f) * 1.15f * 255f);
+        var mean = (scale.X + scale.Y + scale.Z) / 3f;
+        Assert.True(mean > 0.6f && mean < 1.05f && Math.Abs(scale.X - mean) < 0.06f && Math.Abs(scale.Y - mean) < 0.06f && Math.Abs(scale.Z - mean) < 0.06f,
+            $"the glowing crate {glowing.face} is not its own colour (scale {scale})");
+        lamp.SetActive(true);
+        Assert.True(Vector3.Distance(Look().face, glowing.face) < 12, "a light added to a glowing face");
+        Assert.True(glowing.ground.Length() < 40, $"the ground {glowing.ground} is lit with the lamp off");
+    }
+
     /// <summary>The window at 1280x720 on the renderer's test scene.</summary>
     private static DesktopWindow OpenTestScene(out Runtime rt)
     {
