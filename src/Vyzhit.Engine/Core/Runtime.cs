@@ -59,6 +59,12 @@ public sealed class Runtime
     public ObjectRegistry Objects { get; } = new();
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>Bumped whenever a component becomes live or stops being live (what remembers an answer about the scene
+    /// between two asks in a frame compares it).</summary>
+    public int LiveEpoch { get; private set; }
+
+    internal readonly Taps.ViewMemo ViewTap = new();
+
     /// <summary>Builds a scene by name into the given empty scene (set by the content/loader layer).</summary>
     public Action<Runtime, Scene>? SceneProvider { get; set; }
 
@@ -306,6 +312,7 @@ public sealed class Runtime
     {
         if (c.IsLive == live) return;
         c.IsLive = live;
+        LiveEpoch++;
         if (live)
         {
             if (c is IFrame f) c.FrameSlot = _frame.Add(f, c);

@@ -45,11 +45,47 @@ public static class Taps
         rt.FindSystem<PhysicsWorld>()?.TapTargetFromRay(origin, direction, reach, layerMask);
 
     /// <summary><see cref="Along"/> the main camera's view (where the crosshair is); null without a camera.</summary>
+    /// <remarks>The crosshair, the prompt and the interact key ask this several times in a frame; the answer of the
+    /// last ray is given again while nothing it depends on can have changed: the same frame and fixed step, the same
+    /// camera standing where it stood, no component shown or hidden, no handler or layer changed, nothing re-parented
+    /// (between steps the physics world changes only through those). During a fixed step every ask casts its ray.</remarks>
     public static GameObject? AlongView(Runtime rt, float reach, int layerMask = ~0)
     {
         var cam = rt.FindSystem<RenderWorld>()?.MainCamera;
         if (cam == null || !cam.IsActiveAndEnabled) return null;
-        return Along(rt, cam.transform.Position, cam.transform.Forward, reach, layerMask);
+        var memo = rt.ViewTap;
+        var time = rt.Time;
+        if (time.InFixedStep) return Along(rt, cam.transform.Position, cam.transform.Forward, reach, layerMask);
+        var t = cam.transform;
+        if (memo.Valid && memo.Camera == cam && memo.CameraVersion == t.Version && memo.Reach == reach && memo.Mask == layerMask
+            && memo.Frame == time.FrameCount && memo.Step == time.FixedStepCount && memo.LiveEpoch == rt.LiveEpoch
+            && memo.HandlerEpoch == GameObject.HandlerEpoch && memo.HierarchyEpoch == Transform.HierarchyEpoch
+            && (memo.Target == null || memo.Target.Exists()))
+            return memo.Target;
+        var target = Along(rt, t.Position, t.Forward, reach, layerMask);
+        memo.Valid = true;
+        memo.Camera = cam;
+        memo.CameraVersion = t.Version;
+        memo.Reach = reach;
+        memo.Mask = layerMask;
+        memo.Frame = time.FrameCount;
+        memo.Step = time.FixedStepCount;
+        memo.LiveEpoch = rt.LiveEpoch;
+        memo.HandlerEpoch = GameObject.HandlerEpoch;
+        memo.HierarchyEpoch = Transform.HierarchyEpoch;
+        memo.Target = target;
+        return target;
+    }
+
+    /// <summary>The last answer of <see cref="AlongView"/> and what it was asked under (one per runtime).</summary>
+    internal sealed class ViewMemo
+    {
+        public bool Valid;
+        public CameraView? Camera;
+        public int CameraVersion, Mask, LiveEpoch, HandlerEpoch, HierarchyEpoch;
+        public float Reach;
+        public long Frame, Step;
+        public GameObject? Target;
     }
 
     /// <summary>True when a tap on <paramref name="receiver"/> would do something now: one of its live tap handlers accepts it.</summary>
