@@ -82,6 +82,8 @@ public sealed partial class PhysicsWorld
         _endedUnheard.Clear();
         _hits.Clear();
         _lastPairCount = -1;
+        _trigEdits++;
+        _conEdits++;
     }
 
     internal static Collider? OwnerOf(IDynamicTreeProxy p) => p switch
@@ -109,9 +111,10 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Sorts the pairs found this step by their numbers into <paramref name="into"/>. A crowd makes a few thousand pairs
     /// a step: sorting the bare keys and then gathering costs a third of sorting the pairs themselves (structs holding
-    /// references move slowly).
+    /// references move slowly). The first <paramref name="kept"/> pairs, the ones kept from the last pass without a
+    /// test, are in order already: only the pairs found after them are sorted, and the two runs merged.
     /// </summary>
-    private void SortPairs(List<ColliderPair> pairs, List<ColliderPair> into)
+    private void SortPairs(List<ColliderPair> pairs, int kept, List<ColliderPair> into)
     {
         var n = pairs.Count;
         if (_cpKeys.Length < n)
@@ -121,11 +124,16 @@ public sealed partial class PhysicsWorld
             _cpOrder = new int[size];
         }
         var sorted = true;
+        var keptSorted = true;
         for (var i = 0; i < n; i++)
         {
             _cpKeys[i] = pairs[i].Key;
             _cpOrder[i] = i;
-            if (i > 0 && _cpKeys[i] < _cpKeys[i - 1]) sorted = false;
+            if (i > 0 && _cpKeys[i] < _cpKeys[i - 1])
+            {
+                sorted = false;
+                if (i < kept) keptSorted = false;
+            }
         }
         into.Clear();
         if (sorted)
@@ -133,8 +141,12 @@ public sealed partial class PhysicsWorld
             into.AddRange(pairs);
             return;
         }
-        Array.Sort(_cpKeys, _cpOrder, 0, n);
-        for (var i = 0; i < n; i++) into.Add(pairs[_cpOrder[i]]);
+        if (!keptSorted) kept = 0;
+        Array.Sort(_cpKeys, _cpOrder, kept, n - kept);
+        int a = 0, b = kept;
+        while (a < kept && b < n) into.Add(_cpKeys[a] <= _cpKeys[b] ? pairs[a++] : pairs[_cpOrder[b++]]);
+        while (a < kept) into.Add(pairs[a++]);
+        while (b < n) into.Add(pairs[_cpOrder[b++]]);
     }
 
     private List<ColliderPair> _cpCurrent = new(PairRoom);
@@ -183,7 +195,7 @@ public sealed partial class PhysicsWorld
         TestMovedVolumes(volumeLayers);
         TestMovedLightSolids();
         TestMovedBodies();
-        SortPairs(_cpNext, _cpCurrent);
+        SortPairs(_cpNext, _keptPairs, _cpCurrent);
         QueueTriggerEvents();
     }
 
@@ -325,6 +337,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Collider pairs where neither side moved keep their state without a test.</summary>
+    private int _keptPairs;
+
     private void KeepUnmovedPairs()
     {
         _cpNext.Clear();
@@ -334,6 +348,7 @@ public sealed partial class PhysicsWorld
             var otherMoved = cp.O.Volume is { } w ? w.Moved : cp.O.Link is not { } ol || ol.Moved;
             if (!cp.T.Volume!.Moved && !otherMoved) _cpNext.Add(cp);
         }
+        _keptPairs = _cpNext.Count;
     }
 
     /// <summary>Each moved volume against the static shapes near it, the moving bodies and the other volumes.</summary>
@@ -663,10 +678,23 @@ public sealed partial class PhysicsWorld
 
     private static bool HasContactHandlers(GameObject o) => o.ContactStayHandlers.Length > 0 || o.ContactExitHandlers.Length > 0;
 
+    /// <summary>Bumped whenever a contact pair is ended outside its pass.</summary>
+    private int _conEdits;
+    // The edit counts when this step's events were queued: while they stand, every pair queued is still current.
+    private int _queuedTrigEdits = -1;
+    private int _queuedConEdits = -1;
+
+    /// <summary>The event's trigger pair is still current: no pair ended since the events were queued, or it is in the set.</summary>
+    private bool TriggerPairLive(in PendingEvent e) => _trigEdits == _queuedTrigEdits || _trigCurrentSet.Contains((e.A, e.B));
+
+    private bool ContactPairLive(in PendingEvent e) => _conEdits == _queuedConEdits || _conCurrentSet.Contains((e.A, e.B));
+
     /// <summary>Sends the step's events. Handlers may hide or destroy anything: pairs ended meanwhile hear no more stays;
     /// a pair of this step that ended before its enter went out is still heard, enter then exit, by the sides left live.</summary>
     private void Deliver()
     {
+        _queuedTrigEdits = _trigEdits;
+        _queuedConEdits = _conEdits;
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
@@ -688,7 +716,7 @@ public sealed partial class PhysicsWorld
                         e.B.SendTriggerExit(e.A);
                         break;
                     }
-                    if (!_trigCurrentSet.Contains((e.A, e.B))) break;
+                    if (!TriggerPairLive(e)) break;
                     // If the first side ends the pair inside its handler, the second still hears enter before exit.
                     _entering = (e.A, e.B);
                     _enteringEnded = false;
@@ -699,17 +727,17 @@ public sealed partial class PhysicsWorld
                         e.B.SendTriggerEnter(e.A);
                         e.B.SendTriggerExit(e.A);
                     }
-                    else if (_trigCurrentSet.Contains((e.A, e.B))) e.B.SendTriggerEnter(e.A);
+                    else if (TriggerPairLive(e)) e.B.SendTriggerEnter(e.A);
                     break;
                 case EventKind.TriggerStay:
-                    if (!_trigCurrentSet.Contains((e.A, e.B))) break;
+                    if (!TriggerPairLive(e)) break;
                     e.A.SendTriggerStay(e.B);
-                    if (_trigCurrentSet.Contains((e.A, e.B))) e.B.SendTriggerStay(e.A);
+                    if (TriggerPairLive(e)) e.B.SendTriggerStay(e.A);
                     break;
                 case EventKind.ContactStay:
-                    if (!_conCurrentSet.Contains((e.A, e.B))) break;
+                    if (!ContactPairLive(e)) break;
                     e.A.SendContactStay(e.B);
-                    if (_conCurrentSet.Contains((e.A, e.B))) e.B.SendContactStay(e.A);
+                    if (ContactPairLive(e)) e.B.SendContactStay(e.A);
                     break;
                 case EventKind.ContactExit:
                     e.A.SendContactExit(e.B);
@@ -765,6 +793,7 @@ public sealed partial class PhysicsWorld
             list.RemoveAt(found);
             set.Remove((p.A, p.B));
             if (trigger) _trigEdits++;
+            else _conEdits++;
             if (trigger && _unannounced.Remove((p.A, p.B)))
             {
                 _endedUnheard.Add((p.A, p.B)); // heard in its turn: enter, then exit
