@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vyzhit.Engine;
 
@@ -116,15 +117,6 @@ public sealed class NavGrid
         return MathF.Abs(h - fallback) <= MaxClimbDiag ? h : fallback;
     }
 
-    /// <summary>The neighbour of a cell in a direction (see <see cref="Dx"/>), or -1 past the edge.</summary>
-    internal int Neighbour(int cell, int dir)
-    {
-        var x = cell % Width + Dx[dir];
-        var z = cell / Width + Dz[dir];
-        if (x < 0 || z < 0 || x >= Width || z >= Depth) return -1;
-        return z * Width + x;
-    }
-
     /// <summary>
     /// True when a straight walk from a to b (horizontal) stays on walkable cells and every cell-to-cell step is allowed.
     /// A line through a cell corner needs the diagonal step, which needs both side cells.
@@ -238,46 +230,65 @@ public sealed class NavGrid
     }
 
     /// <summary>Works out the steps between cells and the connected regions; the last part of the bake.</summary>
+    /// <remarks>
+    /// Runs once per bake (and per grid read from disk), over every cell, so it is compiled fully at once: the runtime's
+    /// first quick compilation of a method called once is what would run. The neighbours are spelled out (bits and
+    /// offsets as in <see cref="Dx"/>), each a fixed offset in the cell index.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Link()
     {
+        var w = Width;
+        var depth = Depth;
+        var ortho = MaxClimbOrtho;
+        var diag = MaxClimbDiag;
+        var walk = _walkable;
+        var height = _height;
+        var links = _links;
         var walkable = 0;
-        for (var c = 0; c < _walkable.Length; c++)
+        for (var z = 0; z < depth; z++)
         {
-            _links[c] = 0;
-            if (!_walkable[c]) continue;
-            walkable++;
-            var h = _height[c];
-            for (var d = 0; d < 4; d++)
+            for (int x = 0, c = z * w; x < w; x++, c++)
             {
-                var n = Neighbour(c, d);
-                if (n >= 0 && _walkable[n] && MathF.Abs(_height[n] - h) <= MaxClimbOrtho) _links[c] |= (byte)(1 << d);
+                links[c] = 0;
+                if (!walk[c]) continue;
+                walkable++;
+                var h = height[c];
+                var l = 0;
+                if (x + 1 < w && walk[c + 1] && MathF.Abs(height[c + 1] - h) <= ortho) l |= 1;
+                if (x > 0 && walk[c - 1] && MathF.Abs(height[c - 1] - h) <= ortho) l |= 2;
+                if (z + 1 < depth && walk[c + w] && MathF.Abs(height[c + w] - h) <= ortho) l |= 4;
+                if (z > 0 && walk[c - w] && MathF.Abs(height[c - w] - h) <= ortho) l |= 8;
+                links[c] = (byte)l;
             }
         }
-        for (var c = 0; c < _walkable.Length; c++)
+        // A diagonal step needs the two side steps from here and the side cells' steps on to the target (no corner
+        // cutting); both side steps from here also keep it on the grid.
+        for (var z = 0; z < depth; z++)
         {
-            if (!_walkable[c]) continue;
-            var h = _height[c];
-            for (var d = 4; d < 8; d++)
+            for (int x = 0, c = z * w; x < w; x++, c++)
             {
-                var n = Neighbour(c, d);
-                if (n < 0 || !_walkable[n] || MathF.Abs(_height[n] - h) > MaxClimbDiag) continue;
-                // No corner cutting: both side cells must be reachable from here and reach the target.
-                var sideX = Dx[d] > 0 ? 0 : 1;
-                var sideZ = Dz[d] > 0 ? 2 : 3;
-                var a = Neighbour(c, sideX);
-                var b = Neighbour(c, sideZ);
-                if (!HasLink(c, sideX) || !HasLink(c, sideZ)) continue;
-                if (!HasLink(a, sideZ) || !HasLink(b, sideX)) continue;
-                _links[c] |= (byte)(1 << d);
+                int l = links[c];
+                if (l == 0) continue;
+                var h = height[c];
+                if ((l & 5) == 5 && (links[c + 1] & 4) != 0 && (links[c + w] & 1) != 0 && Diagonal(c + w + 1)) l |= 1 << 4;
+                if ((l & 9) == 9 && (links[c + 1] & 8) != 0 && (links[c - w] & 1) != 0 && Diagonal(c - w + 1)) l |= 1 << 5;
+                if ((l & 6) == 6 && (links[c - 1] & 4) != 0 && (links[c + w] & 2) != 0 && Diagonal(c + w - 1)) l |= 1 << 6;
+                if ((l & 10) == 10 && (links[c - 1] & 8) != 0 && (links[c - w] & 2) != 0 && Diagonal(c - w - 1)) l |= 1 << 7;
+                links[c] = (byte)l;
+
+                bool Diagonal(int n) => walk[n] && MathF.Abs(height[n] - h) <= diag;
             }
         }
         WalkableCount = walkable;
         FloodRegions();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FloodRegions()
     {
         Array.Clear(_region);
+        var w = Width;
         var stack = new Stack<int>();
         var next = 0;
         for (var c = 0; c < _walkable.Length; c++)
@@ -289,16 +300,21 @@ public sealed class NavGrid
             while (stack.Count > 0)
             {
                 var cur = stack.Pop();
-                for (var d = 0; d < 4; d++)
-                {
-                    if (!HasLink(cur, d)) continue;
-                    var n = Neighbour(cur, d);
-                    if (_region[n] != 0) continue;
-                    _region[n] = next;
-                    stack.Push(n);
-                }
+                var links = _links[cur];
+                // A step never leads off the grid.
+                if ((links & 1) != 0) Join(cur + 1);
+                if ((links & 2) != 0) Join(cur - 1);
+                if ((links & 4) != 0) Join(cur + w);
+                if ((links & 8) != 0) Join(cur - w);
             }
         }
         RegionCount = next;
+
+        void Join(int n)
+        {
+            if (_region[n] != 0) return;
+            _region[n] = next;
+            stack.Push(n);
+        }
     }
 }
