@@ -22,21 +22,10 @@ internal struct FramePhases
     /// <summary>Ticks since <paramref name="mark"/>, and moves the mark to now (after waiting for the driver when synchronous).</summary>
     public static long Lap(ref long mark, bool drawing = false)
     {
-        if (drawing && Synchronous) GlFinish.Wait();
+        if (drawing && Synchronous) GlCommands.Finish();
         var now = Stopwatch.GetTimestamp();
         var t = now - mark;
         mark = now;
         return t;
-    }
-}
-
-/// <summary>The system OpenGL library's glFinish, for the synchronous phase probe; does nothing where it is missing.</summary>
-internal static unsafe class GlFinish
-{
-    private static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)DepthClear.Export("glFinish");
-
-    public static void Wait()
-    {
-        if (Finish != null) Finish();
     }
 }

@@ -21,10 +21,11 @@ internal struct RenderStats
 }
 
 /// <summary>
-/// Draws the 3D world of a runtime: sky, dynamic visuals as instances of their meshes (see <see cref="InstancedParts"/>),
+/// Draws the 3D world of a runtime: dynamic visuals as instances of their meshes (see <see cref="InstancedParts"/>),
 /// then the merged static cells in view, each set nearest first (see <see cref="ViewSet"/>), each draw through the
-/// variant of the lighting shader made for it (instances or static, its lights, patterns or none). Owns every GPU
-/// object it makes. Main thread only; allocates nothing per frame once the scene's meshes are uploaded.
+/// variant of the lighting shader made for it (instances or static, its lights, patterns or none), then the sky and
+/// the distant land behind them. Owns every GPU object it makes. Main thread only; allocates nothing per frame once
+/// the scene's meshes are uploaded.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -171,8 +172,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ClearColor = new EColor(fogColor.X, fogColor.Y, fogColor.Z);
 
         Raylib.ClearBackground(ToRl(fogColor));
-        DrawSky(camera, fwd, fov, width, height, lit.SkyTop, lit.SkyHorizon, lit.Dense < 0.5f ? sunDir : Vector3.Zero, sunColor);
-        if (quality.Level > 0) DrawSilhouettes(world, camera, pos, far, lit);
+        var behind = GlCommands.CanDrawBehind;
+        if (!behind) DrawFar(world, camera, fwd, quality, width, height, far, lit);
 
         _nightGlow = Light.NightGlowScale(sunColor);
         _view.ChooseLights(world, frustum, pos, quality.MaxSpots, quality.MaxPoints, _nightGlow);
@@ -186,6 +187,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _view.CollectDynamic(world, frustum, settings.QualityLevel, pos, PartVertices, PartTriangles);
         _parts.Prepare(_view);
         DrawDynamic(overlay: false);
+        // A software renderer fills pixels only once the commands are handed over: its threads start on the crowd
+        // (most of a close fight's pixels) while this thread goes on with the static cells.
+        GlCommands.Flush();
 
         // Static cells in view, nearest first.
         Stats.CellsTotal = world.Cells.Count;
@@ -203,16 +207,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
+        Raylib.EndMode3D();
+        GlCommands.Flush();
+
+        // The sky and the distant land behind everything, where nothing has been drawn: drawn first, every pixel of
+        // theirs that the world then covered was filled for nothing (all of them with a crowd in front).
+        if (behind)
+        {
+            GlCommands.BeginBehind();
+            DrawFar(world, camera, fwd, quality, width, height, far, lit);
+            GlCommands.EndBehind();
+        }
+
         // The weapon in the hands over everything: on a fresh depth buffer, so it never vanishes into a zombie or a wall.
         if (_view.HasOverlay)
         {
-            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetClipPlanes(near, far);
+            Raylib.BeginMode3D(camera);
             var cleared = DepthClear.Clear();
             DrawDynamic(overlay: true);
             if (!cleared) Stats.OverlayWithoutClear = true;
+            Raylib.EndMode3D();
         }
-
-        Raylib.EndMode3D();
     }
 
     /// <summary>The dynamic visuals of one pass as instances: the shader takes the world matrices per instance.</summary>
@@ -224,6 +240,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
         Stats.DrawCalls += _parts.Draw(overlay, ref Stats);
+    }
+
+    /// <summary>The sky, the sun and the distant land: what shows where the world does not.</summary>
+    private void DrawFar(RenderWorld world, Camera3D camera, Vector3 fwd, RenderQuality quality, int width, int height, float far, in LightingValues lit)
+    {
+        DrawSky(camera, fwd, camera.FovY, width, height, lit.SkyTop, lit.SkyHorizon, lit.Dense < 0.5f ? lit.SunDirection : Vector3.Zero, lit.SunColor);
+        if (quality.Level > 0) DrawSilhouettes(world, camera, camera.Position, far, lit);
     }
 
     private void DrawSky(Camera3D camera, Vector3 fwd, float fov, int width, int height, Vector3 top, Vector3 horizon, Vector3 sunDir, Vector3 sunColor)
@@ -262,8 +285,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// The scene's <see cref="Horizon"/> as a silhouette in the haze, so hills and the rim's ridges stand against the
-    /// sky to the horizon instead of the world ending at the view distance. Flat shaded (nothing is lit out there), drawn
-    /// without depth before the world, which covers it wherever it reaches.
+    /// sky to the horizon instead of the world ending at the view distance. Flat shaded (nothing is lit out there), with
+    /// clip planes of its own beyond the view distance, so it writes no depth; it shows only where the world does not.
     /// </summary>
     private void DrawSilhouettes(RenderWorld world, Camera3D camera, Vector3 pos, float far, in LightingValues lit)
     {
@@ -292,7 +315,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
-        // The world's pass starts on an empty depth buffer: the silhouette wrote none.
     }
 
     private void SetFrameValues(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 ambientGround,

@@ -183,6 +183,36 @@ public class WindowPixelTests
         Assert.True(glowing.ground.Length() < 40, $"the ground {glowing.ground} is lit with the lamp off");
     }
 
+    [WindowFact]
+    public unsafe void TheSky_ShowsWhereNothingStands_AndNeverOverWhatDoes()
+    {
+        using var window = OpenTestScene(out var rt);
+        var w = Raylib.GetRenderWidth();
+        // The crate lifted to stand against the sky in front of the camera; the sky is drawn after the world.
+        var crate = rt.Find("/Crate")!;
+        crate.Transform.Position = new Vector3(0f, 3.2f, -4f);
+        for (var i = 0; i < 3; i++) rt.Frame(1f / 60f);
+        Vector3 face = default, sky = default;
+        window.DrawFrame(beforeEnd: () =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            var p = Raylib.GetWorldToScreen(crate.Transform.Position + new Vector3(0, 0, -0.4f), window.World!.Camera);
+            var image = Raylib.LoadImageFromScreen();
+            var colors = Raylib.LoadImageColors(image);
+            Vector3 At(int x, int y) { var c = colors[y * w + x]; return new Vector3(c.R, c.G, c.B); }
+            face = At((int)p.X, (int)p.Y);
+            sky = At((int)p.X + 240, (int)p.Y);
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+            return true;
+        });
+        var clear = window.World!.ClearColor;
+        var clearPx = new Vector3(clear.R, clear.G, clear.B) * 255f;
+        Assert.True(face.X > face.Y + 15 && face.Y > face.Z, $"the crate against the sky is {face}, not brown");
+        Assert.True(sky.Z > sky.X + 40, $"the sky beside it is {sky}, not blue");
+        Assert.True(Vector3.Distance(sky, clearPx) > 30, $"the sky {sky} is the bare clear colour {clearPx}: no sky drawn");
+    }
+
     /// <summary>The window at 1280x720 on the renderer's test scene.</summary>
     private static DesktopWindow OpenTestScene(out Runtime rt)
     {

@@ -1,0 +1,57 @@
+using Raylib_cs;
+
+namespace Vyzhit.Desktop;
+
+/// <summary>
+/// The few calls of the system's OpenGL library that the graphics library does not offer: handing the commands issued
+/// so far to the driver, waiting for it, and drawing behind everything already drawn. Each does nothing where the
+/// library or the function is missing (<see cref="CanDrawBehind"/> says whether the last one works).
+/// </summary>
+internal static unsafe class GlCommands
+{
+    private static readonly delegate* unmanaged<void> GlFlush = (delegate* unmanaged<void>)DepthClear.Export("glFlush");
+    private static readonly delegate* unmanaged<void> GlFinish = (delegate* unmanaged<void>)DepthClear.Export("glFinish");
+    private static readonly delegate* unmanaged<double, double, void> GlDepthRange =
+        (delegate* unmanaged<double, double, void>)DepthClear.Export("glDepthRange");
+
+    /// <summary>
+    /// Sends the library's batch and hands everything issued to the driver without waiting. A software renderer
+    /// starts filling pixels on its own threads only then, so this lets it work while this thread issues the rest.
+    /// </summary>
+    public static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (GlFlush != null) GlFlush();
+    }
+
+    /// <summary>Waits until the driver has drawn everything issued.</summary>
+    public static void Finish()
+    {
+        if (GlFinish != null) GlFinish();
+    }
+
+    /// <summary>Whether <see cref="BeginBehind"/> works here.</summary>
+    public static bool CanDrawBehind => GlDepthRange != null;
+
+    /// <summary>
+    /// What is drawn from here to <see cref="EndBehind"/>, 2D or 3D, lies at the far end of the depth range and writes
+    /// no depth: it shows only where nothing was drawn since the depth buffer was cleared (and over the odd pixel of
+    /// something cut by the far clip, which lies at that depth too, wholly in the haze there), and the depth test
+    /// rejects its other pixels before they are shaded.
+    /// </summary>
+    public static void BeginBehind()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlDepthRange(1.0, 1.0);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+    }
+
+    public static void EndBehind()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlDepthRange(0.0, 1.0);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+}
