@@ -33,18 +33,32 @@ internal static class Cloner
         }
     }
 
+    // The originals' copies of the clone under way, kept from one clone to the next on each thread: built afresh, a
+    // zombie's 85 entries grew it five times (~8 KB of a 30 KB clone).
+    [ThreadStatic] private static Dictionary<object, object>? _spareMap;
+
     public static GameObject Clone(Runtime rt, GameObject source, Scene? scene)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyObjects(rt, source, null, scene, map);
-        foreach (var (src, dst) in map)
+        // A clone made while another is being copied (a component's constructor cloning) gets a map of its own.
+        var map = _spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _spareMap = null;
+        try
         {
-            if (src is not GameObject so) continue;
-            var d = (GameObject)dst;
-            for (var i = 0; i < so.ComponentList.Count; i++)
-                CopyFieldsInto(so.ComponentList[i], d.ComponentList[i], map);
+            var root = CopyObjects(rt, source, null, scene, map);
+            foreach (var (src, dst) in map)
+            {
+                if (src is not GameObject so) continue;
+                var d = (GameObject)dst;
+                for (var i = 0; i < so.ComponentList.Count; i++)
+                    CopyFieldsInto(so.ComponentList[i], d.ComponentList[i], map);
+            }
+            return root;
         }
-        return root;
+        finally
+        {
+            map.Clear(); // holds no object of the clone or the scene once done
+            _spareMap = map;
+        }
     }
 
     private static GameObject CopyObjects(Runtime rt, GameObject src, GameObject? parent, Scene? scene, Dictionary<object, object> map)

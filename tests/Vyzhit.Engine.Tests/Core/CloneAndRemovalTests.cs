@@ -63,6 +63,21 @@ public class CloneAndRemovalTests
     }
 
     [Fact]
+    public void A_clone_remaps_only_its_own_parts_whatever_was_cloned_before()
+    {
+        var (rt, t, outside) = Crate();
+        rt.Clone(t, Vector3.Zero, Quaternion.Identity);
+        // An object outside the crate pointing into it: cloned after the crate, it still points at the template's lid.
+        var lid = t.Transform.Find("Lid")!.GameObject;
+        var pointer = outside.GetComponent<Holder>()!;
+        pointer.target = lid;
+        pointer.part = lid.GetComponent<Recorder>();
+        var copy = rt.Clone(outside, Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()!;
+        Assert.Same(lid, copy.target);
+        Assert.Same(pointer.part, copy.part);
+    }
+
+    [Fact]
     public void A_clone_lives_in_the_world_while_its_template_never_does()
     {
         var (rt, t, _) = Crate();
