@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld
         v.Agent = agent;
         v.Solid = solid;
         v.Host = null;
+        _lightSolidsBoxStale = true;
         _lights.Add(v);
         if (solid) _lightSolids.Add(v);
         else _volumes.Add(v);
@@ -162,6 +163,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveLight(TriggerVolume v)
     {
+        _lightSolidsBoxStale = true;
         _crowd.Remove(v);
         _lights.Remove(v);
         if (v.Solid) _lightSolids.Remove(v);
@@ -170,6 +172,7 @@ public sealed partial class PhysicsWorld
 
     private void ClearCrowd()
     {
+        _lightSolidsBoxStale = true;
         _crowd.Clear();
         _lights.Clear();
         _lightSolids.Clear();
@@ -231,7 +234,11 @@ public sealed partial class PhysicsWorld
             }
             var layer = v.Owner.gameObject.Layer;
             if (layer != v.Layer) { v.Layer = layer; NoteLight(v); moved = true; }
-            if (moved) _crowd.Place(v);
+            if (moved)
+            {
+                _crowd.Place(v);
+                _lightSolidsBoxStale = true;
+            }
             v.Moved = moved;
             v.Dirty = false;
         }
@@ -429,6 +436,27 @@ public sealed partial class PhysicsWorld
         if (v != before) link.Body.Velocity = v;
     }
 
+    private JBoundingBox _lightSolidsBox;
+    /// <summary>The light solids came, went or were placed again since <see cref="_lightSolidsBox"/> was made.</summary>
+    private bool _lightSolidsBoxStale = true;
+
+    /// <summary>The box round every light solid as the hash holds them.</summary>
+    private JBoundingBox LightSolidsBox()
+    {
+        if (!_lightSolidsBoxStale) return _lightSolidsBox;
+        _lightSolidsBoxStale = false;
+        var any = false;
+        for (var i = 0; i < _lightSolids.Count; i++)
+        {
+            var x = _lightSolids[i];
+            if (!x.Hashed) continue;
+            _lightSolidsBox = any ? JBoundingBox.CreateMerged(_lightSolidsBox, x.Box) : x.Box;
+            any = true;
+        }
+        if (!any) _lightSolidsBox = default; // nothing to meet: an empty box at the origin, met only by what stands there
+        return _lightSolidsBox;
+    }
+
     /// <summary>The bodies that met the crowd before this step's solver: after it they shove the agents they overlap.</summary>
     private readonly List<BodyLink> _shovers = new(8);
 
@@ -507,6 +535,8 @@ public sealed partial class PhysicsWorld
     {
         var reach = new Vector3(MathF.Abs(velocity.X) * dt + 0.05f, 0f, MathF.Abs(velocity.Z) * dt + 0.05f);
         var query = new JBoundingBox((Vector3)box.Min - reach, (Vector3)box.Max + reach);
+        // A body away from the whole crowd (the car's parts on their pallets, a companion left at the base) meets none of it.
+        if (JBoundingBox.Disjoint(query, LightSolidsBox())) return false;
         _crowd.Query(in query, _crowdHits);
         var near = false;
         for (var i = 0; i < _crowdHits.Count; i++)
