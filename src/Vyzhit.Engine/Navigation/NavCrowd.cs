@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -26,6 +27,7 @@ public sealed partial class NavigationSystem
     private int[] _cell = new int[64];
 
     /// <summary>Copies the agents' places, radii and velocities for the step's pairwise passes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GatherAgents()
     {
         var count = _agents.Count;
@@ -73,6 +75,7 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>Bends a velocity away from agents ahead so moving agents walk round each other rather than into them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 AvoidNeighbours(NavAgent a, int index, Vector3 v, float sp)
     {
         var dir = v / sp;
@@ -146,6 +149,7 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>Moves an agent by its velocity, over walkable cells only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Move(int i, float dt)
     {
         var g = _grid!;
@@ -159,6 +163,7 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>Moves every agent by its velocity, then pushes overlapping agents apart; all moves stay on walkable cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Separate(float dt)
     {
         var g = _grid!;
@@ -209,6 +214,7 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>The first agent from <paramref name="from"/> on that overlaps agent <paramref name="i"/>, or <paramref name="count"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NextOverlap(int i, int from, int count)
     {
         var ax = Vector256.Create(_px[i]);

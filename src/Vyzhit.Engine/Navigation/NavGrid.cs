@@ -90,6 +90,7 @@ public sealed class NavGrid
     public bool HeightAt(float x, float z, out float y) => HeightAt(x, z, CellAt(x, z), out y);
 
     /// <summary><see cref="HeightAt(float, float, out float)"/> for a point whose cell (<see cref="CellAt"/>) is known.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool HeightAt(float x, float z, int cell, out float y)
     {
         if (cell < 0 || !_walkable[cell]) { y = 0f; return false; }
@@ -121,6 +122,7 @@ public sealed class NavGrid
     /// True when a straight walk from a to b (horizontal) stays on walkable cells and every cell-to-cell step is allowed.
     /// A line through a cell corner needs the diagonal step, which needs both side cells.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool LineClear(Vector3 a, Vector3 b)
     {
         var cell = CellAt(a.X, a.Z);

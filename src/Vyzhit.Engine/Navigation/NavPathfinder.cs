@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vyzhit.Engine;
 
 /// <summary>
@@ -70,6 +72,7 @@ internal sealed class NavPathfinder
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Search(int start, int goal, int maxExpansions, float weight, ref int[] path, out bool complete)
     {
         complete = false;
@@ -201,6 +204,7 @@ internal sealed class NavPathfinder
         _nodes[_heap[to]].HeapPos = to;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftUp(int i)
     {
         var cell = _heap[i];
@@ -217,6 +221,7 @@ internal sealed class NavPathfinder
         _nodes[cell].HeapPos = i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftDown(int i)
     {
         var cell = _heap[i];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vyzhit.Engine;
 
@@ -11,6 +12,12 @@ namespace Vyzhit.Engine;
 /// <see cref="RepathDistance"/> from the planned goal), then moves every agent along its path, keeping agents apart.
 /// A step allocates nothing once the agents' path buffers have grown to their paths.
 /// </summary>
+/// <remarks>
+/// The step's own methods (and the grid's and the pathfinder's that it calls) are compiled fully optimized at their
+/// first call. Left to the runtime they ran for thousands of steps in its quick first compilation and then its
+/// profiling one, which cost the crowd's step two to three times as much while they lasted; these loops gain nothing
+/// from the profile.
+/// </remarks>
 public sealed partial class NavigationSystem : IEngineSystem
 {
     private readonly Runtime _runtime;
@@ -414,6 +421,7 @@ public sealed partial class NavigationSystem : IEngineSystem
         return a;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FixedStep(float dt)
     {
         _clock += dt;
@@ -482,6 +490,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     }
 
     /// <summary>Plans corners (after the start) into the buffers; returns their count. <paramref name="cut"/>: the search budget ended it early.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Plan(Vector3 from, Vector3 to, ref Vector3[] corners, ref float[] suffix, out bool cut, NavSearchMemo? memo = null)
     {
         cut = false;
@@ -524,6 +533,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     /// String pulling: of the cells where the grid path turns, keeps only those where the straight line from the last
     /// kept point would leave the walkable cells.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Smooth(NavGrid g, Vector3 from, Vector3 end, int cellCount, ref Vector3[] corners, ref float[] suffix)
     {
         // Cells in a straight run of the grid path are never needed as corners: keep the turns only.
@@ -582,6 +592,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     }
 
     /// <summary>Chooses the velocity for this step: along the path, braking into the goal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Steer(NavAgent a, int index, float dt)
     {
         var desiredDir = Vector3.Zero;
@@ -641,6 +652,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     /// cell of <paramref name="from"/> and becomes the cell of the point returned, so an agent moved several times in a
     /// step looks up its cell once.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Clamp(NavGrid g, Vector3 from, ref int cell, Vector3 to)
     {
         var end = g.CellAt(to.X, to.Z);
@@ -666,6 +678,7 @@ public sealed partial class NavigationSystem : IEngineSystem
     }
 
     /// <summary>Writes the agent's place to its transform: on the ground, turned towards its heading.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Place(NavAgent a, int cell, float dt)
     {
         var p = a.Pos;
