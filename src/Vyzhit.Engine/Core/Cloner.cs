@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Vyzhit.Engine;
 
@@ -88,8 +90,49 @@ internal static class Cloner
 
     private static void CopyFieldsInto(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var f in SceneFields(src.GetType()))
+        var (copyValues, references) = Copier(src.GetType());
+        copyValues?.Invoke(src, dst);
+        foreach (var f in references)
             f.SetValue(dst, Remap(f.GetValue(src), map));
+    }
+
+    private static readonly Dictionary<Type, (Action<Component, Component>?, FieldInfo[])> Copiers = new();
+
+    /// <summary>
+    /// For a component type: a compiled copy of its value-type scene fields (numbers, flags, vectors, colours), which
+    /// reflection would box one by one (~180 boxes, ~4.5 KB of a zombie's clone), and the reference fields left to
+    /// remap. Where code cannot be generated at run time every field goes through reflection.
+    /// </summary>
+    private static (Action<Component, Component>?, FieldInfo[]) Copier(Type t)
+    {
+        lock (Copiers)
+        {
+            if (Copiers.TryGetValue(t, out var cached)) return cached;
+            var values = new List<FieldInfo>();
+            var references = new List<FieldInfo>();
+            foreach (var f in SceneFields(t))
+                (f.FieldType.IsValueType && RuntimeFeature.IsDynamicCodeSupported ? values : references).Add(f);
+            var made = (values.Count > 0 ? CompileCopy(t, values) : null, references.ToArray());
+            Copiers[t] = made;
+            return made;
+        }
+    }
+
+    private static Action<Component, Component> CompileCopy(Type t, List<FieldInfo> fields)
+    {
+        var method = new DynamicMethod("CopyValues_" + t.Name, null, [typeof(Component), typeof(Component)], typeof(Cloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component>>();
     }
 
     private static object? Remap(object? value, Dictionary<object, object> map)

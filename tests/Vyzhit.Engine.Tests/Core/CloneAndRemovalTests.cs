@@ -77,6 +77,58 @@ public class CloneAndRemovalTests
         Assert.Same(pointer.part, copy.part);
     }
 
+    public enum Mood { Calm, Angry }
+
+    public class Tuned : Component
+    {
+        public float speed = 1f;
+        [Field] private int _hidden = 1;
+        public int Secret => _hidden;
+        public void SetHidden(int v) => _hidden = v;
+    }
+
+    /// <summary>Value fields of every kind, some declared on a base class, beside a run-time one.</summary>
+    public sealed class Tuning : Tuned
+    {
+        public int count;
+        public bool on;
+        public Mood mood;
+        public Vector3 offset;
+        public Quaternion turn = Quaternion.Identity;
+        public Color tint;
+        public long big;
+        public double precise;
+        public string label = "";
+        [RuntimeState] public float timer;
+    }
+
+    [Fact]
+    public void Value_fields_of_every_kind_are_copied_and_run_time_ones_are_not()
+    {
+        var rt = NewRuntime();
+        var t = rt.CreateTemplate("Tuned", rt.ActiveScene!);
+        var src = t.AddComponent<Tuning>();
+        src.speed = 2.5f;
+        src.SetHidden(7);
+        src.count = -3;
+        src.on = true;
+        src.mood = Mood.Angry;
+        src.offset = new Vector3(1, 2, 3);
+        src.turn = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
+        src.tint = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        src.big = long.MaxValue;
+        src.precise = Math.PI;
+        src.label = "x";
+        src.timer = 9f;
+
+        var copy = rt.Clone(t, Vector3.Zero, Quaternion.Identity).GetComponent<Tuning>()!;
+        Assert.Equal((2.5f, 7, -3, true, Mood.Angry, new Vector3(1, 2, 3), src.turn, src.tint, long.MaxValue, Math.PI, "x"),
+            (copy.speed, copy.Secret, copy.count, copy.on, copy.mood, copy.offset, copy.turn, copy.tint, copy.big, copy.precise, copy.label));
+        Assert.Equal(0f, copy.timer);
+        copy.offset = Vector3.Zero; // its own value, not the template's
+        Assert.Equal(new Vector3(1, 2, 3), src.offset);
+    }
+
     [Fact]
     public void A_clone_lives_in_the_world_while_its_template_never_does()
     {
