@@ -7,12 +7,13 @@ namespace Vyzhit.Engine;
 
 // The agents' steering round each other and their keeping apart. Every agent looks at every other one each step, so a
 // chasing crowd of forty is some 1,600 looks a step for the steering and 800 pairs for the keeping apart: the places,
-// radii and velocities are copied side by side once a step and each agent looks at eight others at a time, without a
-// branch per look (in a crowd about half the others are within steering reach, in no order a branch could learn). The
-// arithmetic per look is the same as one look at a time, lane by lane, and what it leads to is done in the same order.
+// radii and velocities are copied side by side once a step and each agent looks at four others at a time (128-bit
+// lanes, which every desktop processor runs natively), without a branch per look (in a crowd about half the others are
+// within steering reach, in no order a branch could learn). The arithmetic per look is the same as one look at a time,
+// lane by lane, and what it leads to is done in the same order.
 public sealed partial class NavigationSystem
 {
-    private const int Lanes = 8; // Vector256<float>.Count
+    private const int Lanes = 4; // Vector128<float>.Count
 
     private float[] _px = new float[64];
     private float[] _pz = new float[64];
@@ -83,25 +84,25 @@ public sealed partial class NavigationSystem
         var look = a.radius * 2f + sp * 0.5f;
         var count = _agents.Count;
 
-        var ax = Vector256.Create(a.Pos.X);
-        var az = Vector256.Create(a.Pos.Z);
-        var ar = Vector256.Create(a.radius);
-        var lookV = Vector256.Create(look);
-        var dirX = Vector256.Create(dir.X);
-        var dirZ = Vector256.Create(dir.Z);
-        var sideX = Vector256.Create(side.X);
-        var sideZ = Vector256.Create(side.Z);
-        var vX = Vector256.Create(v.X);
-        var vZ = Vector256.Create(v.Z);
-        var spV = Vector256.Create(sp);
-        var self = Vector256.Create(index);
-        var laneIndex = Vector256<int>.Indices;
-        var tiny = Vector256.Create(1e-10f);
-        var aheadMin = Vector256.Create(0.3f);
-        var sameWay = Vector256.Create(0.7f);
-        var centre = Vector256.Create(0.01f);
-        var one = Vector256<float>.One;
-        var minusOne = Vector256.Create(-1f);
+        var ax = Vector128.Create(a.Pos.X);
+        var az = Vector128.Create(a.Pos.Z);
+        var ar = Vector128.Create(a.radius);
+        var lookV = Vector128.Create(look);
+        var dirX = Vector128.Create(dir.X);
+        var dirZ = Vector128.Create(dir.Z);
+        var sideX = Vector128.Create(side.X);
+        var sideZ = Vector128.Create(side.Z);
+        var vX = Vector128.Create(v.X);
+        var vZ = Vector128.Create(v.Z);
+        var spV = Vector128.Create(sp);
+        var self = Vector128.Create(index);
+        var laneIndex = Vector128<int>.Indices;
+        var tiny = Vector128.Create(1e-10f);
+        var aheadMin = Vector128.Create(0.3f);
+        var sameWay = Vector128.Create(0.7f);
+        var centre = Vector128.Create(0.01f);
+        var one = Vector128<float>.One;
+        var minusOne = Vector128.Create(-1f);
 
         var push = Vector3.Zero;
         ref var px = ref MemoryMarshal.GetArrayDataReference(_px);
@@ -114,24 +115,24 @@ public sealed partial class NavigationSystem
         for (var j = 0; j < count; j += Lanes)
         {
             var at = (nuint)j;
-            var dx = Vector256.LoadUnsafe(ref px, at) - ax;
-            var dz = Vector256.LoadUnsafe(ref pz, at) - az;
-            var reach = ar + Vector256.LoadUnsafe(ref rad, at) + lookV;
+            var dx = Vector128.LoadUnsafe(ref px, at) - ax;
+            var dz = Vector128.LoadUnsafe(ref pz, at) - az;
+            var reach = ar + Vector128.LoadUnsafe(ref rad, at) + lookV;
             var d2 = dx * dx + dz * dz;
-            var near = ~Vector256.GreaterThanOrEqual(d2, reach * reach) & ~Vector256.LessThan(d2, tiny)
-                & ~Vector256.Equals(laneIndex + Vector256.Create(j), self).AsSingle();
-            var d = Vector256.Sqrt(d2);
+            var near = ~Vector128.GreaterThanOrEqual(d2, reach * reach) & ~Vector128.LessThan(d2, tiny)
+                & ~Vector128.Equals(laneIndex + Vector128.Create(j), self).AsSingle();
+            var d = Vector128.Sqrt(d2);
             var ahead = (dx * dirX + dz * dirZ) / d;
             // Agents walking the same way as us are not in the way.
-            var os = Vector256.LoadUnsafe(ref osp, at);
-            var dot = Vector256.LoadUnsafe(ref ovx, at) * vX + Vector256.LoadUnsafe(ref ovz, at) * vZ;
-            var along = Vector256.GreaterThanOrEqual(os, Vector256<float>.Zero) & Vector256.GreaterThan(dot, sameWay * os * spV);
-            var inWay = near & ~Vector256.LessThanOrEqual(ahead, aheadMin) & ~along;
+            var os = Vector128.LoadUnsafe(ref osp, at);
+            var dot = Vector128.LoadUnsafe(ref ovx, at) * vX + Vector128.LoadUnsafe(ref ovz, at) * vZ;
+            var along = Vector128.GreaterThanOrEqual(os, Vector128<float>.Zero) & Vector128.GreaterThan(dot, sameWay * os * spV);
+            var inWay = near & ~Vector128.LessThanOrEqual(ahead, aheadMin) & ~along;
             var bits = inWay.ExtractMostSignificantBits();
             if (bits == 0) continue;
             // Dead ahead: everyone gives way to the same side of their own heading, so two agents meeting head-on part.
             var lateral = dx * sideX + dz * sideZ;
-            var away = Vector256.ConditionalSelect(Vector256.GreaterThan(lateral, centre), minusOne, one);
+            var away = Vector128.ConditionalSelect(Vector128.GreaterThan(lateral, centre), minusOne, one);
             var weight = (one - d / reach) * ahead;
             (away * weight).CopyTo(share, j);
             // Summed in the agents' order, as one look at a time would.
@@ -217,19 +218,19 @@ public sealed partial class NavigationSystem
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NextOverlap(int i, int from, int count)
     {
-        var ax = Vector256.Create(_px[i]);
-        var az = Vector256.Create(_pz[i]);
-        var ar = Vector256.Create(_rad[i]);
+        var ax = Vector128.Create(_px[i]);
+        var az = Vector128.Create(_pz[i]);
+        var ar = Vector128.Create(_rad[i]);
         ref var px = ref MemoryMarshal.GetArrayDataReference(_px);
         ref var pz = ref MemoryMarshal.GetArrayDataReference(_pz);
         ref var rad = ref MemoryMarshal.GetArrayDataReference(_rad);
         for (var j = from; j < count; j += Lanes)
         {
             var at = (nuint)j;
-            var dx = Vector256.LoadUnsafe(ref px, at) - ax;
-            var dz = Vector256.LoadUnsafe(ref pz, at) - az;
-            var r = ar + Vector256.LoadUnsafe(ref rad, at);
-            var bits = (~Vector256.GreaterThanOrEqual(dx * dx + dz * dz, r * r)).ExtractMostSignificantBits();
+            var dx = Vector128.LoadUnsafe(ref px, at) - ax;
+            var dz = Vector128.LoadUnsafe(ref pz, at) - az;
+            var r = ar + Vector128.LoadUnsafe(ref rad, at);
+            var bits = (~Vector128.GreaterThanOrEqual(dx * dx + dz * dz, r * r)).ExtractMostSignificantBits();
             if (bits != 0) return Math.Min(count, j + BitOperations.TrailingZeroCount(bits));
         }
         return count;

@@ -26,10 +26,10 @@ public sealed class NavCrowdTests
 
     private static float Flat(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
-    // Crowds smaller than, just over and several times one block of agents looked at together.
+    // Crowds within one block of the agents looked at together, just over one or several blocks, and whole blocks only.
     [Theory]
+    [InlineData(3)]
     [InlineData(5)]
-    [InlineData(9)]
     [InlineData(17)]
     [InlineData(40)]
     public void CrowdCrossingACircle_KeepsApart_AndEveryoneArrives(int n)
