@@ -45,12 +45,16 @@ public static class Options
 {
     public const string FileName = "settings.json";
 
-    static PrefsStore _store = PrefsStore.InMemory();
+    static readonly PrefsStore Unset = PrefsStore.InMemory();
+    // Each game session (a window, a headless run, a test's game) sets its own file from its own thread, and whatever
+    // that thread starts afterwards inherits it; two sessions in one process (tests in parallel) never read each
+    // other's settings.
+    static readonly AsyncLocal<PrefsStore?> Current = new();
 
     public static PrefsStore Store
     {
-        get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+        get => Current.Value ?? Unset;
+        set => Current.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     static readonly float[] OffOn = [0f, 1f];
@@ -92,8 +96,9 @@ public static class Options
     /// <summary>Stores a value and flushes the settings file.</summary>
     public static void Set(Option option, float value)
     {
-        _store.SetFloat(option.Key, value);
-        _store.Flush();
+        var store = Store;
+        store.SetFloat(option.Key, value);
+        store.Flush();
     }
 
     /// <summary>The next (or previous) value of the list, stopping at its ends; returns whether it changed.</summary>
@@ -118,18 +123,19 @@ public static class Options
             if (key.StartsWith("bind.", StringComparison.Ordinal) || key.StartsWith("desktop.", StringComparison.Ordinal))
                 (moved ??= new()).Add(key);
         if (moved == null) return;
+        var store = Store;
         foreach (var key in moved)
         {
             var target = key == "desktop.fullscreen" ? WindowMode.Key : key;
-            if (!_store.HasKey(target))
+            if (!store.HasKey(target))
             {
-                if (game.TryGetString(key, out var s)) _store.SetString(target, s);
-                else if (game.TryGetInt(key, out var i)) _store.SetFloat(target, key == "desktop.fullscreen" ? (i == 1 ? 1f : 0f) : i);
-                else if (game.TryGetFloat(key, out var f)) _store.SetFloat(target, f);
+                if (game.TryGetString(key, out var s)) store.SetString(target, s);
+                else if (game.TryGetInt(key, out var i)) store.SetFloat(target, key == "desktop.fullscreen" ? (i == 1 ? 1f : 0f) : i);
+                else if (game.TryGetFloat(key, out var f)) store.SetFloat(target, f);
             }
         }
-        _store.Flush();
-        if (_store.SavesFailing) return;
+        store.Flush();
+        if (store.SavesFailing) return;
         foreach (var key in moved) game.DeleteKey(key);
         game.Flush();
     }
