@@ -26,7 +26,9 @@ public class PairTableTests
         crate.AddComponent<Rigidbody>().mass = 5f;
         s.Step(100);
         Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
-        Assert.InRange(Table(s).Count, 1, 64);
+        // Once the crate sleeps on the ground its pair may be pruned (both sides at rest), sooner or later with the
+        // order the library walks its table in: what matters is that the table never filled.
+        Assert.InRange(Table(s).Count, 0, 64);
         Assert.Equal(PhysicsWorld.SmallPairTable, Table(s).Size);
     }
 
