@@ -21,6 +21,15 @@ internal static unsafe class GlCommands
     public static void Flush()
     {
         Rlgl.DrawRenderBatchActive();
+        FlushDriver();
+    }
+
+    /// <summary>
+    /// Hands what was issued to the driver, leaving the library's batch alone: in the middle of a draw of our own,
+    /// whose vertex array and buffers are bound (sending the batch binds the library's own).
+    /// </summary>
+    public static void FlushDriver()
+    {
         if (GlFlush != null) GlFlush();
     }
 

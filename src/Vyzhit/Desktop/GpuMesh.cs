@@ -167,9 +167,10 @@ internal sealed unsafe class InstancedParts : IDisposable
     /// Draws the groups of one pass (the world's, or the first-person view's) with the lighting shader, which must
     /// be told it draws instances and hold the view and projection in its mvp. Returns the draw calls made.
     /// </summary>
-    public int Draw(bool overlay, ref RenderStats stats)
+    public int Draw(bool overlay, ref RenderStats stats, int flushAfter = 0)
     {
         var calls = 0;
+        var drawn = 0;
         for (var g = 0; g < _groupTotal; g++)
         {
             if (_groupOverlay[g] != overlay) continue;
@@ -177,13 +178,17 @@ internal sealed unsafe class InstancedParts : IDisposable
             var count = _groupCount[g];
             if (!Rlgl.EnableVertexArray(part.Mesh.VaoId)) continue;
             Rlgl.EnableVertexBuffer(_vbo);
-            var at = _groupFirst[g] * Stride * sizeof(float);
-            const int bytes = Stride * sizeof(float);
-            for (uint c = 0; c < 4; c++) Attribute(_locTransform + c, 4, bytes, at + (int)c * 16);
-            for (uint r = 0; r < 3; r++) Attribute(_locNormal + r, 3, bytes, at + 64 + (int)r * 12);
-            Attribute(_locTint, 4, bytes, at + 100);
-            Attribute(_locSizeCode, 4, bytes, at + 116);
-            Rlgl.DrawVertexArrayElementsInstanced(0, part.Mesh.TriangleCount * 3, null, count);
+            // The first instances drawn are the nearest: handed to the driver on their own, the software renderer's
+            // threads fill their pixels (most of a close crowd's) while the rest are issued.
+            var first = drawn < flushAfter && count > flushAfter - drawn ? flushAfter - drawn : count;
+            DrawInstances(part, _groupFirst[g], first);
+            if (first < count)
+            {
+                GlCommands.FlushDriver();
+                DrawInstances(part, _groupFirst[g] + first, count - first);
+                calls++;
+            }
+            drawn += count;
             Rlgl.DisableVertexBuffer();
             Rlgl.DisableVertexArray();
             calls++;
@@ -191,6 +196,17 @@ internal sealed unsafe class InstancedParts : IDisposable
             stats.Vertices += part.Mesh.VertexCount * count;
         }
         return calls;
+    }
+
+    private void DrawInstances(Part part, int firstInstance, int count)
+    {
+        var at = firstInstance * Stride * sizeof(float);
+        const int bytes = Stride * sizeof(float);
+        for (uint c = 0; c < 4; c++) Attribute(_locTransform + c, 4, bytes, at + (int)c * 16);
+        for (uint r = 0; r < 3; r++) Attribute(_locNormal + r, 3, bytes, at + 64 + (int)r * 12);
+        Attribute(_locTint, 4, bytes, at + 100);
+        Attribute(_locSizeCode, 4, bytes, at + 116);
+        Rlgl.DrawVertexArrayElementsInstanced(0, part.Mesh.TriangleCount * 3, null, count);
     }
 
     private static void Attribute(uint location, int components, int stride, int offset)

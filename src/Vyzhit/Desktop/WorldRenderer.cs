@@ -231,6 +231,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// How many of the nearest instances are handed to the driver before the rest of the crowd is issued. A close
+    /// zombie's parts cover most of the screen; the renderer's threads start on them at once instead of after the
+    /// whole crowd's vertices (in a close fight 3-7 % off the frame; one or sixteen gave a little less).
+    /// </summary>
+    private const int FirstFlushInstances = 4;
+
     /// <summary>The dynamic visuals of one pass as instances: the shader takes the world matrices per instance.</summary>
     private void DrawDynamic(bool overlay)
     {
@@ -239,7 +246,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableShader(shader.Id);
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
-        Stats.DrawCalls += _parts.Draw(overlay, ref Stats);
+        Stats.DrawCalls += _parts.Draw(overlay, ref Stats, overlay ? 0 : FirstFlushInstances);
     }
 
     /// <summary>The sky, the sun and the distant land: what shows where the world does not.</summary>

@@ -213,6 +213,48 @@ public class WindowPixelTests
         Assert.True(Vector3.Distance(sky, clearPx) > 30, $"the sky {sky} is the bare clear colour {clearPx}: no sky drawn");
     }
 
+    [WindowFact]
+    public unsafe void EveryInstanceOfAMesh_IsDrawn_HoweverManyShareIt()
+    {
+        using var window = OpenTestScene(out var rt);
+        var w = Raylib.GetRenderWidth();
+        // A row of boxes at eye level, each farther than the last, red and blue in turn: one mesh, many instances,
+        // handed to the driver in more than one batch.
+        var boxes = new GameObject[12];
+        for (var k = 0; k < boxes.Length; k++)
+        {
+            var o = rt.CreateObject("Box" + k);
+            o.Transform.Position = new Vector3(-1.6f + k * 0.3f, 1.7f, -5f + k * 0.3f);
+            var v = o.AddComponent<Visual>();
+            v.size = new Vector3(0.3f);
+            v.color = k % 2 == 0 ? new Vyzhit.Engine.Color(0.95f, 0.1f, 0.1f) : new Vyzhit.Engine.Color(0.1f, 0.15f, 0.95f);
+            boxes[k] = o;
+        }
+        for (var i = 0; i < 3; i++) rt.Frame(1f / 60f);
+        var seen = new Vector3[boxes.Length];
+        window.DrawFrame(beforeEnd: () =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var colors = Raylib.LoadImageColors(image);
+            for (var k = 0; k < boxes.Length; k++)
+            {
+                var p = Raylib.GetWorldToScreen(boxes[k].Transform.Position + new Vector3(0, 0, -0.15f), window.World!.Camera);
+                var c = colors[(int)p.Y * w + (int)p.X];
+                seen[k] = new Vector3(c.R, c.G, c.B);
+            }
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+            return true;
+        });
+        for (var k = 0; k < boxes.Length; k++)
+        {
+            var c = seen[k];
+            if (k % 2 == 0) Assert.True(c.X > c.Z + 50, $"box {k} shows {c}, not red");
+            else Assert.True(c.Z > c.X + 50, $"box {k} shows {c}, not blue");
+        }
+    }
+
     /// <summary>The window at 1280x720 on the renderer's test scene.</summary>
     private static DesktopWindow OpenTestScene(out Runtime rt)
     {
