@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -215,6 +216,7 @@ public sealed partial class PhysicsWorld
     // ---------------------------------------------------------------- the trigger pass
 
     /// <summary>Light solids follow their objects, as the volumes do in <see cref="FollowVolumes"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowLightSolids()
     {
         for (var i = 0; i < _lightSolids.Count; i++)
@@ -249,6 +251,7 @@ public sealed partial class PhysicsWorld
     /// triggers the one with the higher number, are left to test the pair from their own side; a moved light trigger
     /// tests its pairs with the trees' volumes itself.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestLightNear(TriggerVolume v)
     {
         // Every pair with a light volume needs this volume to listen for the light volume's layer.
@@ -265,6 +268,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Each moved light solid against every volume near it that listens for its layer, moved or not.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestMovedLightSolids()
     {
         _solidsNear.Begin();
@@ -308,6 +312,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A light solid and a trigger volume: a pair when the trigger listens for the solid's layer and they touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PairSolidVolume(TriggerVolume solid, TriggerVolume w)
     {
         if (!Collider.InMask(w.Mask, solid.Layer) || w.Owner.gameObject == solid.Owner.gameObject || SameCarrier(solid, w)) return;
@@ -317,6 +322,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A moved body's solid shape against the light triggers near it that did not move.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolidShapeMeetsCrowd(in JBoundingBox box)
     {
         if (_crowd.Count == 0 || !Collider.InMask(_lightMasks, _qLayer)) return;
@@ -464,6 +470,7 @@ public sealed partial class PhysicsWorld
     /// After the solver: an agent a moving body now overlaps (the crowd's agents keep apart from each other, not from
     /// bodies, and may press one into another) is shoved out of it across the ground; its agent walks on from there.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ShoveCrowd()
     {
         for (var s = 0; s < _shovers.Count; s++)
@@ -531,6 +538,7 @@ public sealed partial class PhysicsWorld
     /// them: a body pressed into a zombie holds there instead of gliding round it. The friction is the larger of the two
     /// bodies' (<paramref name="friction"/> is null for a character mover, whose contacts have none: it slides); true when
     /// some solid was near.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool PushOutOfCrowd(GameObject self, in JBoundingBox box, ref Vector3 velocity, float dt, float? friction)
     {
         var reach = new Vector3(MathF.Abs(velocity.X) * dt + 0.05f, 0f, MathF.Abs(velocity.Z) * dt + 0.05f);

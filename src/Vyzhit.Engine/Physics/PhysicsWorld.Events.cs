@@ -114,6 +114,7 @@ public sealed partial class PhysicsWorld
     /// references move slowly). The first <paramref name="kept"/> pairs, the ones kept from the last pass without a
     /// test, are in order already: only the pairs found after them are sorted, and the two runs merged.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortPairs(List<ColliderPair> pairs, int kept, List<ColliderPair> into)
     {
         var n = pairs.Count;
@@ -182,6 +183,9 @@ public sealed partial class PhysicsWorld
     /// body or handlers) against everything, a body that moved against the volumes that did not; a pair where neither
     /// side moved keeps its state. A pair of two objects neither of which has trigger handlers is never made, and two
     /// static sides never meet.
+    /// <para>The pass's own methods (and the pushes and the delivery) are compiled fully optimized at their first call:
+    /// left to the runtime they ran for thousands of steps in its quick and then its profiling compilation, as the
+    /// game keeps compiling new methods and each of those puts off the next round of optimizing.</para>
     /// </summary>
     private void UpdateTriggers()
     {
@@ -264,6 +268,7 @@ public sealed partial class PhysicsWorld
     private readonly List<int> _nearMoving = new(256);
 
     /// <summary>The moving bodies (indices into <see cref="_moving"/>) that may meet one of the volumes that moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NoteMovingNearMovedVolumes()
     {
         _nearMoving.Clear();
@@ -276,6 +281,7 @@ public sealed partial class PhysicsWorld
     /// Marks the bodies whose solid colliders moved, or whose objects gained or lost handlers or changed layer, and lists
     /// the moving bodies with their boxes for the volumes that moved.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NoteMovedSolids()
     {
         // Solid colliders whose objects gained or lost handlers, or changed layer, count as moved.
@@ -306,6 +312,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One link at the trigger pass: moved when its pose or shapes changed; a moving one is listed with its box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NoteMovedLink(BodyLink l)
     {
         var moved = l.TriggerDirty;
@@ -339,6 +346,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Collider pairs where neither side moved keep their state without a test.</summary>
     private int _keptPairs;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void KeepUnmovedPairs()
     {
         _cpNext.Clear();
@@ -352,6 +360,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Each moved volume against the static shapes near it, the moving bodies and the other volumes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestMovedVolumes(int volumeLayers)
     {
         NoteMovingNearMovedVolumes();
@@ -396,6 +405,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Each moved body's solid shapes against the volumes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestMovedBodies()
     {
         var mobile = MobileLinks();
@@ -407,6 +417,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A moved body's solid shapes against the volumes that listen for their layers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestMovedBody(BodyLink l)
     {
         if (!l.Moved) return;
@@ -434,6 +445,7 @@ public sealed partial class PhysicsWorld
     /// Turns the sorted collider pairs into object pairs (in the order of their first collider pair; a pair keeps the
     /// way round it had) and queues exit for the pairs that ended, enter for the new ones and stay for all of them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueueTriggerEvents()
     {
         // The same collider pairs as at the last pass, and none of its object pairs ended since: the object pairs are
@@ -483,6 +495,7 @@ public sealed partial class PhysicsWorld
     private int _trigEdits;
     private int _lastTrigEdits;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SamePairsAsLastPass()
     {
         if (_cpCurrent.Count != _lastPairCount || _trigEdits != _lastTrigEdits) return false;
@@ -517,6 +530,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A moved volume on a body against the static shapes near it on the layers of its mask (listed again when
     /// it left their box or its mask changed).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestStaticNear(TriggerVolume v)
     {
         if (v.StaticEpoch != _staticEpoch || v.StaticMask != v.Mask || !JBoundingBox.Contains(v.StaticBox, v.Box))
@@ -529,9 +543,12 @@ public sealed partial class PhysicsWorld
             {
                 _staticHits.Clear();
                 _world.DynamicTree.Query(_staticHits, in v.StaticBox);
+                var kept = 0;
                 for (var i = 0; i < _staticHits.Count; i++)
                     if (_staticHits[i] is RigidBodyShape rs && OwnerOf(rs) is { Link: { IsStatic: true, Roams: false } } o
-                        && Collider.InMask(v.Mask, o.gameObject.Layer)) v.StaticNear.Add(rs);
+                        && Collider.InMask(v.Mask, o.gameObject.Layer)) _staticHits[kept++] = rs;
+                v.MakeStaticRoom(kept);
+                for (var i = 0; i < kept; i++) v.StaticNear.Add((RigidBodyShape)_staticHits[i]);
                 _staticHits.Clear();
             }
         }
@@ -541,6 +558,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A moved volume meets a solid shape.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void VolumeMeetsSolid(IDynamicTreeProxy p)
     {
         var v = _qVolume!;
@@ -590,6 +608,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Two trigger volumes, one of which moved: a pair when each listens for the other's layer and they touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PairVolumes(TriggerVolume v, TriggerVolume w)
     {
         if (!Collider.InMask(v.Mask, w.Layer) || !Collider.InMask(w.Mask, v.Layer)) return;
@@ -605,6 +624,7 @@ public sealed partial class PhysicsWorld
         if (p is VolumeListing { Volume: var w }) SolidMeetsVolume(w);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolidMeetsVolume(TriggerVolume w)
     {
         if (w.Moved || w.Solid) return;
@@ -635,6 +655,7 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => w.SolidMeetsVolume(item);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateContacts()
     {
         _conNext.Clear();
@@ -691,6 +712,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sends the step's events. Handlers may hide or destroy anything: pairs ended meanwhile hear no more stays;
     /// a pair of this step that ended before its enter went out is still heard, enter then exit, by the sides left live.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Deliver()
     {
         _queuedTrigEdits = _trigEdits;

@@ -60,13 +60,26 @@ public sealed partial class PhysicsWorld
         for (var layer = 0; layer < 32; layer++)
             if ((v.Mask & (1 << layer)) != 0) total += _staticShapesByLayer[layer].Count;
         if (total > StaticShapesScanned) return false;
+        // Counted first when the list may not hold them all: room is made once instead of growing as they are added.
+        if (total > v.StaticNear.Capacity) v.MakeStaticRoom(StaticShapesNear(v, add: false));
+        StaticShapesNear(v, add: true);
+        return true;
+    }
+
+    private int StaticShapesNear(TriggerVolume v, bool add)
+    {
+        var found = 0;
         for (var layer = 0; layer < 32; layer++)
         {
             if ((v.Mask & (1 << layer)) == 0) continue;
             var list = _staticShapesByLayer[layer];
             for (var i = 0; i < list.Count; i++)
-                if (!JBoundingBox.Disjoint(list[i].WorldBoundingBox, v.StaticBox)) v.StaticNear.Add(list[i]);
+            {
+                if (JBoundingBox.Disjoint(list[i].WorldBoundingBox, v.StaticBox)) continue;
+                found++;
+                if (add) v.StaticNear.Add(list[i]);
+            }
         }
-        return true;
+        return found;
     }
 }

@@ -322,6 +322,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 AddLight(v, agent, solid: !c.AttachedAsTrigger);
                 return;
             }
+            if (host != null) v.MakeStaticRoom();
             v.Place(_triggerTree);
             List(v, refiled: true);
             _volumes.Add(v);

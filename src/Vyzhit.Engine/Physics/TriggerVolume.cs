@@ -52,6 +52,17 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     // Static shapes near the volume, from one query of the solver's tree over a padded box: static geometry does not
     // move, so while the volume stays inside that box only these can touch it.
     public readonly List<RigidBodyShape> StaticNear = new(64);
+    /// <summary>Room for the static shapes near a volume on a body, given when it joins: such a volume may hear the
+    /// level's layers, whose shapes near it come to over a hundred (the terrain's triangles round a dog on the farm,
+    /// 146), and its list would grow as it walks into them.</summary>
+    public const int WideStaticRoom = 256;
+
+    /// <summary>Room for <paramref name="found"/> static shapes near the volume (at least <see cref="WideStaticRoom"/>
+    /// once it needs more than it has), made at once instead of growing as they are added.</summary>
+    public void MakeStaticRoom(int found = WideStaticRoom)
+    {
+        if (found > StaticNear.Capacity) StaticNear.Capacity = Math.Max(found, WideStaticRoom);
+    }
     public JBoundingBox StaticBox;
     public int StaticEpoch = -1;
     /// <summary>The mask <see cref="StaticNear"/> was filtered by.</summary>

@@ -343,4 +343,47 @@ public class MovingTriggerTests
         s.Step(3);
         Assert.Equal(4, log.Count("stay Crate"));
     }
+
+    [Fact]
+    public void A_volume_on_a_body_walking_onto_dense_level_geometry_lists_its_shapes_without_allocating()
+    {
+        var s = new PhysicsScene();
+        s.Terrain(24); // 1,152 triangles between -12 and 12
+        GameObject Walker(string name, float x)
+        {
+            var o = s.Rt.CreateObject(name);
+            o.Transform.Position = new Vector3(x, 1f, -30f);
+            o.AddComponent<Rigidbody>().isKinematic = true;
+            var sc = o.AddComponent<SphereCollider>();
+            sc.radius = 3f;
+            sc.isTrigger = true;
+            o.AddComponent<StayCounter>();
+            return o;
+        }
+        // Each walks from bare ground onto the grid, where its padded box holds well over a hundred triangles; the
+        // first walks there once before, so that what is measured is the second's lists alone.
+        var first = Walker("First", -6f);
+        var second = Walker("Second", 6f);
+        s.Step(2);
+        void Walk(GameObject o)
+        {
+            for (var i = 1; i <= 40; i++)
+            {
+                o.Transform.Position = new Vector3(o.Transform.Position.X, 1f, -30f + 0.75f * i);
+                s.Step();
+            }
+        }
+        Walk(first);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(second);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 512, $"{allocated} B over the walk");
+        Assert.True(second.GetComponent<StayCounter>()!.Stays > 10); // it did meet the triangles
+    }
+
+    private sealed class StayCounter : Component, ITriggerStay
+    {
+        public int Stays;
+        public void TriggerStay(GameObject other) => Stays++;
+    }
 }
