@@ -127,6 +127,8 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     /// <summary>The cells of the crowd hash it is filed in (inclusive), while <see cref="Hashed"/>.</summary>
     public int CellX0, CellZ0, CellX1, CellZ1;
     public bool Hashed;
+    /// <summary>Filed among the hash's solids too (as it was when filed).</summary>
+    public bool HashedSolid;
     /// <summary>The crowd hash's query that last reported it (each volume once per query).</summary>
     public int HashStamp;
 

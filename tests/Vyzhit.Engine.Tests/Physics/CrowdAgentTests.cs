@@ -24,21 +24,9 @@ public sealed class CrowdAgentTests
         /// <summary>A crowd agent at the origin (solid capsule, a locator of radius 2 under it) inside a static zone.</summary>
         public Crowd(bool zone = true)
         {
-            var nav = S.Rt.GetSystem<NavigationSystem>();
-            nav.Geometry = new FlatNavGeometry();
-            nav.AreaMin = new Vector3(-20, 0, -20);
-            nav.AreaMax = new Vector3(20, 0, 20);
-            nav.CellSize = 0.5f;
-            Agent = S.Rt.CreateObject("Agent");
-            Body = Agent.AddComponent<Rigidbody>();
-            Body.isKinematic = true;
-            Body.useGravity = false;
-            Body.freezeRotation = true;
-            var cap = Agent.AddComponent<CapsuleCollider>();
-            cap.radius = 0.3f;
-            cap.height = 1.8f;
-            cap.center = new Vector3(0f, 0.9f, 0f);
-            Agent.AddComponent<NavAgent>().crowd = true;
+            S.FlatNav(20f, 0.5f);
+            Agent = S.WalkedAgent("Agent", Vector3.Zero);
+            Body = Agent.GetComponent<Rigidbody>()!;
             var locator = S.Rt.CreateObject("Locator", Agent.Transform);
             locator.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
             var sphere = locator.AddComponent<SphereCollider>();

@@ -21,11 +21,7 @@ public class NearListenersTests
     public void Every_listener_along_a_movers_path_hears_it_enter_and_exit_once(Mover kind, int listeners)
     {
         var s = new PhysicsScene();
-        var nav = s.Rt.GetSystem<NavigationSystem>();
-        nav.Geometry = new FlatNavGeometry();
-        nav.AreaMin = new Vector3(-60, 0, -60);
-        nav.AreaMax = new Vector3(60, 0, 60);
-        nav.CellSize = 0.5f;
+        s.FlatNav(60f, 0.5f);
         var logs = new List<EventRecorder>();
         for (var i = 0; i < listeners; i++)
             logs.Add(s.Box("Zone" + i, new Vector3(i * 0.6f, 1f, 0f), new Vector3(0.2f, 0.5f, 0.2f), trigger: true).AddComponent<EventRecorder>());

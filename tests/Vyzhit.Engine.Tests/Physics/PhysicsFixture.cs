@@ -45,6 +45,33 @@ internal sealed class PhysicsScene
         for (var i = 0; i < n; i++) Rt.FixedStepOnce();
     }
 
+    /// <summary>Flat ground for the navigation over a square of <paramref name="half"/> each way.</summary>
+    public void FlatNav(float half, float cellSize)
+    {
+        var nav = Rt.GetSystem<NavigationSystem>();
+        nav.Geometry = new FlatNavGeometry();
+        nav.AreaMin = new Vector3(-half, 0, -half);
+        nav.AreaMax = new Vector3(half, 0, half);
+        nav.CellSize = cellSize;
+    }
+
+    /// <summary>A crowd agent its navigation walks (a kinematic body without gravity), with a solid capsule 1.8 high.</summary>
+    public GameObject WalkedAgent(string name, Vector3 position)
+    {
+        var agent = Rt.CreateObject(name);
+        agent.Transform.Position = position;
+        var body = agent.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        body.freezeRotation = true;
+        var cap = agent.AddComponent<CapsuleCollider>();
+        cap.radius = 0.3f;
+        cap.height = 1.8f;
+        cap.center = new Vector3(0f, 0.9f, 0f);
+        agent.AddComponent<NavAgent>().crowd = true;
+        return agent;
+    }
+
     public GameObject Ground(float size = 100f, int layer = 0)
     {
         var g = Rt.CreateObject("Ground");
