@@ -222,7 +222,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _lightSolids.Count; i++)
         {
             var v = _lightSolids[i];
-            var t = v.Owner.transform;
+            var t = v.Transform;
             var moved = v.Dirty;
             if (t.Version != v.SeenVersion)
             {
@@ -231,10 +231,10 @@ public sealed partial class PhysicsWorld
             }
             if (_handlersChanged)
             {
-                var handlers = HasTriggerHandlers(v.Owner.gameObject);
+                var handlers = HasTriggerHandlers(v.Object);
                 if (handlers != v.HadHandlers) { v.HadHandlers = handlers; moved = true; }
             }
-            var layer = v.Owner.gameObject.Layer;
+            var layer = v.Object.Layer;
             if (layer != v.Layer) { v.Layer = layer; NoteLight(v); moved = true; }
             if (moved)
             {
@@ -315,7 +315,7 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PairSolidVolume(TriggerVolume solid, TriggerVolume w)
     {
-        if (!Collider.InMask(w.Mask, solid.Layer) || w.Owner.gameObject == solid.Owner.gameObject || SameCarrier(solid, w)) return;
+        if (!Collider.InMask(w.Mask, solid.Layer) || w.Object == solid.Object || SameCarrier(solid, w)) return;
         if (!w.HadHandlers && !solid.HadHandlers) return;
         if (JBoundingBox.Disjoint(solid.Box, w.Box) || !w.Touches(solid)) return;
         _cpNext.Add(ColliderPair.Of(w.Owner, solid.Owner));
@@ -457,7 +457,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _crowdHits.Count; i++)
         {
             var x = _crowdHits[i];
-            if (!x.Solid || x.Owner.gameObject == self || !Beside(box, x, out var n, out var gap)) continue;
+            if (!x.Solid || x.Object == self || !Beside(box, x, out var n, out var gap)) continue;
             var speed = MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z);
             if (gap >= speed * dt + 0.05f) continue;
             near = true;

@@ -215,7 +215,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
-            var t = v.Owner.transform;
+            var t = v.Transform;
             var moved = v.Dirty;
             if (t.Version != v.SeenVersion)
             {
@@ -232,12 +232,12 @@ public sealed partial class PhysicsWorld
             }
             if (_handlersChanged)
             {
-                var handlers = HasTriggerHandlers(v.Owner.gameObject);
+                var handlers = HasTriggerHandlers(v.Object);
                 if (handlers != v.HadHandlers) { v.HadHandlers = handlers; moved = true; }
             }
             // A new mask or layer changes which pairs may exist: all of them are tested again.
             var mask = v.Owner.triggerMask;
-            var layer = v.Owner.gameObject.Layer;
+            var layer = v.Object.Layer;
             if (mask != v.Mask || layer != v.Layer)
             {
                 v.Mask = mask;
@@ -571,7 +571,7 @@ public sealed partial class PhysicsWorld
         }
         var l = c.Link;
         if (l == null || l.Removed) return;
-        if (l == v.Host || (v.IsStatic && l.IsStatic) || c.gameObject == v.Owner.gameObject || (!v.HadHandlers && !c.HadHandlers))
+        if (l == v.Host || (v.IsStatic && l.IsStatic) || c.gameObject == v.Object || (!v.HadHandlers && !c.HadHandlers))
         {
             c.PairStamp = _stamp;
             return;
@@ -612,7 +612,7 @@ public sealed partial class PhysicsWorld
     private void PairVolumes(TriggerVolume v, TriggerVolume w)
     {
         if (!Collider.InMask(v.Mask, w.Layer) || !Collider.InMask(w.Mask, v.Layer)) return;
-        if (w.Owner.gameObject == v.Owner.gameObject || SameCarrier(v, w) || (v.IsStatic && w.IsStatic)) return;
+        if (w.Object == v.Object || SameCarrier(v, w) || (v.IsStatic && w.IsStatic)) return;
         if (!v.HadHandlers && !w.HadHandlers) return;
         if (JBoundingBox.Disjoint(v.Box, w.Box) || !v.Touches(w)) return;
         _cpNext.Add(v.Id < w.Id ? ColliderPair.Of(v.Owner, w.Owner) : ColliderPair.Of(w.Owner, v.Owner));
@@ -631,7 +631,7 @@ public sealed partial class PhysicsWorld
         var c = _qSolid!;
         var l = _qLink!;
         if (w.Owner.PairStamp == _stamp) return;
-        if (!Collider.InMask(w.Mask, _qLayer) || w.Host == l || (w.IsStatic && l.IsStatic) || w.Owner.gameObject == c.gameObject || (!w.HadHandlers && !c.HadHandlers))
+        if (!Collider.InMask(w.Mask, _qLayer) || w.Host == l || (w.IsStatic && l.IsStatic) || w.Object == c.gameObject || (!w.HadHandlers && !c.HadHandlers))
         {
             w.Owner.PairStamp = _stamp;
             return;

@@ -21,6 +21,10 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     private const float Margin = 0.2f;
 
     public readonly Collider Owner;
+    /// <summary>The owner's object and transform, held here: the trigger pass reads them for every volume at every step,
+    /// and from the volume they are one reference away instead of three.</summary>
+    public readonly GameObject Object;
+    public readonly Transform Transform;
     public readonly RigidBodyShape Shape;
     public readonly VolumeKind Kind;
     public readonly float Radius;
@@ -74,6 +78,8 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     public TriggerVolume(Collider owner, RigidBodyShape shape, Vector3 offset)
     {
         Owner = owner;
+        Object = owner.gameObject;
+        Transform = Object.Transform;
         Shape = shape;
         Offset = offset;
         switch (shape)
@@ -141,7 +147,7 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     /// <summary>Reads the object's world pose; true when it differs from the one held.</summary>
     public bool ReadPose()
     {
-        var t = Owner.transform;
+        var t = Transform;
         var rot = t.Rotation;
         var pos = t.Position + Vector3.Transform(Offset, rot);
         var changed = Vector3.DistanceSquared(pos, Position) > 1e-12f || MathF.Abs(Quaternion.Dot(rot, Orientation)) < 0.99999994f;
