@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
         var found = false;
         var best = maxDistance;
         var solidsOnly = !triggers && !tap;
+        if (tap) CatchUpTapEra();
         if (!(maxDistance <= LongestBoxedRay) || !_crowd.BeginRay(origin, d, maxDistance, solidsOnly, out var walk))
         {
             var lights = LightsAlong(origin, d, maxDistance, 0f, solidsOnly);
@@ -35,17 +36,40 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One light volume against a ray: the cheap tests first (layer, box), the shape last.</summary>
-    private static void RayMeets(TriggerVolume v, Vector3 origin, Vector3 d, int mask, bool triggers, bool tap,
+    private void RayMeets(TriggerVolume v, Vector3 origin, Vector3 d, int mask, bool triggers, bool tap,
         ref float best, ref RaycastHit hit, ref bool found)
     {
         if (!LayerMask.Contains(mask, v.Layer) || !v.Solid && !triggers && !tap) return;
         JVector o = origin, dir = d;
         if (!v.Box.RayIntersect(o, dir, out var enter) || enter >= best) return;
-        if (!v.Solid && !triggers && Taps.Receiver(v.Owner.gameObject) == null) return;
+        if (!v.Solid && !triggers && !HeardTaps(v)) return;
         if (!VolumeRays.Cast(v, origin, d, out var normal, out var lambda) || lambda >= best) return;
         best = lambda;
         hit = VolumeHit(v, origin + d * lambda, normal, -d, lambda);
         found = true;
+    }
+
+    // Whether a light trigger's object or one above it hears taps changes only when a component is shown or hidden, a
+    // handler or a layer changes, or something is re-parented: until then each trigger keeps its answer (a tap ray from
+    // inside a chasing crowd starts in every locator, and none of them hears taps).
+    private int _tapEra = 1;
+    private int _tapLive = -1, _tapHandlers = -1, _tapHierarchy = -1;
+
+    private void CatchUpTapEra()
+    {
+        if (_runtime.LiveEpoch == _tapLive && GameObject.HandlerEpoch == _tapHandlers && Transform.HierarchyEpoch == _tapHierarchy) return;
+        _tapLive = _runtime.LiveEpoch;
+        _tapHandlers = GameObject.HandlerEpoch;
+        _tapHierarchy = Transform.HierarchyEpoch;
+        _tapEra++;
+    }
+
+    /// <summary>Something at or above the trigger hears taps (<see cref="Taps.Receiver"/>), as of the current tap era.</summary>
+    private bool HeardTaps(TriggerVolume v)
+    {
+        if (v.TapEra == _tapEra) return v.TapHeard;
+        v.TapEra = _tapEra;
+        return v.TapHeard = Taps.Receiver(v.Owner.gameObject) != null;
     }
 
     /// <summary>Rays longer than this are met against every light volume instead of the hash's cells along them.</summary>

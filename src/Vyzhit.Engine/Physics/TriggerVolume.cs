@@ -135,6 +135,9 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     public bool Hashed;
     /// <summary>Filed among the hash's solids too (as it was when filed).</summary>
     public bool HashedSolid;
+    /// <summary>Whether something at or above it heard taps (<see cref="TapHeard"/>), as of the world's tap era <see cref="TapEra"/>.</summary>
+    public int TapEra;
+    public bool TapHeard;
     /// <summary>The crowd hash's query that last reported it (each volume once per query).</summary>
     public int HashStamp;
 

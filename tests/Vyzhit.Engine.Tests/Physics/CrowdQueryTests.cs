@@ -204,6 +204,43 @@ public sealed class CrowdQueryTests
     }
 
     [Fact]
+    public void A_tap_ray_inside_a_locator_follows_what_hears_taps_on_it_as_that_changes()
+    {
+        var s = new PhysicsScene();
+        s.FlatNav(20f, 0.5f);
+        var agent = s.WalkedAgent("Agent", Vector3.Zero);
+        var locator = s.Rt.CreateObject("Locator", agent.Transform);
+        var sphere = locator.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = 5f;
+        s.Step(2);
+        // From inside the locator, short of the capsule: only the locator can be reached.
+        GameObject? Tap() => s.World.TapTargetFromRay(new Vector3(0f, 1f, -4f), Vector3.UnitZ, 2f);
+        Assert.Null(Tap());
+        var hears = locator.AddComponent<Hears>();
+        s.Step();
+        Assert.Equal("Locator", Tap()?.Name);
+        hears.Enabled = false;
+        s.Step();
+        Assert.Null(Tap());
+        var above = agent.AddComponent<Hears>();
+        s.Step();
+        Assert.Equal("Agent", Tap()?.Name); // the locator taps its agent
+        above.Enabled = false;
+        hears.Enabled = true;
+        s.Step();
+        Assert.Equal("Locator", Tap()?.Name);
+        hears.Enabled = false;
+        s.Step();
+        Assert.Null(Tap());
+        var group = s.Rt.CreateObject("Group");
+        group.AddComponent<Hears>();
+        agent.Transform.SetParent(group.Transform); // still the crowd's, now under something that hears taps
+        s.Step();
+        Assert.Equal("Group", Tap()?.Name);
+    }
+
+    [Fact]
     public void A_crowd_bunching_into_one_cell_files_its_volumes_without_allocating()
     {
         var rt = new Runtime(1);
