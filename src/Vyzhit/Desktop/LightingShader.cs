@@ -22,14 +22,17 @@ internal static class LightingShader
     public const int MaxSpots = 2;
     public const int MaxPoints = 4;
 
-    /// <summary>The vertex program for instances or for static pieces.</summary>
-    public static string Vertex(bool instanced) => Header(instanced, 0, 0, false) + VertexBody;
+    /// <summary>The vertex program for instances or for static pieces, for the given lights and patterns.</summary>
+    public static string Vertex(bool instanced, int spots, int points, bool patterns) => Header(instanced, spots, points, patterns) + VertexBody;
 
     /// <summary>The fragment program for the given number of lights, with or without surface patterns.</summary>
     public static string Fragment(int spots, int points, bool patterns) => Header(false, spots, points, patterns) + FragmentBody;
 
+    // With no spot or point light the whole light of a flat face is known at its vertices (sky and sun depend on the
+    // normal alone): the colour comes lit, and the pixels interpolate one value instead of the normal, colour and light.
     private static string Header(bool instanced, int spots, int points, bool patterns) =>
-        $"#version 330\n#define INSTANCED {(instanced ? 1 : 0)}\n#define SPOTS {spots}\n#define POINTS {points}\n#define PATTERNS {(patterns ? 1 : 0)}\n";
+        $"#version 330\n#define INSTANCED {(instanced ? 1 : 0)}\n#define SPOTS {spots}\n#define POINTS {points}\n#define PATTERNS {(patterns ? 1 : 0)}\n" +
+        $"#define LAMPS {(spots + points > 0 ? 1 : 0)}\n";
 
     private const string VertexBody = """
         in vec3 vertexPosition;
@@ -51,19 +54,25 @@ internal static class LightingShader
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        // Every value passed on is interpolated for each pixel: only what the fragment program reads is.
         out vec3 fragPos;
-        out vec2 fragUv;
-        out vec3 fragNormal;
         out vec3 fragColor;
-        out vec3 fragSkyLight;
+        #if PATTERNS
+        out vec2 fragUv;
         // What is the same over a face travels flat: the pattern, and 0 for a glowing face (no light reaches it) or 1.
         flat out int fragPattern;
+        #endif
+        #if LAMPS
+        out vec3 fragNormal;
+        out vec3 fragSkyLight;
         flat out float fragLit;
+        #endif
         void main()
         {
             vec3 n;
             vec4 world;
             float code;
+            vec2 uv;
         #if INSTANCED
             // Mesh space to the world on the GPU; mvp holds the view and projection alone.
             world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -73,40 +82,52 @@ internal static class LightingShader
             // Patterns follow the part, not the world, so they do not slide over moving things.
             vec3 p = vertexPosition * instanceSizeCode.xyz;
             vec3 a = abs(vertexNormal);
-            fragUv = a.y >= a.x && a.y >= a.z ? p.xz : (a.x >= a.z ? p.zy : p.xy);
+            uv = a.y >= a.x && a.y >= a.z ? p.xz : (a.x >= a.z ? p.zy : p.xy);
             fragColor = clamp(vertexColor.rgb * instanceTint.rgb, 0.0, 1.0);
             code = vertexColor.a > 0.999 ? instanceSizeCode.w : vertexColor.a * 255.0;
             gl_Position = mvp * world;
         #else
             world = matModel * vec4(vertexPosition, 1.0);
             n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragUv = vertexTexCoord;
+            uv = vertexTexCoord;
             fragColor = vertexColor.rgb;
             code = vertexColor.a * 255.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             fragPos = world.xyz;
-            fragNormal = n;
             int c = int(code + 0.5);
-            fragPattern = c & 15;
             bool glow = c >= 128;
-            fragLit = glow ? 0.0 : 1.0;
             // Sky and sun depend on the normal alone, which is the same over a flat face: light them per vertex.
             // Back faces are culled, so the front normal is the one lit. A glowing face shows its own colour, a little
             // brighter.
-            fragSkyLight = glow ? vec3(1.15)
+            vec3 skyLight = glow ? vec3(1.15)
                 : mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDir), 0.0);
+        #if PATTERNS
+            fragUv = uv;
+            fragPattern = c & 15;
+        #endif
+        #if LAMPS
+            fragNormal = n;
+            fragSkyLight = skyLight;
+            fragLit = glow ? 0.0 : 1.0;
+        #else
+            fragColor *= skyLight;
+        #endif
         }
         """;
 
     private const string FragmentBody = """
         in vec3 fragPos;
-        in vec2 fragUv;
-        in vec3 fragNormal;
         in vec3 fragColor;
-        in vec3 fragSkyLight;
+        #if PATTERNS
+        in vec2 fragUv;
         flat in int fragPattern;
+        #endif
+        #if LAMPS
+        in vec3 fragNormal;
+        in vec3 fragSkyLight;
         flat in float fragLit;
+        #endif
         uniform vec3 viewPos;
         #if SPOTS > 0
         uniform vec3 spotPos[SPOTS];
@@ -186,8 +207,8 @@ internal static class LightingShader
         #if PATTERNS
             albedo *= mix(pattern(fragPattern, fragUv), 1.0, min(dist * patternFadeInv, 1.0));
         #endif
+        #if LAMPS
             vec3 light = fragSkyLight;
-        #if SPOTS + POINTS > 0
             vec3 n = normalize(fragNormal);
             vec3 added = vec3(0.0);
         #if SPOTS > 0
@@ -212,8 +233,10 @@ internal static class LightingShader
             }
         #endif
             light += added * fragLit;
-        #endif
             vec3 color = albedo * light;
+        #else
+            vec3 color = albedo;
+        #endif
             finalColor = vec4(mix(fogColor, color, clamp(fogParams.x - dist * fogParams.y, 0.0, 1.0)), 1.0);
         }
         """;
@@ -243,7 +266,8 @@ internal sealed class LightingProgram : IDisposable
         Instanced = instanced;
         Spots = spots;
         Points = points;
-        Shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex(instanced), LightingShader.Fragment(spots, points, patterns));
+        Shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex(instanced, spots, points, patterns),
+            LightingShader.Fragment(spots, points, patterns));
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == 0)
             throw new InvalidOperationException("the lighting shader did not compile (see the log above)");
         Material = Raylib.LoadMaterialDefault();

@@ -16,6 +16,8 @@ internal struct RenderStats
     public int DynamicTotal;
     public int Vertices;
     public int CellsRebuilt;
+    /// <summary>Spot and point lights chosen for the frame.</summary>
+    public int LightsChosen;
     /// <summary>The weapon view was drawn in the world's depth (the depth buffer could not be cleared on this system).</summary>
     public bool OverlayWithoutClear;
 }
@@ -181,6 +183,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         SetFrameValues(pos, sunDir, sunColor, ambient, ambientGround, fogColor, fogStart, fogEnd, quality.PatternFade);
+        Stats.LightsChosen = _spots + _points;
 
         // The moving things first: they are the nearest (the crowd, the weapon in hand) and hide the ground behind them.
         Stats.DynamicTotal = world.Dynamic.Count;

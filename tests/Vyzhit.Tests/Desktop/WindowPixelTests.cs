@@ -118,10 +118,9 @@ public class WindowPixelTests
     }
 
     [WindowFact]
-    public unsafe void AtNight_APointLightLightsTheGroundAndTheCrate_AndAGlowingCrateShowsItsOwnColour()
+    public void AtNight_APointLightLightsTheGroundAndTheCrate_AndAGlowingCrateShowsItsOwnColour()
     {
         using var window = OpenTestScene(out var rt);
-        var w = Raylib.GetRenderWidth();
         rt.Find("/Lighting")!.GetComponent<TestPhase>()!.phase = 3;
         rt.Frame(1f / 60f);
         rt.Find("/Player/Head/Torch")!.SetActive(false);
@@ -132,28 +131,7 @@ public class WindowPixelTests
         var groundAt = new Vector3(0.1f, 0, -4.6f);
         groundAt.Y = TestTerrain.HeightAt(groundAt.X, groundAt.Z);
 
-        (Vector3 face, Vector3 ground) Look()
-        {
-            for (var i = 0; i < 3; i++) rt.Frame(1f / 60f);
-            (Vector3, Vector3) seen = default;
-            window.DrawFrame(beforeEnd: () =>
-            {
-                Rlgl.DrawRenderBatchActive();
-                var image = Raylib.LoadImageFromScreen();
-                var colors = Raylib.LoadImageColors(image);
-                Vector3 At(Vector3 world)
-                {
-                    var p = Raylib.GetWorldToScreen(world, window.World!.Camera);
-                    var c = colors[(int)p.Y * w + (int)p.X];
-                    return new Vector3(c.R, c.G, c.B);
-                }
-                seen = (At(face), At(groundAt));
-                Raylib.UnloadImageColors(colors);
-                Raylib.UnloadImage(image);
-                return true;
-            });
-            return seen;
-        }
+        (Vector3 face, Vector3 ground) Look() => FaceAndGround(window, rt, face, groundAt);
 
         var dark = Look();
         Assert.True(dark.face.Length() < 40 && dark.ground.Length() < 40, $"night without lights is not dark: crate {dark.face}, ground {dark.ground}");
@@ -253,6 +231,70 @@ public class WindowPixelTests
             if (k % 2 == 0) Assert.True(c.X > c.Z + 50, $"box {k} shows {c}, not red");
             else Assert.True(c.Z > c.X + 50, $"box {k} shows {c}, not blue");
         }
+    }
+
+    /// <summary>
+    /// With no lamp about, a face's light is worked out at its vertices by a program of its own; with one, per pixel.
+    /// A lamp too faint to tell must leave the day's crate (an instance) and the ground (a static piece) as they were,
+    /// plain or glowing: the two ways of lighting must agree.
+    /// </summary>
+    [WindowFact]
+    public void ByDay_AFaintLamp_ChangesNothing_SoLightingWithAndWithoutLampsAgrees()
+    {
+        using var window = OpenTestScene(out var rt);
+        var crate = rt.Find("/Crate")!;
+        var visual = crate.GetComponent<Visual>()!;
+        rt.Find("/Player/Head/Torch")!.SetActive(false);
+        var face = crate.Transform.Position + new Vector3(0, 0, -0.41f);
+        var groundAt = new Vector3(0.1f, 0, -4.6f);
+        groundAt.Y = TestTerrain.HeightAt(groundAt.X, groundAt.Z);
+
+        (Vector3 face, Vector3 ground) Look() => FaceAndGround(window, rt, face, groundAt);
+
+        var lamp = rt.CreateObject("Lamp");
+        lamp.Transform.Position = crate.Transform.Position + new Vector3(-0.4f, 0.6f, -1.2f);
+        var light = lamp.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.intensity = 1e-4f;
+        light.range = 6f;
+        foreach (var glow in new[] { false, true })
+        {
+            visual.glow = glow;
+            lamp.SetActive(false);
+            var plain = Look();
+            Assert.Equal(0, window.World!.Stats.LightsChosen);
+            Assert.True(plain.face.Length() > 60 && plain.ground.Length() > 60, $"the day is dark: crate {plain.face}, ground {plain.ground}");
+            lamp.SetActive(true);
+            var faint = Look();
+            Assert.True(window.World!.Stats.LightsChosen > 0, "the faint lamp was not chosen, so nothing was drawn with it");
+            Assert.True(Vector3.Distance(plain.face, faint.face) < 3f, $"glow {glow}: crate {plain.face} without a lamp, {faint.face} with a faint one");
+            Assert.True(Vector3.Distance(plain.ground, faint.ground) < 3f, $"glow {glow}: ground {plain.ground} without a lamp, {faint.ground} with a faint one");
+        }
+    }
+
+    /// <summary>After three frames, the colours of a new frame at two points of the world.</summary>
+    private static unsafe (Vector3, Vector3) FaceAndGround(DesktopWindow window, Runtime rt, Vector3 face, Vector3 groundAt)
+    {
+        var w = Raylib.GetRenderWidth();
+        for (var i = 0; i < 3; i++) rt.Frame(1f / 60f);
+        (Vector3, Vector3) seen = default;
+        window.DrawFrame(beforeEnd: () =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var colors = Raylib.LoadImageColors(image);
+            Vector3 At(Vector3 world)
+            {
+                var p = Raylib.GetWorldToScreen(world, window.World!.Camera);
+                var c = colors[(int)p.Y * w + (int)p.X];
+                return new Vector3(c.R, c.G, c.B);
+            }
+            seen = (At(face), At(groundAt));
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+            return true;
+        });
+        return seen;
     }
 
     /// <summary>The window at 1280x720 on the renderer's test scene.</summary>
