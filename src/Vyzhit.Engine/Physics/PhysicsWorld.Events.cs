@@ -189,6 +189,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void UpdateTriggers()
     {
+        _pass++;
         // Handlers and layers are looked at again only after some object's changed; parents only after a re-parenting.
         _handlersChanged = GameObject.HandlerEpoch != _seenHandlerEpoch;
         _seenHandlerEpoch = GameObject.HandlerEpoch;
@@ -557,6 +558,27 @@ public sealed partial class PhysicsWorld
             if (!JBoundingBox.Disjoint(near[i].WorldBoundingBox, v.Box)) VolumeMeetsSolid(near[i]);
     }
 
+    // The world pose of the collider part last met in this pass: the moved volumes near the player all meet its one
+    // capsule in turn (some forty a step in a chase), and a moved body's shape meets every volume near it.
+    private int _pass;
+    private ColliderPart? _posedPart;
+    private int _posedPass = -1;
+    private Vector3 _partPosition;
+    private Quaternion _partRotation;
+
+    /// <summary>Does the volume touch a solid shape of a body? A collider part's world pose is worked out once a pass.</summary>
+    private bool Touch(TriggerVolume v, RigidBodyShape s, Jitter2.Dynamics.RigidBody body)
+    {
+        if (s is not ColliderPart cp) return v.Touches(s, body);
+        if (cp != _posedPart || _posedPass != _pass)
+        {
+            TriggerVolume.PartPose(cp, body, out _partPosition, out _partRotation);
+            _posedPart = cp;
+            _posedPass = _pass;
+        }
+        return v.Touches(cp, body, in _partPosition, in _partRotation);
+    }
+
     /// <summary>A moved volume meets a solid shape.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void VolumeMeetsSolid(IDynamicTreeProxy p)
@@ -576,7 +598,7 @@ public sealed partial class PhysicsWorld
             c.PairStamp = _stamp;
             return;
         }
-        if (!v.Touches((RigidBodyShape)p, l.Body))
+        if (!Touch(v, (RigidBodyShape)p, l.Body))
         {
             if (p is not MeshPart) c.PairStamp = _stamp; // another triangle of a mesh may still touch
             return;
@@ -636,7 +658,7 @@ public sealed partial class PhysicsWorld
             w.Owner.PairStamp = _stamp;
             return;
         }
-        if (!w.Touches(_qShape!, l.Body))
+        if (!Touch(w, _qShape!, l.Body))
         {
             if (_qShape is not MeshPart) w.Owner.PairStamp = _stamp;
             return;

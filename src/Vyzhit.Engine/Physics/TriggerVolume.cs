@@ -240,21 +240,41 @@ internal sealed class TriggerVolume : IDynamicTreeProxy, IRayCastable, ISweepTes
     /// <summary>Does this volume touch a solid shape of a body (a collider part or a mesh triangle)?</summary>
     public bool Touches(RigidBodyShape other, Jitter2.Dynamics.RigidBody body)
     {
-        Vector3 bp = body.Position;
-        Quaternion bq = body.Orientation;
         if (other is ColliderPart cp)
         {
-            var pos = bp + Vector3.Transform((Vector3)cp.Translation, bq);
-            var rot = bq * cp.Rotation;
-            if (Kind == VolumeKind.Sphere && SphereTouches(Position, Radius, cp.OriginalShape, pos, rot, out var r)) return r;
-            if (cp.OriginalShape is SphereShape ss && TouchesSphere(pos, ss.Radius, out r)) return r;
+            PartPose(cp, body, out var pos, out var rot);
+            return Touches(cp, body, pos, rot);
         }
-        else if (other is MeshPart mp && Kind == VolumeKind.Sphere)
+        if (other is MeshPart mp && Kind == VolumeKind.Sphere)
         {
             mp.GetWorldVertices(out var a, out var b, out var c);
             var q = ClosestOnTriangle(Position, a, b, c);
             return Vector3.DistanceSquared(q, Position) <= Radius * Radius;
         }
+        return Overlaps(other, body);
+    }
+
+    /// <summary>Where a collider part of a body is in the world.</summary>
+    public static void PartPose(ColliderPart cp, Jitter2.Dynamics.RigidBody body, out Vector3 pos, out Quaternion rot)
+    {
+        Vector3 bp = body.Position;
+        Quaternion bq = body.Orientation;
+        pos = bp + Vector3.Transform((Vector3)cp.Translation, bq);
+        rot = bq * cp.Rotation;
+    }
+
+    /// <summary>Does this volume touch a collider part of a body, the part at <paramref name="pos"/> turned by
+    /// <paramref name="rot"/> (see <see cref="PartPose"/>)?</summary>
+    public bool Touches(ColliderPart cp, Jitter2.Dynamics.RigidBody body, in Vector3 pos, in Quaternion rot)
+    {
+        if (Kind == VolumeKind.Sphere && SphereTouches(Position, Radius, cp.OriginalShape, pos, rot, out var r)) return r;
+        if (cp.OriginalShape is SphereShape ss && TouchesSphere(pos, ss.Radius, out r)) return r;
+        return Overlaps(cp, body);
+    }
+
+    /// <summary>The physics library's general test of this volume against a shape of a body.</summary>
+    private bool Overlaps(RigidBodyShape other, Jitter2.Dynamics.RigidBody body)
+    {
         JQuaternion oa = Orientation;
         JVector pa = Position;
         var ob = body.Orientation;

@@ -381,6 +381,37 @@ public class MovingTriggerTests
         Assert.True(second.GetComponent<StayCounter>()!.Stays > 10); // it did meet the triangles
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_that_moves_to_beside_a_sphere_where_their_boxes_still_overlap_leaves_it(bool sphereMoves)
+    {
+        var s = new PhysicsScene();
+        // A sphere of 0.5 (on a body walked a hair a step by code, or static) and a capsule body of radius 0.3 that code
+        // moves from inside it to the diagonal (0.75, 0.75): 1.06 apart, farther than the 0.8 their radii reach, while
+        // their boxes still overlap by 0.05 on each side.
+        var carrier = s.Rt.CreateObject("Carrier");
+        carrier.Transform.Position = new Vector3(0, 1, 0);
+        if (sphereMoves) carrier.AddComponent<Rigidbody>().isKinematic = true;
+        var sphere = carrier.AddComponent<SphereCollider>();
+        sphere.radius = 0.5f;
+        sphere.isTrigger = true;
+        var log = carrier.AddComponent<EventRecorder>();
+        var walker = s.Rt.CreateObject("Walker");
+        walker.Transform.Position = new Vector3(0.2f, 1, 0);
+        var capsule = walker.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.3f;
+        capsule.height = 1.2f;
+        walker.AddComponent<Rigidbody>().isKinematic = true;
+        s.Step();
+        Assert.Equal(1, log.Count("enter Walker"));
+
+        walker.Transform.Position = new Vector3(0.75f, 1, 0.75f);
+        if (sphereMoves) carrier.Transform.Position = new Vector3(0, 1, 0.001f);
+        s.Step();
+        Assert.Equal(1, log.Count("exit Walker"));
+    }
+
     private sealed class StayCounter : Component, ITriggerStay
     {
         public int Stays;
