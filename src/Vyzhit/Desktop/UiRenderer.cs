@@ -19,10 +19,41 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<UiLabel> _stale = new();
     private int _frame;
 
+    // A program for plain colour: the graphics library's own multiplies every pixel by its white texture, a lookup a
+    // software renderer pays for each pixel (a flash over the whole screen cost about 2 ms of its work a frame).
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>
+    /// A rectangle at least this big a share of the screen (a flash over all of it) is drawn with the plain-colour
+    /// program; a smaller one is left in the library's batch, since changing programs sends the batch.
+    /// </summary>
+    private const float FlatShare = 0.125f;
+
+    private readonly Shader _flat;
+
     public UiRenderer()
     {
         Font = Fonts.Load(AtlasSize, out var path);
         FontPath = path;
+        _flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
     }
 
     public Font Font { get; }
@@ -57,7 +88,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var radius = panel.cornerRadius * scale;
             var roundness = radius > 0 ? Math.Min(1f, 2f * radius / Math.Min(r.Width, r.Height)) : 0f;
             if (roundness > 0) Raylib.DrawRectangleRounded(rr, roundness, 6, c);
-            else Raylib.DrawRectangleRec(rr, c);
+            else DrawRectangle(rr, c);
             if (panel.borderWidth > 0)
             {
                 var bc = WorldRenderer.ToRl(panel.borderColor);
@@ -80,7 +111,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             else
             {
                 var f = image.FilledScreenRect;
-                Raylib.DrawRectangleRec(new Rectangle(f.X, f.Y, f.Width, f.Height), c);
+                DrawRectangle(new Rectangle(f.X, f.Y, f.Width, f.Height), c);
             }
         }
 
@@ -90,6 +121,19 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         var label = rect.Label;
         if (label != null) DrawLabel(label, r, scale);
+    }
+
+    private void DrawRectangle(Rectangle r, RColor c)
+    {
+        if (c.A == 0) return;
+        if (!Raylib.IsShaderValid(_flat) || r.Width * r.Height < FlatShare * Raylib.GetRenderWidth() * Raylib.GetRenderHeight())
+        {
+            Raylib.DrawRectangleRec(r, c);
+            return;
+        }
+        Raylib.BeginShaderMode(_flat);
+        Raylib.DrawRectangleRec(r, c);
+        Raylib.EndShaderMode();
     }
 
     private void DrawLabel(UiLabel label, RectF r, float scale)
@@ -165,6 +209,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         _texts.Clear();
         Fonts.Unload(Font);
+        Raylib.UnloadShader(_flat);
     }
 
     /// <summary>Draws a string held as prepared UTF-8 (the host's own texts).</summary>

@@ -272,24 +272,71 @@ public class WindowPixelTests
         }
     }
 
+    /// <summary>
+    /// A panel over the whole screen (the flash of a blow taken) is drawn with a plain-colour program of its own: it
+    /// must blend its colour over the world as the library's own would, and a wholly clear one must change nothing.
+    /// </summary>
+    [WindowFact]
+    public void AFlashOverTheWholeScreen_BlendsItsColourOverTheWorld()
+    {
+        using var window = OpenTestScene(out var rt);
+        Vector3[] Grab(params (int x, int y)[] at) => PixelsAt(window, rt, _ => at);
+
+        (int, int)[] points = [(900, 560), (640, 40), (200, 420)];
+        var before = Grab(points);
+        var flash = rt.CreateObject("Flash");
+        flash.Transform.SetParent(rt.Find("/Canvas")!.Transform, keepWorldPose: false);
+        var rect = flash.AddComponent<UiRect>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+        var panel = flash.AddComponent<UiPanel>();
+        panel.blocksPointer = false;
+        panel.cornerRadius = 0;
+        foreach (var (colour, alpha) in new[] { (new Vector3(0.85f, 0.05f, 0.04f), 0.32f), (new Vector3(0.1f, 0.9f, 0.3f), 0.6f), (new Vector3(1f, 1f, 1f), 0f) })
+        {
+            panel.color = new Vyzhit.Engine.Color(colour.X, colour.Y, colour.Z, alpha);
+            var after = Grab(points);
+            for (var k = 0; k < points.Length; k++)
+            {
+                var expected = colour * 255f * alpha + before[k] * (1f - alpha);
+                Assert.True(Vector3.Distance(after[k], expected) < 4f,
+                    $"at {points[k]} under {colour} x {alpha}: {before[k]} became {after[k]}, not {expected}");
+            }
+        }
+    }
+
     /// <summary>After three frames, the colours of a new frame at two points of the world.</summary>
-    private static unsafe (Vector3, Vector3) FaceAndGround(DesktopWindow window, Runtime rt, Vector3 face, Vector3 groundAt)
+    private static (Vector3, Vector3) FaceAndGround(DesktopWindow window, Runtime rt, Vector3 face, Vector3 groundAt)
+    {
+        var seen = PixelsAt(window, rt, camera => [ScreenPoint(face, camera), ScreenPoint(groundAt, camera)]);
+        return (seen[0], seen[1]);
+    }
+
+    private static (int x, int y) ScreenPoint(Vector3 world, Camera3D camera)
+    {
+        var p = Raylib.GetWorldToScreen(world, camera);
+        return ((int)p.X, (int)p.Y);
+    }
+
+    /// <summary>After three frames, the colours of a new frame at the screen points chosen with its camera.</summary>
+    private static unsafe Vector3[] PixelsAt(DesktopWindow window, Runtime rt, Func<Camera3D, (int x, int y)[]> where)
     {
         var w = Raylib.GetRenderWidth();
         for (var i = 0; i < 3; i++) rt.Frame(1f / 60f);
-        (Vector3, Vector3) seen = default;
+        Vector3[] seen = [];
         window.DrawFrame(beforeEnd: () =>
         {
             Rlgl.DrawRenderBatchActive();
+            var at = where(window.World!.Camera);
             var image = Raylib.LoadImageFromScreen();
             var colors = Raylib.LoadImageColors(image);
-            Vector3 At(Vector3 world)
+            seen = new Vector3[at.Length];
+            for (var k = 0; k < at.Length; k++)
             {
-                var p = Raylib.GetWorldToScreen(world, window.World!.Camera);
-                var c = colors[(int)p.Y * w + (int)p.X];
-                return new Vector3(c.R, c.G, c.B);
+                var c = colors[at[k].y * w + at[k].x];
+                seen[k] = new Vector3(c.R, c.G, c.B);
             }
-            seen = (At(face), At(groundAt));
             Raylib.UnloadImageColors(colors);
             Raylib.UnloadImage(image);
             return true;
