@@ -207,14 +207,21 @@ public sealed class Horizon : Component
 /// </summary>
 public sealed class ViewModel : Component
 {
+    internal RenderWorld? World;
+
     /// <summary>True when <paramref name="v"/> sits on or under a live view model.</summary>
     public static bool Holds(Visual v)
     {
+        // The live view models are few (the hands): walking the visual's parents against them costs far less than
+        // asking every parent for its components, for each visual in view each frame.
+        var models = (v.World ?? RenderWorld.Of(v.Runtime)).ViewModels;
+        if (models.Count == 0) return false;
         for (var t = v.transform; t != null; t = t.Parent)
-        {
-            var m = t.GameObject.GetComponent<ViewModel>();
-            if (m != null && m.IsActiveAndEnabled) return true;
-        }
+            for (var i = 0; i < models.Count; i++)
+                if (ReferenceEquals(models[i].transform, t)) return true;
         return false;
     }
+
+    protected internal override void Shown() => RenderWorld.Of(Runtime).Add(this);
+    protected internal override void Hidden() => World?.Remove(this);
 }

@@ -59,6 +59,7 @@ public sealed class RenderWorld : IEngineSystem
     private readonly List<SkySettings> _skies = new();
     private readonly List<LightingBlend> _blends = new();
     private readonly List<Horizon> _horizons = new();
+    private readonly List<ViewModel> _viewModels = new();
     private readonly List<CameraView> _cameras = new();
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private int _unresolvedLibraryVersion = -1;
@@ -110,6 +111,9 @@ public sealed class RenderWorld : IEngineSystem
 
     /// <summary>The scene's outline of the land beyond the far clip, or null.</summary>
     public Horizon? Horizon => _horizons.Count > 0 ? _horizons[^1] : null;
+
+    /// <summary>The live view models (see <see cref="ViewModel.Holds"/>).</summary>
+    internal List<ViewModel> ViewModels => _viewModels;
 
     /// <summary>
     /// False when nothing draws this world (a simulation run without a window): what only looks is then not kept up to
@@ -189,6 +193,8 @@ public sealed class RenderWorld : IEngineSystem
     internal void Add(LightingBlend b) { if (b.World == null) { b.World = this; _blends.Add(b); } }
     internal void Remove(LightingBlend b) { if (b.World == this) { b.World = null; _blends.Remove(b); } }
     internal void Add(Horizon h) { if (h.World == null) { h.World = this; _horizons.Add(h); } }
+    internal void Add(ViewModel m) { if (m.World == null) { m.World = this; _viewModels.Add(m); } }
+    internal void Remove(ViewModel m) { if (m.World == this) { m.World = null; _viewModels.Remove(m); } }
     internal void Remove(Horizon h) { if (h.World == this) { h.World = null; _horizons.Remove(h); } }
     internal void Add(CameraView c) { if (c.World == null) { c.World = this; _cameras.Add(c); } }
     internal void Remove(CameraView c) { if (c.World == this) { c.World = null; _cameras.Remove(c); } }

@@ -35,6 +35,51 @@ public class ViewSetTests
     }
 
     [Fact]
+    public void VisualsOnOrUnderALiveViewModel_AreTheOverlay_AndOnlyWhileItLives()
+    {
+        var (rt, world) = NewWorld();
+        var hands = rt.CreateObject("Hands");
+        var model = hands.AddComponent<ViewModel>();
+        hands.AddVisual(VisualShape.Box, Vector3.One, Color.White, false);
+        hands.Transform.Position = new Vector3(0, 0, 3);
+        var weapon = Part(rt, "weapon", new Vector3(0.3f, 0, 3));
+        weapon.transform.SetParent(hands.Transform);
+        var sight = Part(rt, "sight", new Vector3(0.3f, 0.2f, 3));
+        sight.transform.SetParent(weapon.transform);
+        Part(rt, "zombie", new Vector3(0, 0, 6));
+        var second = rt.CreateObject("Second");
+        second.Transform.Position = new Vector3(-1, 0, 5);
+        var secondModel = second.AddComponent<ViewModel>();
+        secondModel.Enabled = false;
+        Part(rt, "held by the second", new Vector3(-1, 0.5f, 5)).transform.SetParent(second.Transform);
+
+        string[] Overlay()
+        {
+            var view = new ViewSet();
+            view.CollectDynamic(world, View, 2, Vector3.Zero, 65535, 65535);
+            Assert.Equal(Enumerable.Range(0, view.DynamicCount).Any(view.IsOverlay), view.HasOverlay);
+            return Enumerable.Range(0, view.DynamicCount).Where(view.IsOverlay).Select(k => view.Visual(k).gameObject.Name).Order().ToArray();
+        }
+
+        var cases = new (string what, Action change, string[] overlay)[]
+        {
+            ("the hands, the weapon in them and its sight", () => { }, ["Hands", "sight", "weapon"]),
+            ("the second model enabled too", () => secondModel.Enabled = true, ["Hands", "held by the second", "sight", "weapon"]),
+            ("the first model disabled", () => model.Enabled = false, ["held by the second"]),
+            ("the second's object inactive", () => second.SetActive(false), []),
+            ("the first enabled again, the weapon dropped", () => { model.Enabled = true; weapon.transform.SetParent(null); }, ["Hands"]),
+            ("the weapon picked up by the second, shown again", () => { second.SetActive(true); weapon.transform.SetParent(second.Transform); },
+                ["Hands", "held by the second", "sight", "weapon"]),
+            ("the first model removed", () => hands.RemoveComponent(model), ["held by the second", "sight", "weapon"]),
+        };
+        foreach (var (what, change, overlay) in cases)
+        {
+            change();
+            Assert.True(overlay.SequenceEqual(Overlay()), $"{what}: [{string.Join(", ", Overlay())}], not [{string.Join(", ", overlay)}]");
+        }
+    }
+
+    [Fact]
     public void DynamicVisualsInView_ComeNearestFirst_MeasuredToTheNearSideOfTheirBounds()
     {
         var (rt, world) = NewWorld();
