@@ -1,18 +1,36 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Vyzhit.Desktop;
 
 /// <summary>
-/// The few calls of the system's OpenGL library that the graphics library does not offer: handing the commands issued
-/// so far to the driver, waiting for it, and drawing behind everything already drawn. Each does nothing where the
-/// library or the function is missing (<see cref="CanDrawBehind"/> says whether the last one works).
+/// The few calls of the system's OpenGL library that the graphics library does not offer: clearing the depth buffer
+/// alone, handing the commands issued so far to the driver, waiting for it, and drawing behind everything already
+/// drawn. Each does nothing where the library or the function is missing (<see cref="ClearDepth"/> returns false
+/// then, and <see cref="CanDrawBehind"/> says whether the last one works).
 /// </summary>
 internal static unsafe class GlCommands
 {
-    private static readonly delegate* unmanaged<void> GlFlush = (delegate* unmanaged<void>)DepthClear.Export("glFlush");
-    private static readonly delegate* unmanaged<void> GlFinish = (delegate* unmanaged<void>)DepthClear.Export("glFinish");
+    private const uint DepthBufferBit = 0x00000100;
+
+    // The system's OpenGL library, looked up once (zero where it cannot be found), and the functions taken from it.
+    private static readonly IntPtr Library = LoadLibrary();
+    private static readonly delegate* unmanaged<uint, void> GlClear = (delegate* unmanaged<uint, void>)Export("glClear");
+    private static readonly delegate* unmanaged<void> GlFlush = (delegate* unmanaged<void>)Export("glFlush");
+    private static readonly delegate* unmanaged<void> GlFinish = (delegate* unmanaged<void>)Export("glFinish");
     private static readonly delegate* unmanaged<double, double, void> GlDepthRange =
-        (delegate* unmanaged<double, double, void>)DepthClear.Export("glDepthRange");
+        (delegate* unmanaged<double, double, void>)Export("glDepthRange");
+
+    /// <summary>
+    /// Clears the depth buffer alone in the middle of a frame (the graphics library clears colour and depth together
+    /// only); false where the function is missing.
+    /// </summary>
+    public static bool ClearDepth()
+    {
+        if (GlClear == null) return false;
+        GlClear(DepthBufferBit);
+        return true;
+    }
 
     /// <summary>
     /// Sends the library's batch and hands everything issued to the driver without waiting. A software renderer
@@ -63,4 +81,17 @@ internal static unsafe class GlCommands
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
     }
+
+    private static IntPtr LoadLibrary()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var lib)) return lib;
+        return IntPtr.Zero;
+    }
+
+    private static IntPtr Export(string function) =>
+        Library != IntPtr.Zero && NativeLibrary.TryGetExport(Library, function, out var f) ? f : IntPtr.Zero;
 }

@@ -227,7 +227,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Rlgl.SetClipPlanes(near, far);
             Raylib.BeginMode3D(camera);
-            var cleared = DepthClear.Clear();
+            var cleared = GlCommands.ClearDepth();
             DrawDynamic(overlay: true);
             if (!cleared) Stats.OverlayWithoutClear = true;
             Raylib.EndMode3D();
